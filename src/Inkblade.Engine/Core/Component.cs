@@ -1,0 +1,129 @@
+using Inkblade.Engine.Physics;
+
+namespace Inkblade.Engine.Core;
+
+/// <summary>
+/// Behaviour attached to a node. Awake runs when the component first exists in an active hierarchy,
+/// OnEnable each time it becomes enabled and active, Start once before its first Update.
+/// Only overridden hooks are called.
+/// </summary>
+public abstract class Component : EngineObject
+{
+    private bool _enabled = true;
+    private List<IDisposable>? _ownedSubscriptions;
+
+    internal bool Awoken;
+    internal bool Running;
+    internal bool Started;
+    internal bool StartQueued;
+    internal ComponentHooks Hooks;
+    internal int UpdateSlot = -1, LateUpdateSlot = -1, FixedUpdateSlot = -1;
+
+    protected Component()
+    {
+        Hooks = ComponentHookTable.Lookup(GetType());
+    }
+
+    public Node Node { get; internal set; } = null!;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (Node is not null) RefreshState();
+        }
+    }
+
+    public bool IsActiveAndEnabled => Running;
+
+    public string Name => Node.Name;
+
+    // Shortcuts onto the node, as game code reaches them all the time.
+    public T? GetComponent<T>() where T : class => Node.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => Node.GetComponentInChildren<T>(includeInactive);
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class => Node.GetComponentsInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => Node.GetComponentInParent<T>();
+
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void FixedUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+    protected virtual void OnTriggerEnter(Collider other) { }
+    protected virtual void OnTriggerStay(Collider other) { }
+    protected virtual void OnTriggerExit(Collider other) { }
+    protected virtual void OnCollisionEnter(Collision collision) { }
+
+    internal void InvokeStart() { Started = true; Start(); }
+    internal void InvokeUpdate() => Update();
+    internal void InvokeLateUpdate() => LateUpdate();
+    internal void InvokeFixedUpdate() => FixedUpdate();
+    internal void InvokeTriggerEnter(Collider other) { if (Running) OnTriggerEnter(other); }
+    internal void InvokeTriggerStay(Collider other) { if (Running) OnTriggerStay(other); }
+    internal void InvokeTriggerExit(Collider other) { if (Running) OnTriggerExit(other); }
+    internal void InvokeCollisionEnter(Collision collision) { if (Running) OnCollisionEnter(collision); }
+
+    /// <summary>Brings Awake / OnEnable / OnDisable in line with the enabled flag and the node's activation.</summary>
+    internal void RefreshState()
+    {
+        if (Node is null) return;
+        if (!Awoken && Node.ActiveInHierarchy && !IsDestroyed)
+        {
+            Awoken = true;
+            Awake();
+        }
+        bool shouldRun = _enabled && !IsDestroyed && Node.ActiveInHierarchy && Awoken;
+        if (shouldRun && !Running)
+        {
+            Running = true;
+            GameLoop.Current.Register(this);
+            OnEnable();
+        }
+        else if (!shouldRun && Running)
+        {
+            Running = false;
+            GameLoop.Current.Unregister(this);
+            OnDisable();
+        }
+    }
+
+    /// <summary>Final teardown at the end of the frame it was destroyed in.</summary>
+    internal void Teardown()
+    {
+        IsDestroyed = true;
+        if (Running)
+        {
+            Running = false;
+            GameLoop.Current.Unregister(this);
+            OnDisable();
+        }
+        if (Awoken) OnDestroy();
+        DisposeOwned();
+    }
+
+    internal void Own(IDisposable subscription)
+    {
+        if (IsDestroyed)
+        {
+            subscription.Dispose();
+            return;
+        }
+        (_ownedSubscriptions ??= new List<IDisposable>()).Add(subscription);
+    }
+
+    private void DisposeOwned()
+    {
+        if (_ownedSubscriptions is null) return;
+        var list = _ownedSubscriptions;
+        _ownedSubscriptions = null;
+        foreach (var s in list) s.Dispose();
+    }
+
+    public override string ToString() => $"{GetType().Name} on {Node?.Name}";
+}

@@ -1,0 +1,8 @@
+namespace Inkblade.Engine.Core;
+
+public enum LogLevel
+{
+    Message,
+    Warning,
+    Error,
+}

@@ -1,0 +1,67 @@
+using Inkblade.Engine.Core;
+
+namespace Inkblade.Engine.Hosting;
+
+/// <summary>
+/// What every host shares: a fresh loop with process-wide state reset, the seed, the data folder, log sinks,
+/// and stepping the frame loop.
+/// </summary>
+public abstract class HostBase : IDisposable
+{
+    private readonly List<IDisposable> _ownedSinks = new();
+    private bool _disposed;
+
+    protected HostBase(HostOptions options)
+    {
+        Options = options;
+        Log.ClearSinks();
+        Loop = GameLoop.StartNew();
+        LogCapture = new LogCapture();
+        Log.AddSink(LogCapture);
+        GameRandom.Seed(options.Seed ?? Environment.TickCount);
+        Screen.SetSize((int)options.ScreenSize.X, (int)options.ScreenSize.Y);
+        Application.ContentPath = Path.GetFullPath(options.ContentRoot);
+        Application.DataPath = options.ResolveDataDir();
+        if (options.LogToConsole)
+        {
+            var sink = new TextWriterLogSink(Console.Error);
+            Log.AddSink(sink);
+        }
+        if (options.LogToFile)
+        {
+            try
+            {
+                var file = TextWriterLogSink.ForFile(Path.Combine(Application.DataPath, "inkblade.log"));
+                _ownedSinks.Add(file);
+                Log.AddSink(file);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"cannot write the log file in '{Application.DataPath}': {ex.Message}");
+            }
+        }
+    }
+
+    public HostOptions Options { get; }
+    public GameLoop Loop { get; }
+    public LogCapture LogCapture { get; }
+    public Scene Scene => Loop.Scene;
+    public Time.GameTime Time => Loop.Time;
+
+    /// <summary>Runs one frame of the loop.</summary>
+    public virtual void Tick(float realDeltaSeconds) => Loop.Tick(realDeltaSeconds);
+
+    public virtual void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Application.RaiseQuitting();
+        foreach (var s in _ownedSinks)
+        {
+            if (s is ILogSink sink) Log.RemoveSink(sink);
+            s.Dispose();
+        }
+        Log.RemoveSink(LogCapture);
+        GC.SuppressFinalize(this);
+    }
+}

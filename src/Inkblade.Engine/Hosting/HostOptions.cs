@@ -1,0 +1,50 @@
+using System.Numerics;
+
+namespace Inkblade.Engine.Hosting;
+
+/// <summary>What a host needs to start: where content and data live, the seed, the screen.</summary>
+public sealed class HostOptions
+{
+    /// <summary>Folder holding Resources/, Templates/, Levels/, Scenes/, remote/.</summary>
+    public string ContentRoot { get; set; } = DefaultContentRoot();
+
+    /// <summary>Folder for the store, analytics and logs; empty picks the XDG location.</summary>
+    public string DataDir { get; set; } = "";
+
+    /// <summary>Seed of the global random generator; null seeds from the clock.</summary>
+    public int? Seed { get; set; }
+
+    public Vector2 ScreenSize { get; set; } = new(540, 960);
+
+    /// <summary>Echo log lines to stderr.</summary>
+    public bool LogToConsole { get; set; }
+
+    /// <summary>Write log lines to inkblade.log in the data folder.</summary>
+    public bool LogToFile { get; set; }
+
+    /// <summary>Game-specific settings by name (for example the remote configuration file or the start level).</summary>
+    public Dictionary<string, string> Settings { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>The content folder next to the executable, else the repository's content/ found upwards.</summary>
+    public static string DefaultContentRoot()
+    {
+        var beside = Path.Combine(AppContext.BaseDirectory, "content");
+        if (Directory.Exists(beside)) return beside;
+        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (Directory.Exists(candidate) && File.Exists(Path.Combine(dir.FullName, "Inkblade.slnx"))) return candidate;
+        }
+        return beside;
+    }
+
+    /// <summary>The data folder: the option, else $XDG_DATA_HOME/inkblade, else ~/.local/share/inkblade.</summary>
+    public string ResolveDataDir()
+    {
+        if (!string.IsNullOrWhiteSpace(DataDir)) return Path.GetFullPath(DataDir);
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "inkblade");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return Path.Combine(home, ".local", "share", "inkblade");
+    }
+}

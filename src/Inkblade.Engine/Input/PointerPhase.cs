@@ -1,0 +1,8 @@
+namespace Inkblade.Engine.Input;
+
+public enum PointerPhase
+{
+    Down,
+    Move,
+    Up,
+}

@@ -1,0 +1,13 @@
+namespace Inkblade.Engine.Reactive;
+
+/// <summary>An ordered list of one-argument callbacks, invoked in order.</summary>
+public sealed class DesignerEvent<T>
+{
+    private readonly ListenerList<Action<T>> _listeners = new();
+
+    public int ListenerCount => _listeners.Count;
+    public void AddListener(Action<T> listener) => _listeners.Add(listener);
+    public void RemoveListener(Action<T> listener) => _listeners.Remove(listener);
+    public void RemoveAllListeners() => _listeners.Clear();
+    public void Invoke(T arg) => _listeners.ForEach(arg, static (a, x) => a(x));
+}

@@ -1,0 +1,62 @@
+using Inkblade.Engine.Core;
+using Inkblade.Engine.Hosting;
+
+namespace Inkblade.Engine.Testing;
+
+/// <summary>
+/// Runs the frame loop without a window on a manual clock. Creating one resets process-wide state, so tests
+/// that use a host run one at a time.
+/// </summary>
+public sealed class HeadlessHost : HostBase
+{
+    public const float DefaultFrame = 1f / 60f;
+
+    private readonly FakeInputSource _input = new();
+
+    public HeadlessHost(HostOptions options) : base(options)
+    {
+        Input.Input.Source = _input;
+        Pointer = new FakePointer(_input);
+        Keys = new FakeKeys(_input);
+    }
+
+    public HeadlessHost() : this(new HostOptions()) { }
+
+    public FakePointer Pointer { get; }
+    public FakeKeys Keys { get; }
+    public LogCapture Log => LogCapture;
+
+    /// <summary>Frames run so far by this host.</summary>
+    public long Frames => Time.FrameCount;
+
+    public override void Tick(float realDeltaSeconds)
+    {
+        base.Tick(realDeltaSeconds);
+        // A right click lasts one frame.
+        Pointer.ReleaseRight();
+    }
+
+    public void Step(int frames = 1, float dt = DefaultFrame)
+    {
+        for (int i = 0; i < frames; i++) Tick(dt);
+    }
+
+    /// <summary>Advances real time by whole frames until at least <paramref name="seconds"/> have passed.</summary>
+    public void StepSeconds(float seconds, float dt = DefaultFrame)
+    {
+        int frames = (int)Math.Ceiling(seconds / dt - 1e-4);
+        Step(Math.Max(0, frames), dt);
+    }
+
+    /// <summary>Steps until the condition holds (checked before each frame); false when time ran out.</summary>
+    public bool StepUntil(Func<bool> condition, float maxSeconds = 10f, float dt = DefaultFrame)
+    {
+        int maxFrames = (int)Math.Ceiling(maxSeconds / dt);
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Tick(dt);
+        }
+        return condition();
+    }
+}

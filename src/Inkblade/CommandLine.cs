@@ -1,0 +1,101 @@
+using System.Globalization;
+
+namespace Inkblade;
+
+/// <summary>The executable's options.</summary>
+public sealed class CommandLine
+{
+    public string? DataDir { get; private set; }
+    public string? ContentDir { get; private set; }
+    public string? RemoteConfig { get; private set; }
+    public int? Level { get; private set; }
+    public int? Seed { get; private set; }
+    public bool Headless { get; private set; }
+    public bool Autoplay { get; private set; }
+    public int? Levels { get; private set; }
+    public long? Frames { get; private set; }
+    public string? Screenshot { get; private set; }
+    public string? Report { get; private set; }
+    public int WindowWidth { get; private set; } = 540;
+    public int WindowHeight { get; private set; } = 960;
+    public bool Help { get; private set; }
+
+    public const string Usage = """
+        usage: Inkblade [options]
+          --data-dir DIR       where the store, analytics and logs are kept
+          --content DIR        designer content folder
+          --remote-config FILE remote game configuration (JSON)
+          --level N            start at level number N (stored before start)
+          --seed N             seed of the random generator
+          --headless           no window, fixed 60 Hz clock, runs as fast as it can
+          --autoplay           the built-in player draws the paths
+          --levels N           quit after N levels are won
+          --frames N           quit after N frames
+          --screenshot FILE    save the last frame as PNG
+          --report FILE        write the run report (JSON)
+          --window WxH         window size (default 540x960)
+          --help               this text
+        """;
+
+    /// <summary>Parses the arguments; on a bad one returns null and sets <paramref name="error"/> to one line.</summary>
+    public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var c = new CommandLine();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new FormatException($"option {a} needs a value");
+                return args[++i];
+            }
+            int IntValue(int min)
+            {
+                string v = Value();
+                if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < min)
+                    throw new FormatException($"option {a} needs a whole number >= {min}, got '{v}'");
+                return n;
+            }
+            try
+            {
+                switch (a)
+                {
+                    case "--data-dir": c.DataDir = Value(); break;
+                    case "--content": c.ContentDir = Value(); break;
+                    case "--remote-config": c.RemoteConfig = Value(); break;
+                    case "--level": c.Level = IntValue(1); break;
+                    case "--seed": c.Seed = IntValue(int.MinValue); break;
+                    case "--headless": c.Headless = true; break;
+                    case "--autoplay": c.Autoplay = true; break;
+                    case "--levels": c.Levels = IntValue(1); break;
+                    case "--frames": c.Frames = IntValue(1); break;
+                    case "--screenshot": c.Screenshot = Value(); break;
+                    case "--report": c.Report = Value(); break;
+                    case "--window":
+                    {
+                        string v = Value();
+                        var parts = v.Split('x', 'X');
+                        if (parts.Length != 2
+                            || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int w)
+                            || !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int h)
+                            || w < 64 || h < 64 || w > 16384 || h > 16384)
+                            throw new FormatException($"option --window needs WIDTHxHEIGHT (64..16384), got '{v}'");
+                        c.WindowWidth = w;
+                        c.WindowHeight = h;
+                        break;
+                    }
+                    case "--help": case "-h": c.Help = true; break;
+                    default: throw new FormatException($"unknown option '{a}' (try --help)");
+                }
+            }
+            catch (FormatException ex)
+            {
+                error = ex.Message;
+                return null;
+            }
+        }
+        return c;
+    }
+}

@@ -1,0 +1,1 @@
+return Inkblade.GameProgram.Run(args);
