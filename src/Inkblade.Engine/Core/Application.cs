@@ -21,6 +21,9 @@ public static class Application
 
     public static bool IsQuitRequested { get; private set; }
 
+    /// <summary>Game-specific start settings from the host (command line): "level", "remote-config", "autoplay"…</summary>
+    public static IReadOnlyDictionary<string, string> Settings { get; set; } = new Dictionary<string, string>();
+
     /// <summary>Exit code the host returns once it has stopped.</summary>
     public static int ExitCode { get; set; }
 
@@ -73,5 +76,6 @@ public static class Application
         ExitCode = 0;
         TargetFrameRate = 60;
         UrlOpener = DefaultOpenUrl;
+        Settings = new Dictionary<string, string>();
     }
 }

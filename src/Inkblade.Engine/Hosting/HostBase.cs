@@ -22,6 +22,7 @@ public abstract class HostBase : IDisposable
         Screen.SetSize((int)options.ScreenSize.X, (int)options.ScreenSize.Y);
         Application.ContentPath = Path.GetFullPath(options.ContentRoot);
         Application.DataPath = options.ResolveDataDir();
+        Application.Settings = new Dictionary<string, string>(options.Settings, StringComparer.Ordinal);
         if (options.LogToConsole)
         {
             var sink = new TextWriterLogSink(Console.Error);
