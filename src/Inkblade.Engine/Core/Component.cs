@@ -93,6 +93,13 @@ public abstract class Component : EngineObject
         }
     }
 
+    /// <summary>From Destroy on the component is none: what it started (timers, streams) stops at once.</summary>
+    internal void MarkDestroyed()
+    {
+        IsDestroyed = true;
+        DisposeOwned();
+    }
+
     /// <summary>Final teardown at the end of the frame it was destroyed in.</summary>
     internal void Teardown()
     {
@@ -117,7 +124,7 @@ public abstract class Component : EngineObject
         (_ownedSubscriptions ??= new List<IDisposable>()).Add(subscription);
     }
 
-    private void DisposeOwned()
+    internal void DisposeOwned()
     {
         if (_ownedSubscriptions is null) return;
         var list = _ownedSubscriptions;

@@ -278,6 +278,7 @@ public sealed class GameLoop
     {
         if (obj is null || obj.IsDestroyed) return;
         if (obj is Node n) n.MarkDestroyedRecursive();
+        else if (obj is Component c) c.MarkDestroyed();
         else obj.IsDestroyed = true;
         _pendingDestroy.Add(obj);
     }

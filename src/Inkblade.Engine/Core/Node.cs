@@ -199,7 +199,7 @@ public sealed class Node : EngineObject
     internal void MarkDestroyedRecursive()
     {
         IsDestroyed = true;
-        foreach (var c in _components) c.IsDestroyed = true;
+        foreach (var c in _components) c.MarkDestroyed();
         foreach (var c in _children) c.MarkDestroyedRecursive();
     }
 

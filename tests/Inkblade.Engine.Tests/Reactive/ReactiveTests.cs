@@ -1,0 +1,114 @@
+using Inkblade.Engine.Reactive;
+using R3;
+
+namespace Inkblade.Engine.Tests.Reactive;
+
+public class ReactiveTests
+{
+    private sealed class Persisted : ObservableValue<int>
+    {
+        public readonly List<int> Stored = new();
+        public Persisted(int v) : base(v) { }
+        protected override void StoreValue(int value)
+        {
+            Stored.Add(value);
+            base.StoreValue(value);
+        }
+    }
+
+    [Fact]
+    public void ObservableValueDeliversCurrentValueThenChangesOnly()
+    {
+        var v = new ObservableValue<int>(3);
+        var seen = new List<int>();
+        using var sub = v.Subscribe(seen.Add);
+        v.Value = 3;
+        v.Value = 4;
+        v.Value = 4;
+        Assert.Equal(new[] { 3, 4 }, seen);
+    }
+
+    [Fact]
+    public void SubscribersAreNotifiedInSubscriptionOrder()
+    {
+        var v = new ObservableValue<string>("a");
+        var order = new List<string>();
+        using var s1 = v.Subscribe(x => order.Add("first " + x));
+        using var s2 = v.Subscribe(x => order.Add("second " + x));
+        order.Clear();
+        v.Value = "b";
+        Assert.Equal(new[] { "first b", "second b" }, order);
+    }
+
+    [Fact]
+    public void ForcedNoticeGoesThroughTheStoreStep()
+    {
+        var v = new Persisted(1);
+        var seen = new List<int>();
+        using var sub = v.Subscribe(seen.Add);
+        v.Value = 1;                  // equal: neither stored nor notified
+        v.SetValueAndForceNotify(1);  // forced: stored and notified
+        Assert.Equal(new[] { 1 }, v.Stored);
+        Assert.Equal(new[] { 1, 1 }, seen);
+    }
+
+    [Fact]
+    public void DisposedSubscriptionHearsNothingMoreEvenFromInsideANotice()
+    {
+        var v = new ObservableValue<int>(0);
+        var seen = new List<int>();
+        IDisposable? self = null;
+        self = v.Subscribe(x => { if (x == 1) self!.Dispose(); });
+        using var other = v.Subscribe(seen.Add);
+        v.Value = 1;
+        v.Value = 2;
+        Assert.Equal(new[] { 0, 1, 2 }, seen);
+        Assert.Equal(1, v.ObserverCount);
+    }
+
+    [Fact]
+    public void SubscriptionGroupClearKeepsItUsableAndDisposeCancelsLaterAdds()
+    {
+        var group = new SubscriptionGroup();
+        int disposed = 0;
+        group.Add(new Subscription(() => disposed++));
+        group.Clear();
+        Assert.Equal(1, disposed);
+        var afterClear = new Subscription(() => disposed++);
+        group.Add(afterClear);
+        Assert.False(afterClear.IsDisposed);
+        group.Dispose();
+        Assert.Equal(2, disposed);
+        var afterDispose = new Subscription(() => disposed++);
+        group.Add(afterDispose);
+        Assert.True(afterDispose.IsDisposed);
+    }
+
+    [Fact]
+    public void DesignerEventListenerMayRemoveItselfWhileTheEventRuns()
+    {
+        var ev = new DesignerEvent();
+        var calls = new List<string>();
+        Action? once = null;
+        once = () => { calls.Add("once"); ev.RemoveListener(once!); };
+        ev.AddListener(() => calls.Add("a"));
+        ev.AddListener(once);
+        ev.AddListener(() => calls.Add("b"));
+        ev.Invoke();
+        ev.Invoke();
+        Assert.Equal(new[] { "a", "once", "b", "a", "b" }, calls);
+        Assert.Equal(2, ev.ListenerCount);
+    }
+
+    [Fact]
+    public void DesignerEventWithArgumentsPassesThemInOrder()
+    {
+        var ev = new DesignerEvent<int, string>();
+        var calls = new List<string>();
+        ev.AddListener((n, s) => calls.Add($"{s}{n}"));
+        ev.Invoke(7, "x");
+        ev.RemoveAllListeners();
+        ev.Invoke(8, "y");
+        Assert.Equal(new[] { "x7" }, calls);
+    }
+}
