@@ -163,12 +163,23 @@ public sealed class PhysicsWorld : ILoopSystem, IBroadPhaseFilter
     {
         if (rb.HasMoveTarget) { rb.Position = rb.MoveTarget; rb.HasMoveTarget = false; }
         if (rb.HasRotateTarget) { rb.Rotation = rb.RotateTarget; rb.HasRotateTarget = false; }
-        if (!b.Teleport) return;
-        b.Teleport = false;
-        b.NodeToBody(out var p, out var q);
-        b.Jitter.Position = p.ToJ();
-        b.Jitter.Orientation = q.ToJ();
-        b.Jitter.SetActivationState(true);
+        var j = b.Jitter;
+        if (b.Teleport)
+        {
+            b.Teleport = false;
+            b.NodeToBody(out var p, out var q);
+            j.Position = p.ToJ();
+            j.Orientation = q.ToJ();
+            j.SetActivationState(true);
+        }
+        if (!rb.HasPendingImpulse) return;
+        rb.HasPendingImpulse = false;
+        var dv = rb.PendingImpulse / rb.Mass;
+        var dw = JVector.Transform(rb.PendingAngularImpulse.ToJ(), j.Data.InverseInertiaWorld).ToV();
+        rb.PendingImpulse = rb.PendingAngularImpulse = Vector3.Zero;
+        j.Velocity = (j.Velocity.ToV() + dv).ToJ();
+        j.AngularVelocity = (j.AngularVelocity.ToV() + dw).ToJ();
+        j.SetActivationState(true);
     }
 
     private void WriteBack()

@@ -25,6 +25,9 @@ public sealed class Rigidbody : Component
     internal Vector3 MoveTarget;
     internal Quaternion RotateTarget = Quaternion.Identity;
     internal Vector3 KinematicVelocity, KinematicAngularVelocity;
+    // Pushes wait for the next step, so they land after that step's sync whatever order components run in.
+    internal Vector3 PendingImpulse, PendingAngularImpulse;
+    internal bool HasPendingImpulse;
 
     public float Mass
     {
@@ -155,12 +158,12 @@ public sealed class Rigidbody : Component
 
     public void Sleep() => Body?.Jitter.SetActivationState(false);
 
-    /// <summary>Changes the velocity by a force, impulse or velocity change; kinematic bodies ignore it.</summary>
+    /// <summary>Changes the velocity at the next step by a force, impulse or velocity change; kinematic bodies ignore it.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         if (!CanPush(force)) return;
-        var impulse = ToImpulse(force, mode);
-        Body!.Jitter.ApplyImpulse(impulse.ToJ(), true);
+        PendingImpulse += ToImpulse(force, mode);
+        HasPendingImpulse = true;
     }
 
     /// <summary>As <see cref="AddForce"/>, at a world point, so it also turns the body.</summary>
@@ -168,7 +171,9 @@ public sealed class Rigidbody : Component
     {
         if (!CanPush(force) || !JitterMath.IsFinite(position)) return;
         var impulse = ToImpulse(force, mode);
-        Body!.Jitter.ApplyImpulse(impulse.ToJ(), position.ToJ(), true);
+        PendingImpulse += impulse;
+        PendingAngularImpulse += Vector3.Cross(position - WorldCenterOfMass, impulse);
+        HasPendingImpulse = true;
     }
 
     /// <summary>Moves the body to a world position over the next step: kinematic bodies sweep there, dynamic ones are placed.</summary>

@@ -8,7 +8,7 @@ namespace Inkblade.Engine.Tests.PhysicsTests;
 using Physics = Inkblade.Engine.Physics.Physics;
 
 /// <summary>Small scenes built in code: boxes, spheres and bodies on named layers.</summary>
-internal static class PhysicsFixture
+public static class PhysicsFixture
 {
     public enum Kind { Static, Kinematic, Dynamic }
 
