@@ -38,7 +38,7 @@ public sealed class CharacterJoint : Component
         {
             if (ReferenceEquals(_connected, value)) return;
             _connected = value;
-            if (IsActiveAndEnabled) Sync(PhysicsWorld.Current);
+            if (IsActiveAndEnabled) Sync(PhysicsWorld.Current, create: false);
         }
     }
 
@@ -55,7 +55,7 @@ public sealed class CharacterJoint : Component
     {
         var world = PhysicsWorld.Current;
         world.AddJoint(this);
-        Sync(world);
+        Sync(world, create: false);
     }
 
     protected override void OnDisable()
@@ -67,7 +67,11 @@ public sealed class CharacterJoint : Component
 
     protected override void OnDestroy() => RemoveConstraints(PhysicsWorld.Current);
 
-    internal void Sync(PhysicsWorld world)
+    /// <summary>
+    /// Applies attach / detach. New constraints are only made by the world just before a step or query, once
+    /// every body has its final centre of mass: anchors are stored relative to it.
+    /// </summary>
+    internal void Sync(PhysicsWorld world, bool create)
     {
         var own = GetComponent<Rigidbody>()?.Body;
         var other = ConnectedBody?.Body;
@@ -80,7 +84,11 @@ public sealed class CharacterJoint : Component
             return;
         }
         if (_ball is not null && !ReferenceEquals(other, _builtB)) RemoveConstraints(world);
-        if (_ball is null) Create(world, own, other);
+        if (_ball is null)
+        {
+            if (!create) return;
+            Create(world, own, other);
+        }
         SetEnabled(world, true);
     }
 

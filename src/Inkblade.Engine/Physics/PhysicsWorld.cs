@@ -114,7 +114,7 @@ public sealed class PhysicsWorld : ILoopSystem, IBroadPhaseFilter
             }
             if (b.ShapesDirty) Rebuild(b);
         }
-        for (int i = 0; i < _joints.Count; i++) _joints[i].Sync(this);
+        for (int i = 0; i < _joints.Count; i++) _joints[i].Sync(this, create: true);
     }
 
     private void PrepareBodies(float dt)
