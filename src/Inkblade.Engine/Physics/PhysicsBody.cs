@@ -36,6 +36,11 @@ internal sealed class PhysicsBody
     public bool HasChildColliders;
     public bool Removed;
 
+    // The last two stepped poses of the node, for interpolation between steps.
+    public bool Interpolating;
+    public Vector3 PrevPosition, CurPosition;
+    public Quaternion PrevRotation = Quaternion.Identity, CurRotation = Quaternion.Identity;
+
     public bool IsStatic => Rigidbody is null;
 
     /// <summary>Where the Jitter body should be for the node's current pose.</summary>

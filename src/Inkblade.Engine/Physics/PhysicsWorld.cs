@@ -167,6 +167,7 @@ public sealed class PhysicsWorld : ILoopSystem, IBroadPhaseFilter
         if (b.Teleport)
         {
             b.Teleport = false;
+            b.Interpolating = false;
             b.NodeToBody(out var p, out var q);
             j.Position = p.ToJ();
             j.Orientation = q.ToJ();
@@ -188,7 +189,8 @@ public sealed class PhysicsWorld : ILoopSystem, IBroadPhaseFilter
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
-            if (b.Rigidbody is null || b.Rigidbody.IsKinematic) continue;
+            var rb = b.Rigidbody;
+            if (rb is null || rb.IsKinematic) continue;
             var j = b.Jitter;
             if (!j.IsActive) continue;
             var q = Quaternion.Normalize(j.Orientation.ToQ());
@@ -201,8 +203,36 @@ public sealed class PhysicsWorld : ILoopSystem, IBroadPhaseFilter
                 b.Teleport = true;
                 continue;
             }
+            if (rb.Interpolation == RigidbodyInterpolation.Interpolate && b.Interpolating)
+            {
+                b.PrevPosition = b.CurPosition;
+                b.PrevRotation = b.CurRotation;
+            }
+            else
+            {
+                b.PrevPosition = p;
+                b.PrevRotation = q;
+            }
+            b.CurPosition = p;
+            b.CurRotation = q;
+            b.Interpolating = rb.Interpolation == RigidbodyInterpolation.Interpolate;
             b.Node.Position = p;
             b.Node.Rotation = q;
+        }
+    }
+
+    /// <summary>Interpolated bodies show their pose between the last two steps, by how far time has run into the next one.</summary>
+    public void OnFrameEnd()
+    {
+        float alpha = Math.Clamp(Loop.FixedStepRemainder, 0f, 1f);
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            var rb = b.Rigidbody;
+            if (!b.Interpolating || rb is null || rb.IsKinematic || rb.Interpolation != RigidbodyInterpolation.Interpolate) continue;
+            if (!b.Jitter.IsActive || rb.IsDestroyed) continue;
+            b.Node.Position = Vector3.Lerp(b.PrevPosition, b.CurPosition, alpha);
+            b.Node.Rotation = Quaternion.Normalize(Quaternion.Lerp(b.PrevRotation, b.CurRotation, alpha));
         }
     }
 

@@ -103,8 +103,8 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>Stored for callers that switch it around teleports; node poses are written once per step.</summary>
-    public RigidbodyInterpolation Interpolation { get; set; } = RigidbodyInterpolation.Interpolate;
+    /// <summary>With Interpolate, a dynamic body's node is smoothed between steps each frame (a step behind).</summary>
+    public RigidbodyInterpolation Interpolation { get; set; } = RigidbodyInterpolation.None;
 
     public Vector3 Velocity
     {
@@ -128,24 +128,24 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>World position of the node as the simulation has it; setting it teleports the body.</summary>
+    /// <summary>World position of the node as the simulation has it (not the interpolated one); setting it teleports the body.</summary>
     public Vector3 Position
     {
-        get => Node.Position;
+        get => Body is { Interpolating: true } b && !Body.Teleport ? b.CurPosition : Node.Position;
         set
         {
             Node.Position = value;
-            if (Body is not null) Body.Teleport = true;
+            if (Body is not null) { Body.Teleport = true; Body.Interpolating = false; }
         }
     }
 
     public Quaternion Rotation
     {
-        get => Node.Rotation;
+        get => Body is { Interpolating: true } b && !Body.Teleport ? b.CurRotation : Node.Rotation;
         set
         {
             Node.Rotation = value;
-            if (Body is not null) Body.Teleport = true;
+            if (Body is not null) { Body.Teleport = true; Body.Interpolating = false; }
         }
     }
 

@@ -207,4 +207,30 @@ public class RigidbodyTests
         Assert.Same(box, hit.Collider);
         Assert.Equal(10f - y - 0.5f, hit.Distance, 3);
     }
+
+    [Theory]
+    [InlineData(RigidbodyInterpolation.None, false)]
+    [InlineData(RigidbodyInterpolation.Interpolate, true)]
+    public void InterpolatedBodiesMoveEveryFrameBetweenSteps(RigidbodyInterpolation mode, bool movesEveryFrame)
+    {
+        using var host = Host();
+        var ball = Sphere("ball", new Vector3(0, 50, 0), 0.5f, kind: Kind.Dynamic, gravity: true);
+        var rb = ball.AttachedRigidbody!;
+        rb.Interpolation = mode;
+        host.Step(10);
+        int stillFrames = 0;
+        float last = ball.Node.Position.Y;
+        for (int i = 0; i < 30; i++)
+        {
+            host.Step();
+            float y = ball.Node.Position.Y;
+            Assert.True(y <= last);
+            if (y == last) stillFrames++;
+            last = y;
+            // The body's own position is the stepped one, never behind the drawn node.
+            Assert.True(rb.Position.Y <= y + 1e-5f);
+        }
+        // 60 frames a second over 50 steps a second: some frames run no step.
+        Assert.Equal(movesEveryFrame, stillFrames == 0);
+    }
 }
