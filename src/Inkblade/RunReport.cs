@@ -18,6 +18,7 @@ public static class RunReport
             json.WriteNumber("frames", frames);
             WriteSummary(json, "simMs", times.Sim);
             WriteSummary(json, "drawMs", times.Draw);
+            json.WriteNumber("allocatedBytesPerFrame", Math.Round(times.AllocatedBytesPerFrame, 1));
             json.WriteEndObject();
         }
         File.Move(tmp, full, overwrite: true);

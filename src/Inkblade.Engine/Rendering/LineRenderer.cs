@@ -14,6 +14,11 @@ public sealed class LineRenderer : Renderer
     private int _count;
     private Mesh? _mesh;
 
+    static LineRenderer()
+    {
+        ProcessState.RegisterReset(static () => _defaultLine = null);
+    }
+
     /// <summary>The unlit, alpha-blended white material lines start with.</summary>
     public static Material DefaultLineMaterial => _defaultLine ??= new Material(Shader.Unlit, "Line")
     {

@@ -27,7 +27,11 @@ public sealed class ParticleSystem : Renderer
 
     static ParticleSystem()
     {
-        ProcessState.RegisterReset(static () => _seedCounter = 0);
+        ProcessState.RegisterReset(static () =>
+        {
+            _seedCounter = 0;
+            _defaultParticle = null;
+        });
     }
 
     public ParticleSystem()
