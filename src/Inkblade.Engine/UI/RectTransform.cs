@@ -50,6 +50,18 @@ public sealed class RectTransform : Component
         SizeDelta = size;
     }
 
+    /// <summary>
+    /// Anchors to a span of the parent with the corners' distances from the anchor points: the rectangle runs
+    /// from anchorMin's point + offsetMin to anchorMax's point + offsetMax.
+    /// </summary>
+    public void SetAnchors(Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
+    {
+        AnchorMin = anchorMin;
+        AnchorMax = anchorMax;
+        SizeDelta = offsetMax - offsetMin;
+        AnchoredPosition = offsetMin + SizeDelta * Pivot;
+    }
+
     /// <summary>The canvas this element is laid out in (the nearest one above), or none.</summary>
     public Canvas? Canvas => Node.GetComponentInParent<Canvas>();
 
