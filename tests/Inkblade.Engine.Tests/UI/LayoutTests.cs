@@ -98,6 +98,29 @@ public class LayoutTests
     }
 
     [Fact]
+    public void LocalAndScreenPositionsMoveThePivot()
+    {
+        using var host = new HeadlessHost(new HostOptions { ScreenSize = new(540, 960) });
+        var canvas = UiFixture.Canvas();
+        var panel = RectTransform.Of(new Node("panel", canvas.Node));
+        panel.Stretch();                                   // pivot at the canvas centre (540, 960)
+        var badge = RectTransform.Of(new Node("badge", panel.Node));
+        badge.AnchorMin = badge.AnchorMax = new Vector2(1, 1);
+        badge.SizeDelta = new Vector2(100, 100);
+
+        // Anchored at the top-right corner: its local position is that corner relative to the parent's centre.
+        Assert.Equal(new Vector3(540, 960, 0), badge.LocalPosition);
+        badge.LocalPosition = new Vector3(0, 0, 0);
+        Assert.Equal(new Vector2(-540, -960), badge.AnchoredPosition);
+        AssertRect(new Rect(245, 455, 50, 50), badge.ScreenRect);
+
+        badge.ScreenPosition = new Vector2(100, 200);
+        Assert.Equal(100, badge.ScreenPosition.X, 2);
+        Assert.Equal(200, badge.ScreenPosition.Y, 2);
+        Assert.Equal(new Vector3(-340, -560, 0), badge.LocalPosition);
+    }
+
+    [Fact]
     public void WorldCanvasFollowsItsNodeThroughTheProjection()
     {
         using var host = new HeadlessHost(new HostOptions { ScreenSize = new(540, 960) });
