@@ -38,8 +38,14 @@ internal sealed class InstanceBuilder
         return false;
     }
 
-    /// <summary>Sets every field and activates the roots; on a failing setter the half-built roots are removed.</summary>
     public void Finish()
+    {
+        ApplyFields();
+        Activate();
+    }
+
+    /// <summary>Sets every field; on a failing setter the half-built roots are removed.</summary>
+    public void ApplyFields()
     {
         foreach (var p in _pending)
         {
@@ -54,6 +60,10 @@ internal sealed class InstanceBuilder
                 throw new ContentException(_def.File, "$", $"setting a field of {p.Target.GetType().Name} failed: {inner.Message}");
             }
         }
+    }
+
+    public void Activate()
+    {
         foreach (var (node, active) in _roots)
             if (active) node.SetActive(true);
     }
