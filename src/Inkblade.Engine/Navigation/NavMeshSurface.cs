@@ -1,0 +1,59 @@
+using System.Numerics;
+using Inkblade.Engine.Core;
+
+namespace Inkblade.Engine.Navigation;
+
+/// <summary>
+/// The walkable area of a level: holds a baked <see cref="NavGrid"/> and offers it to agents while enabled.
+/// </summary>
+public sealed class NavMeshSurface : Component
+{
+    private static readonly List<NavMeshSurface> Active = new();
+
+    static NavMeshSurface() => ProcessState.RegisterReset(Active.Clear);
+
+    public NavGrid? Grid { get; private set; }
+
+    public NavBakeSettings Settings { get; set; } = new();
+
+    /// <summary>How far above or below the floor an agent may stand and still count as on it.</summary>
+    public float HeightTolerance { get; set; } = 1f;
+
+    /// <summary>Bakes the floor rectangle [min, max] (world X, Z) at a height, with the given boxes in the way.</summary>
+    public NavGrid BakeFromBoxes(Vector2 min, Vector2 max, float floorHeight, IReadOnlyList<NavObstacle> obstacles)
+    {
+        Grid = NavGridBaker.Bake(min, max, floorHeight, obstacles, Settings);
+        return Grid;
+    }
+
+    public void SetGrid(NavGrid grid) => Grid = grid;
+
+    protected override void OnEnable()
+    {
+        if (!Active.Contains(this)) Active.Add(this);
+    }
+
+    protected override void OnDisable() => Active.Remove(this);
+
+    /// <summary>Whether a point stands on this surface's grid, near enough to a walkable cell.</summary>
+    public bool Covers(Vector3 point, float snapDistance)
+    {
+        var grid = Grid;
+        if (grid is null || MathF.Abs(point.Y - grid.Height) > HeightTolerance) return false;
+        var min = grid.Min;
+        var max = grid.Max;
+        if (point.X < min.X || point.X > max.X || point.Z < min.Y || point.Z > max.Y) return false;
+        return grid.TryFindNearestWalkable(point, snapDistance, out _);
+    }
+
+    /// <summary>The enabled surface under a point, or none.</summary>
+    public static NavMeshSurface? Find(Vector3 point, float snapDistance)
+    {
+        for (int i = 0; i < Active.Count; i++)
+        {
+            var s = Active[i];
+            if (s.IsAlive() && s.Covers(point, snapDistance)) return s;
+        }
+        return null;
+    }
+}
