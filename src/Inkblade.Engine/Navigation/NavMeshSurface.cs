@@ -1,5 +1,6 @@
 using System.Numerics;
 using Inkblade.Engine.Core;
+using Inkblade.Engine.Physics;
 
 namespace Inkblade.Engine.Navigation;
 
@@ -24,6 +25,43 @@ public sealed class NavMeshSurface : Component
     {
         Grid = NavGridBaker.Bake(min, max, floorHeight, obstacles, Settings);
         return Grid;
+    }
+
+    /// <summary>
+    /// Bakes the area of <paramref name="floor"/> (its top at the floor height) with every other static, solid,
+    /// enabled collider under <paramref name="root"/> on <paramref name="obstacleMask"/> in the way. Boxes keep their
+    /// turn; other shapes block their bounding box. Colliders under a rigidbody move, so they are left out.
+    /// </summary>
+    public NavGrid BakeFromColliders(Node root, Collider floor, int obstacleMask = LayerMask.Everything)
+    {
+        var b = floor.Bounds;
+        return BakeFromColliders(root, new Vector2(b.Min.X, b.Min.Z), new Vector2(b.Max.X, b.Max.Z), b.Max.Y, obstacleMask, floor);
+    }
+
+    public NavGrid BakeFromColliders(Node root, Vector2 min, Vector2 max, float floorHeight, int obstacleMask = LayerMask.Everything,
+        Collider? exclude = null)
+    {
+        var colliders = root.GetComponentsInChildren<Collider>();
+        var obstacles = new List<NavObstacle>(colliders.Count);
+        foreach (var c in colliders)
+        {
+            if (ReferenceEquals(c, exclude) || c.IsTrigger || !c.IsActiveAndEnabled) continue;
+            if ((obstacleMask & (1 << c.Layer)) == 0) continue;
+            if (c.Node.GetComponentInParent<Rigidbody>() is not null) continue;
+            obstacles.Add(ToObstacle(c));
+        }
+        return BakeFromBoxes(min, max, floorHeight, obstacles);
+    }
+
+    private static NavObstacle ToObstacle(Collider c)
+    {
+        if (c is BoxCollider)
+        {
+            c.GetWorldPose(out var center, out var rotation);
+            return new NavObstacle(center, c.LocalExtents(c.AbsScale()), rotation);
+        }
+        var b = c.Bounds;
+        return new NavObstacle(b.Center, b.Extents);
     }
 
     public void SetGrid(NavGrid grid) => Grid = grid;

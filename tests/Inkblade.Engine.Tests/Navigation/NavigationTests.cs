@@ -154,3 +154,37 @@ public class NavigationTests
         Assert.Null(agent.Node.GetComponent<NavMeshAgent>());
     }
 }
+
+public class NavigationBakeFromCollidersTests
+{
+    [Fact]
+    public void StaticSolidCollidersBlockAndMovingOrTriggerOnesDoNot()
+    {
+        using var host = new HeadlessHost();
+        var level = new Node("Level");
+        var floorNode = new Node("Floor", level) { Position = new Vector3(0, -0.5f, 0) };
+        var floor = floorNode.AddComponent<Physics.BoxCollider>();
+        floor.Size = new Vector3(20, 1, 20);
+
+        var wall = new Node("Wall", level) { Position = new Vector3(0, 1, 0), Rotation = Rotations.Euler(0, 90, 0) };
+        wall.AddComponent<Physics.BoxCollider>().Size = new Vector3(10, 2, 0.5f); // turned: runs along z
+        var pillar = new Node("Pillar", level) { Position = new Vector3(6, 1, 6) };
+        pillar.AddComponent<Physics.SphereCollider>().Radius = 1f;
+        var crate = new Node("Crate", level) { Position = new Vector3(-6, 0.5f, -6) };
+        crate.AddComponent<Physics.BoxCollider>();
+        crate.AddComponent<Physics.Rigidbody>();
+        var zone = new Node("Zone", level) { Position = new Vector3(6, 1, -6) };
+        var trigger = zone.AddComponent<Physics.BoxCollider>();
+        trigger.IsTrigger = true;
+
+        var surface = new Node("NavMesh", level).AddComponent<NavMeshSurface>();
+        var grid = surface.BakeFromColliders(level, floor);
+        Assert.Equal(0f, grid.Height, 4);
+        bool At(float x, float z) => grid.TryGetCell(new Vector3(x, 0, z), out int cx, out int cz) && grid.IsWalkable(cx, cz);
+        Assert.False(At(0, 4));
+        Assert.True(At(4, 0));
+        Assert.False(At(6, 6));
+        Assert.True(At(-6, -6));
+        Assert.True(At(6, -6));
+    }
+}
