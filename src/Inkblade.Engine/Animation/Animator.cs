@@ -198,8 +198,14 @@ public sealed class Animator : Component
             {
                 var t = transitions[i];
                 if (pass == 0 ? t.From is not null : !ReferenceEquals(t.From, _state)) continue;
-                if (pass == 0 && ReferenceEquals(t.To, _state) && !t.CanTransitionToSelf) continue;
                 if (!Holds(t)) continue;
+                if (pass == 0 && ReferenceEquals(t.To, _state) && !t.CanTransitionToSelf)
+                {
+                    // Asking for the state already playing is satisfied: drop the trigger rather than let it
+                    // fire later, out of context, when the state is left.
+                    ConsumeTriggers(t);
+                    continue;
+                }
                 ConsumeTriggers(t);
                 Enter(t.To, t.Duration);
                 return true;

@@ -162,3 +162,27 @@ public class AnimatorTests
         Assert.Null(animator.Node.GetComponent<Animator>());
     }
 }
+
+public class AnimatorTriggerTests
+{
+    [Fact]
+    public void TriggerForTheStateAlreadyPlayingIsDroppedNotKeptForLater()
+    {
+        using var host = new HeadlessHost();
+        var c = new AnimatorController { Name = "walker" };
+        c.AddParameter("Walk", AnimatorParameterType.Trigger);
+        c.AddParameter("Aim", AnimatorParameterType.Trigger);
+        var walk = c.AddState("Walk", null);
+        var aim = c.AddState("Aim", null);
+        c.AddTransition(null, walk, 0).Conditions.Add(new AnimatorCondition("Walk", AnimatorConditionMode.If));
+        c.AddTransition(null, aim, 0).Conditions.Add(new AnimatorCondition("Aim", AnimatorConditionMode.If));
+        var animator = new Node("Figure").AddComponent<Animator>();
+        animator.Controller = c;
+
+        animator.SetTrigger("Walk"); // already walking
+        host.Step();
+        animator.SetTrigger("Aim");
+        host.Step(3);
+        Assert.Equal("Aim", animator.CurrentStateName);
+    }
+}
