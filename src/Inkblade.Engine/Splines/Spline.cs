@@ -24,6 +24,9 @@ public sealed class Spline : Component
     private int _builtTransformVersion = -1;
     private Vector3 _builtUp = Vector3.UnitY;
 
+    /// <summary>Makes a curve on a new child node of <paramref name="parent"/>.</summary>
+    public static Spline Create(Node parent, string name = "Spline") => new Node(name, parent).AddComponent<Spline>();
+
     /// <summary>Tension: 0 gives Catmull–Rom, towards 1 the curve tightens around its points.</summary>
     public float Tension { get => _tension; set { if (_tension != value) { _tension = value; Changed(); } } }
 

@@ -14,8 +14,8 @@ public class SplineTests
 
     private static Spline MakeSpline(float tension, Vector3 nodePosition = default, params Vector3[] points)
     {
-        var node = new Node("Spline") { Position = nodePosition };
-        var spline = node.AddComponent<Spline>();
+        var spline = Spline.Create(new Node("Floor"));
+        spline.Node.Position = nodePosition;
         spline.Tension = tension;
         foreach (var p in points) spline.AddPoint(p);
         return spline;
