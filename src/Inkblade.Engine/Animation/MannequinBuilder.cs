@@ -1,0 +1,84 @@
+using System.Numerics;
+using Inkblade.Engine.Core;
+using Inkblade.Engine.Physics;
+
+namespace Inkblade.Engine.Animation;
+
+/// <summary>
+/// Builds the mannequin figure: eleven bones standing relaxed (arms hanging, feet at the root), each with a
+/// kinematic rigidbody, a capsule collider that starts disabled and a joint to its parent bone, so the unit code
+/// can hand it to physics as a ragdoll; weapon sockets at the right hand; an animator on the root.
+/// Clips are authored against this rest pose: limbs hang along -Y, so a negative X turn swings one forward.
+/// </summary>
+public static class MannequinBuilder
+{
+    public const string SwordSocketName = "SwordSocket";
+    public const string PistolSocketName = "PistolSocket";
+
+    private static Vector3 V(float x, float y, float z) => new(x, y, z);
+
+    /// <summary>Bone layout about 1.8 units tall, parents before children.</summary>
+    public static readonly IReadOnlyList<RagdollBoneDescription> Bones =
+    [
+        new("Hips", null, V(0, 0.97f, 0), CapsuleDirection.X, Vector3.Zero, 0.34f, 0.13f, 3f, Vector3.UnitY, 0, 0, 0),
+        new("Spine", "Hips", V(0, 0.08f, 0), CapsuleDirection.Y, V(0, 0.24f, 0), 0.46f, 0.14f, 3f, Vector3.UnitY, 30f, -20f, 20f),
+        new("Head", "Spine", V(0, 0.52f, 0), CapsuleDirection.Y, V(0, 0.14f, 0), 0.26f, 0.12f, 1f, Vector3.UnitY, 40f, -30f, 30f),
+        new("UpperArm_L", "Spine", V(-0.21f, 0.44f, 0), CapsuleDirection.Y, V(0, -0.15f, 0), 0.32f, 0.05f, 1f, -Vector3.UnitY, 80f, -30f, 30f),
+        new("LowerArm_L", "UpperArm_L", V(0, -0.3f, 0), CapsuleDirection.Y, V(0, -0.14f, 0), 0.3f, 0.045f, 0.7f, -Vector3.UnitY, 80f, -20f, 20f),
+        new("UpperArm_R", "Spine", V(0.21f, 0.44f, 0), CapsuleDirection.Y, V(0, -0.15f, 0), 0.32f, 0.05f, 1f, -Vector3.UnitY, 80f, -30f, 30f),
+        new("LowerArm_R", "UpperArm_R", V(0, -0.3f, 0), CapsuleDirection.Y, V(0, -0.14f, 0), 0.3f, 0.045f, 0.7f, -Vector3.UnitY, 80f, -20f, 20f),
+        new("UpperLeg_L", "Hips", V(-0.1f, -0.05f, 0), CapsuleDirection.Y, V(0, -0.21f, 0), 0.44f, 0.07f, 2f, -Vector3.UnitY, 60f, -20f, 20f),
+        new("LowerLeg_L", "UpperLeg_L", V(0, -0.43f, 0), CapsuleDirection.Y, V(0, -0.21f, 0), 0.44f, 0.06f, 1.5f, -Vector3.UnitY, 60f, -10f, 10f),
+        new("UpperLeg_R", "Hips", V(0.1f, -0.05f, 0), CapsuleDirection.Y, V(0, -0.21f, 0), 0.44f, 0.07f, 2f, -Vector3.UnitY, 60f, -20f, 20f),
+        new("LowerLeg_R", "UpperLeg_R", V(0, -0.43f, 0), CapsuleDirection.Y, V(0, -0.21f, 0), 0.44f, 0.06f, 1.5f, -Vector3.UnitY, 60f, -10f, 10f),
+    ];
+
+    /// <summary>What each bone is drawn as: capsules for the limbs and body, a sphere for the head, balls at the joints.</summary>
+    public static readonly IReadOnlyList<MannequinPart> Parts =
+    [
+        new("Hips", MannequinShape.Capsule, Vector3.Zero, CapsuleDirection.X, 0.34f, 0.13f),
+        new("Spine", MannequinShape.Capsule, V(0, 0.24f, 0), CapsuleDirection.Y, 0.46f, 0.15f),
+        new("Head", MannequinShape.Sphere, V(0, 0.15f, 0), CapsuleDirection.Y, 0.26f, 0.13f),
+        new("UpperArm_L", MannequinShape.Capsule, V(0, -0.15f, 0), CapsuleDirection.Y, 0.32f, 0.05f),
+        new("LowerArm_L", MannequinShape.Capsule, V(0, -0.14f, 0), CapsuleDirection.Y, 0.3f, 0.045f),
+        new("LowerArm_L", MannequinShape.Sphere, V(0, -0.31f, 0), CapsuleDirection.Y, 0.12f, 0.06f),
+        new("UpperArm_R", MannequinShape.Capsule, V(0, -0.15f, 0), CapsuleDirection.Y, 0.32f, 0.05f),
+        new("LowerArm_R", MannequinShape.Capsule, V(0, -0.14f, 0), CapsuleDirection.Y, 0.3f, 0.045f),
+        new("LowerArm_R", MannequinShape.Sphere, V(0, -0.31f, 0), CapsuleDirection.Y, 0.12f, 0.06f),
+        new("UpperLeg_L", MannequinShape.Capsule, V(0, -0.21f, 0), CapsuleDirection.Y, 0.44f, 0.07f),
+        new("LowerLeg_L", MannequinShape.Capsule, V(0, -0.21f, 0), CapsuleDirection.Y, 0.44f, 0.06f),
+        new("UpperLeg_R", MannequinShape.Capsule, V(0, -0.21f, 0), CapsuleDirection.Y, 0.44f, 0.07f),
+        new("LowerLeg_R", MannequinShape.Capsule, V(0, -0.21f, 0), CapsuleDirection.Y, 0.44f, 0.06f),
+    ];
+
+    /// <summary>
+    /// Builds a mannequin under a new node. <paramref name="addVisual"/> is called once per part so the drawing
+    /// layer can give it a mesh; <paramref name="controllerName"/> names a controller under content/Animations/.
+    /// </summary>
+    public static Mannequin Build(string name, Node? parent = null, string? controllerName = null, int layer = 0,
+        Action<Node, MannequinPart>? addVisual = null)
+    {
+        // Built inactive so the animator wakes with its controller and the whole rig in place.
+        var root = new Node(name, parent, active: false) { Layer = layer };
+        var bones = RagdollBuilder.Build(root, Bones, layer, kinematic: true);
+        foreach (var b in bones) b.Collider.Enabled = false;
+
+        var hand = bones.First(b => b.Node.Name == "LowerArm_R").Node;
+        var sword = new Node(SwordSocketName, hand) { LocalPosition = V(0, -0.31f, 0) };
+        var pistol = new Node(PistolSocketName, hand) { LocalPosition = V(0, -0.31f, 0.02f), LocalRotation = Rotations.Euler(90, 0, 0) };
+
+        if (addVisual is not null)
+        {
+            foreach (var part in Parts)
+            {
+                var bone = bones.First(b => b.Node.Name == part.Bone).Node;
+                addVisual(bone, part);
+            }
+        }
+
+        var animator = root.AddComponent<Animator>();
+        animator.ControllerName = controllerName;
+        root.SetActive(true);
+        return new Mannequin(root, bones, sword, pistol, animator);
+    }
+}
