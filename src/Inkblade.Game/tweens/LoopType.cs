@@ -1,0 +1,8 @@
+namespace MTweens;
+
+public enum LoopType
+{
+    None = 0,
+    Loop = 1,
+    PingPong = 2,
+}
