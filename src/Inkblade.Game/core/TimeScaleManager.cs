@@ -41,20 +41,21 @@ public sealed class TimeScaleManager : SceneSingleton<TimeScaleManager>
         startTimeScale = GameTime.Current.TimeScale;
         timer = 0f;
         currentTimeScaleDesc = desc;
-        // A request of duration 0 takes effect in this very frame.
-        Step();
+        // Applied at once so a request of duration 0 takes effect in this very frame. No time has passed
+        // since the request, so this step adds none; the transition then runs exactly its duration.
+        Step(0f);
     }
 
-    protected override void Update() => Step();
+    protected override void Update() => Step(GameTime.Current.UnscaledDeltaTime);
 
-    private void Step()
+    private void Step(float elapsed)
     {
         if (!isDirty) return;
         var desc = currentTimeScaleDesc;
         if (desc.duration < 0f) return;
 
         var time = GameTime.Current;
-        timer += time.UnscaledDeltaTime;
+        timer += elapsed;
         float p = desc.duration > 0f ? timer / desc.duration : 1f;
         if (desc.curve is not null) p = desc.curve.Evaluate(p);
         p = Math.Clamp(p, 0f, 1f);
