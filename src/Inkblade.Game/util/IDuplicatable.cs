@@ -1,0 +1,6 @@
+namespace Inkblade.Game.Util;
+
+public interface IDuplicatable<T>
+{
+    T Duplicate();
+}

@@ -1,0 +1,195 @@
+using System.Numerics;
+using Inkblade.Engine.Core;
+using Inkblade.Engine.Splines;
+using Inkblade.Engine.Testing;
+
+namespace Inkblade.Engine.Tests.Splines;
+
+public class SplineTests
+{
+    private static readonly Vector3[] Path =
+    [
+        new(0, 0, 0), new(2, 0, 3), new(5, 0, 3.5f), new(6, 0, 0), new(3, 0, -2), new(3.1f, 0, -2.1f), new(-1, 0, -4),
+    ];
+
+    private static Spline MakeSpline(float tension, Vector3 nodePosition = default, params Vector3[] points)
+    {
+        var node = new Node("Spline") { Position = nodePosition };
+        var spline = node.AddComponent<Spline>();
+        spline.Tension = tension;
+        foreach (var p in points) spline.AddPoint(p);
+        return spline;
+    }
+
+    private static float PolylineLength(Spline spline, int steps)
+    {
+        float max = spline.PointCount - 1, sum = 0;
+        var prev = spline.Evaluate(0);
+        for (int i = 1; i <= steps; i++)
+        {
+            var p = spline.Evaluate(max * i / steps);
+            sum += Vector3.Distance(prev, p);
+            prev = p;
+        }
+        return sum;
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.8f)]
+    [InlineData(-0.5f)]
+    public void PassesThroughEveryControlPointAndMeasuresItsLength(float tension)
+    {
+        using var host = new HeadlessHost();
+        var offset = new Vector3(10, 1, -3);
+        var spline = MakeSpline(tension, offset, Path);
+        for (int i = 0; i < Path.Length; i++)
+            Assert.True(Vector3.Distance(Path[i] + offset, spline.Evaluate(i)) < 1e-4f, $"point {i}");
+
+        float dense = PolylineLength(spline, 20000);
+        Assert.InRange(spline.Length, dense * 0.995f, dense * 1.005f);
+        // the ends are reached by distance too
+        Assert.True(Vector3.Distance(Path[0] + offset, spline.GetPositionAtDistance(0)) < 1e-4f);
+        Assert.True(Vector3.Distance(Path[^1] + offset, spline.GetPositionAtDistance(spline.Length)) < 1e-3f);
+    }
+
+    [Fact]
+    public void ContinuityAndBiasShapeTheCurveButKeepItsPoints()
+    {
+        using var host = new HeadlessHost();
+        var plain = MakeSpline(0, default, Path);
+        var shaped = MakeSpline(0, default, Path);
+        shaped.Continuity = 0.5f;
+        shaped.Bias = -0.4f;
+        Assert.True(Vector3.Distance(plain.Evaluate(1.5f), shaped.Evaluate(1.5f)) > 0.01f);
+        for (int i = 0; i < Path.Length; i++) Assert.True(Vector3.Distance(Path[i], shaped.Evaluate(i)) < 1e-4f);
+    }
+
+    [Fact]
+    public void FewerThanTwoPointsHaveNoLength()
+    {
+        using var host = new HeadlessHost();
+        var spline = MakeSpline(0.8f);
+        Assert.Equal(0f, spline.Length);
+        spline.AddPoint(new Vector3(1, 0, 1));
+        Assert.Equal(0f, spline.Length);
+        Assert.Equal(new Vector3(1, 0, 1), spline.GetPositionAtDistance(5));
+        spline.AddPoint(new Vector3(1, 0, 4));
+        Assert.Equal(3f, spline.Length, 3);
+        spline.ClearPoints();
+        Assert.Equal(0f, spline.Length);
+    }
+
+    [Fact]
+    public void PreciseDistanceIsArcLengthAndTracksTheNode()
+    {
+        using var host = new HeadlessHost();
+        var spline = MakeSpline(0.8f, default, Path);
+        // walking in equal distance steps covers equal arc: the chord of a short step matches the step
+        float step = spline.Length / 400f;
+        for (int i = 0; i < 400; i++)
+        {
+            float s = i * step;
+            float measured = spline.DistanceAtParameter(spline.ParameterAtDistance(s + step)) - spline.DistanceAtParameter(spline.ParameterAtDistance(s));
+            Assert.Equal(step, measured, 3);
+        }
+
+        int version = spline.Version;
+        float before = spline.Length;
+        spline.Node.LocalScale = new Vector3(2, 2, 2);
+        Assert.NotEqual(version, spline.Version);
+        Assert.Equal(before * 2, spline.Length, 2);
+    }
+
+    [Fact]
+    public void ControllerClampsAndFacesAlongAFlatPathWithWorldUp()
+    {
+        using var host = new HeadlessHost();
+        var spline = MakeSpline(0.8f, default, Path);
+        var mover = new Node("mover").AddComponent<SplineController>();
+        mover.Spline = spline;
+        mover.MoveMode = SplineMoveMode.AbsolutePrecise;
+
+        mover.Position = -3;
+        Assert.Equal(0f, mover.Position);
+        Assert.True(Vector3.Distance(Path[0], mover.Node.Position) < 1e-4f);
+
+        mover.Position = spline.Length + 10;
+        Assert.Equal(spline.Length, mover.Position);
+        Assert.True(Vector3.Distance(Path[^1], mover.Node.Position) < 1e-3f);
+
+        for (float s = 0; s < spline.Length; s += 0.37f)
+        {
+            mover.Position = s;
+            var tangent = spline.GetTangentAtDistance(s);
+            Assert.True(Vector3.Dot(mover.Node.Forward, tangent) > 0.9999f, $"forward at {s}");
+            Assert.True(Vector3.Distance(Vector3.UnitY, mover.Node.Up) < 1e-4f, $"up at {s}");
+        }
+    }
+
+    [Fact]
+    public void ControllerLoopsAndNormalisedModeUsesTheFraction()
+    {
+        using var host = new HeadlessHost();
+        var spline = MakeSpline(0f, default, new Vector3(0, 0, 0), new Vector3(0, 0, 10));
+        var mover = new Node("mover").AddComponent<SplineController>();
+        mover.Spline = spline;
+        mover.Clamping = SplineClamping.Loop;
+        mover.Position = 13;
+        Assert.Equal(3f, mover.Position, 4);
+        Assert.Equal(3f, mover.Node.Position.Z, 3);
+
+        mover.Clamping = SplineClamping.Clamp;
+        mover.PositionMode = SplinePositionMode.Normalized;
+        mover.Position = 0.25f;
+        Assert.Equal(2.5f, mover.Node.Position.Z, 3);
+        mover.Position = 4;
+        Assert.Equal(1f, mover.Position);
+    }
+
+    [Fact]
+    public void RibbonFollowsTheCurveAndRebuildsWhenItChanges()
+    {
+        using var host = new HeadlessHost();
+        var spline = MakeSpline(0.8f, default, new Vector3(0, 0, 0));
+        var ribbon = new Node("ribbon").AddComponent<SplineRibbon>();
+        ribbon.Spline = spline;
+        ribbon.Width = 0.5f;
+        ribbon.SwapUv = true;
+        ribbon.UvScale = new Vector2(1.5f, 2f);
+        host.Step();
+        Assert.Equal(0, ribbon.Mesh.VertexCount);
+
+        spline.AddPoint(new Vector3(0, 0, 4));
+        host.Step();
+        var mesh = ribbon.Mesh;
+        Assert.Equal(4, mesh.VertexCount); // a straight line needs only its two ends
+        Assert.Equal(6, mesh.IndexCount);
+        Assert.Equal(new Vector3(-0.25f, 0, 0), mesh.Vertices[0]);
+        Assert.Equal(new Vector3(0.25f, 0, 4), mesh.Vertices[3]);
+        // swapped: U runs along in widths (4 / 0.5 = 8) times 1.5, V across times 2
+        Assert.Equal(new Vector2(12f, 2f), mesh.Uvs[3]);
+        var n = Vector3.Cross(mesh.Vertices[mesh.Indices[1]] - mesh.Vertices[mesh.Indices[0]],
+                              mesh.Vertices[mesh.Indices[2]] - mesh.Vertices[mesh.Indices[0]]);
+        Assert.True(n.Y > 0, "triangles wind about the up");
+
+        int version = mesh.Version;
+        spline.AddPoint(new Vector3(4, 0, 6));
+        spline.AddPoint(new Vector3(6, 0, 2));
+        host.Step();
+        Assert.NotEqual(version, mesh.Version);
+        Assert.True(mesh.VertexCount > 8);
+        // every vertex pair straddles the curve at half the width
+        for (int v = 0; v < mesh.VertexCount; v += 2)
+        {
+            Assert.Equal(0.5f, Vector3.Distance(mesh.Vertices[v], mesh.Vertices[v + 1]), 3);
+        }
+
+        version = mesh.Version;
+        host.Step();
+        Assert.Equal(version, mesh.Version);
+        spline.ClearPoints();
+        host.Step();
+        Assert.Equal(0, mesh.VertexCount);
+    }
+}
