@@ -1,4 +1,4 @@
-using System.Text.Json;
+using Inkblade.Engine.Content;
 using Inkblade.Engine.Core;
 
 namespace InternalSingleton;
@@ -9,7 +9,6 @@ namespace InternalSingleton;
 /// </summary>
 public abstract class SettingsAsset<T> where T : SettingsAsset<T>, new()
 {
-    private static readonly JsonSerializerOptions JsonOptions = new() { IncludeFields = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
     private static T? cachedInstance;
     private static bool hookCalled;
 
@@ -49,16 +48,14 @@ public abstract class SettingsAsset<T> where T : SettingsAsset<T>, new()
 
     private static void TryLoad()
     {
-        string path = Path.Combine(Application.ContentPath, "Resources", FileName + ".json");
-        if (!File.Exists(path)) return;
         try
         {
-            cachedInstance = JsonSerializer.Deserialize<T>(File.ReadAllText(path), JsonOptions);
+            if (Resources.Read(typeof(T), FileName, out _) is T loaded) cachedInstance = loaded;
         }
-        catch (Exception ex) when (ex is JsonException or IOException or NotSupportedException)
+        catch (ContentException ex)
         {
             // A broken settings file is reported; the defaults then apply.
-            Log.Warning($"settings '{path}' cannot be read: {ex.Message}");
+            Log.Warning(ex.Message + "; using default values for " + FileName);
         }
     }
 }
