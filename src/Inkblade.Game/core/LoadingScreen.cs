@@ -64,7 +64,14 @@ public sealed class LoadingScreen : Component
                 return;
             case Step.Loading:
                 LoadProgress = _load!.Progress;
-                if (_load.IsDone) _step = Step.Done;
+                if (!_load.IsDone) return;
+                _step = Step.Done;
+                if (_load.Error is not null)
+                {
+                    // Without the main scene there is no game; stop with a clear reason rather than sit here.
+                    Log.Error($"the game cannot start: {_load.Error}");
+                    Application.Quit(1);
+                }
                 return;
         }
     }

@@ -19,9 +19,11 @@ public sealed class VelmoraLoadProgress : Component
     public float CurrentLoadProgress => currentLoadProgress;
     public float CurrentSizeProgress => currentSizeProgress;
 
-    protected override void Update()
+    protected override void Update() => Advance(PublisherSdk.InitializedProgress, LoadingScreen.LoadProgress);
+
+    internal void Advance(float sdkProgress, float sceneProgress)
     {
-        float p = Math.Clamp(PublisherSdk.InitializedProgress * 0.4f + LoadingScreen.LoadProgress * 0.6f, 0f, 1f);
+        float p = Math.Clamp(sdkProgress * 0.4f + sceneProgress * 0.6f, 0f, 1f);
         p = Math.Max(p, currentLoadProgress);
         currentLoadProgress = p;
         float w = Math.Max(p * initialWidthBlablabla, currentSizeProgress);
