@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Hosting;
 using Inkblade.Engine.Testing;
@@ -38,7 +39,7 @@ public static class GameProgram
 
         try
         {
-            return cmd.Headless ? RunHeadless(cmd, options) : RunHeadless(cmd, options);
+            return cmd.Headless ? RunHeadless(cmd, options) : RunWindowed(cmd, options);
         }
         catch (Exception ex)
         {
@@ -49,10 +50,42 @@ public static class GameProgram
 
     private static int RunHeadless(CommandLine cmd, HostOptions options)
     {
-        using var host = new HeadlessHost(options);
-        long frames = cmd.Frames ?? long.MaxValue;
-        using var stop = PosixSignals.OnQuitSignal(code => Application.Quit(code));
-        for (long i = 0; i < frames && !Application.IsQuitRequested; i++) host.Tick(HeadlessHost.DefaultFrame);
-        return Application.ExitCode;
+        if (cmd.Screenshot is not null) Console.Error.WriteLine("inkblade: --screenshot needs a window; ignored with --headless");
+        var times = new FrameTimes();
+        int code;
+        long ran = 0;
+        using (var host = new HeadlessHost(options))
+        {
+            long frames = cmd.Frames ?? long.MaxValue;
+            using var stop = PosixSignals.OnQuitSignal(static c => Application.Quit(c));
+            for (; ran < frames && !Application.IsQuitRequested; ran++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                host.Tick(HeadlessHost.DefaultFrame);
+                times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds, 0);
+            }
+            code = Application.ExitCode;
+        }
+        if (cmd.Report is not null) RunReport.Write(cmd.Report, ran, times);
+        return code;
+    }
+
+    private static int RunWindowed(CommandLine cmd, HostOptions options)
+    {
+        var times = new FrameTimes();
+        int code;
+        long frames;
+        using (var host = new DesktopHost(options))
+        {
+            host.MaxFrames = cmd.Frames;
+            host.ScreenshotPath = cmd.Screenshot;
+            host.FrameTimed = times.Add;
+            // Until the game's own scenes exist, the window shows the engine's demo scene.
+            DemoScene.Build();
+            code = host.Run();
+            frames = host.Frames;
+        }
+        if (cmd.Report is not null) RunReport.Write(cmd.Report, frames, times);
+        return code;
     }
 }

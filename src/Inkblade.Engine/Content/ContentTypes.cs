@@ -12,7 +12,7 @@ public static class ContentTypes
     private static readonly object Gate = new();
     private static readonly HashSet<Assembly> Scanned = new();
     private static readonly Dictionary<string, List<Type>> ByName = new(StringComparer.Ordinal);
-    private static bool _referencesLoaded;
+    private static bool _indexed;
 
     static ContentTypes()
     {
@@ -46,7 +46,7 @@ public static class ContentTypes
         }
         if (matches.Count == 0)
         {
-            problem = $"expected the name of a known {Describe(baseType)} type, got \"{name}\"";
+            problem = $"expected the name of a known {Describe(baseType)}type, got \"{name}\"";
             return null;
         }
         var names = new List<string>();
@@ -56,21 +56,20 @@ public static class ContentTypes
         return null;
     }
 
-    private static string Describe(Type t) => t == typeof(Component) ? "component" : t == typeof(object) ? "" : t.Name;
+    private static string Describe(Type t) => t == typeof(Component) ? "component " : t == typeof(object) ? "" : t.Name + " ";
 
     private static void EnsureIndexed()
     {
-        if (!_referencesLoaded)
+        // After the first full scan the load event keeps the index current.
+        if (_indexed) return;
+        _indexed = true;
+        var entry = Assembly.GetEntryAssembly();
+        if (entry is not null)
         {
-            _referencesLoaded = true;
-            var entry = Assembly.GetEntryAssembly();
-            if (entry is not null)
+            foreach (var r in entry.GetReferencedAssemblies())
             {
-                foreach (var r in entry.GetReferencedAssemblies())
-                {
-                    try { Assembly.Load(r); }
-                    catch (Exception ex) when (ex is FileNotFoundException or FileLoadException or BadImageFormatException) { }
-                }
+                try { Assembly.Load(r); }
+                catch (Exception ex) when (ex is FileNotFoundException or FileLoadException or BadImageFormatException) { }
             }
         }
         foreach (var a in AppDomain.CurrentDomain.GetAssemblies()) Index(a);

@@ -25,6 +25,8 @@ internal sealed class SceneLoader : ILoopSystem
         public int Built;
     }
 
+    static SceneLoader() => ProcessState.RegisterReset(() => _current = null);
+
     private SceneLoader(GameLoop loop) => _loop = loop;
 
     public int Order => 1000;

@@ -189,8 +189,10 @@ public sealed unsafe class UiDrawPass : ILoopSystem
         for (int i = 0; i < k; i++) pts[n++] = OnRect(start + dir * passed[i]);
         pts[n++] = OnRect(start + dir * sweep);
         for (int i = 0; i < n; i++) pts[i] = new Vector2(pts[i].X * sx, -pts[i].Y * sy);
+        // Culling is read when the batch is flushed, so flush before turning it back on.
         Rlgl.DisableBackfaceCulling();
         Raylib.DrawTriangleFan(pts, n, color);
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
 
         Vector2 OnRect(float a)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Reactive;
 
@@ -9,6 +10,7 @@ namespace Inkblade.Engine.UI;
 /// </summary>
 public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IPointerEnterHandler, IPointerExitHandler
 {
+    private const float DragCancelPixels = 24f;
     private bool _hovered, _pressed;
 
     public DesignerEvent OnClick { get; } = new();
@@ -69,6 +71,8 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
 
     void IPointerClickHandler.OnPointerClick(PointerEventData eventData)
     {
+        // A finger that scrolled a list across the button did not mean to press it.
+        if (eventData.Dragging && Vector2.Distance(eventData.Position, eventData.PressPosition) > DragCancelPixels) return;
         if (IsInteractable()) OnClick.Invoke();
     }
 }

@@ -28,6 +28,40 @@ public sealed class RectTransform : Component
         set => Node.LocalRotation = value;
     }
 
+    /// <summary>
+    /// The pivot's place relative to the parent's pivot, canvas units (z unused): what position tweens move.
+    /// Setting it moves the anchored position; the anchors stay.
+    /// </summary>
+    public Vector3 LocalPosition
+    {
+        get => new(AnchorReference() + AnchoredPosition, 0);
+        set => AnchoredPosition = new Vector2(value.X, value.Y) - AnchorReference();
+    }
+
+    /// <summary>The pivot in screen pixels (bottom-left, y up); setting it moves the anchored position.</summary>
+    public Vector2 ScreenPosition
+    {
+        get => TryGetLayout(out _, out var m) ? new Vector2(m.M31, m.M32) : default;
+        set
+        {
+            var parent = ParentRect();
+            if (parent is null || !parent.TryGetLayout(out _, out var parentToScreen)) return;
+            if (!Matrix3x2.Invert(parentToScreen, out var toParent)) return;
+            var local = Vector2.Transform(value, toParent);
+            LocalPosition = new Vector3(local, 0);
+        }
+    }
+
+    // Where a zero anchored position puts the pivot, in the parent's pivot-centred units.
+    private Vector2 AnchorReference()
+    {
+        var parent = ParentRect();
+        if (parent is null || !parent.TryGetLayout(out var parentRect, out _)) return Vector2.Zero;
+        var anchorMin = parentRect.Min + parentRect.Size * AnchorMin;
+        var anchorMax = parentRect.Min + parentRect.Size * AnchorMax;
+        return anchorMin + (anchorMax - anchorMin) * Pivot;
+    }
+
     /// <summary>The node's rectangle, adding one when it has none yet.</summary>
     public static RectTransform Of(Node node) => node.GetComponent<RectTransform>() ?? node.AddComponent<RectTransform>();
 
@@ -48,6 +82,18 @@ public sealed class RectTransform : Component
         Pivot = anchor;
         AnchoredPosition = position;
         SizeDelta = size;
+    }
+
+    /// <summary>
+    /// Anchors to a span of the parent with the corners' distances from the anchor points: the rectangle runs
+    /// from anchorMin's point + offsetMin to anchorMax's point + offsetMax.
+    /// </summary>
+    public void SetAnchors(Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
+    {
+        AnchorMin = anchorMin;
+        AnchorMax = anchorMax;
+        SizeDelta = offsetMax - offsetMin;
+        AnchoredPosition = offsetMin + SizeDelta * Pivot;
     }
 
     /// <summary>The canvas this element is laid out in (the nearest one above), or none.</summary>

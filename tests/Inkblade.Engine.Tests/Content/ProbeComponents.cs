@@ -72,3 +72,14 @@ public sealed class ProbeAll : Component
         speedAtAwake = speed;
     }
 }
+
+public sealed class ProbeTag
+{
+    public string[] Parts = Array.Empty<string>();
+}
+
+public sealed class ProbeTagged : Component
+{
+    public ProbeTag? tag;
+    public Node? owner;
+}

@@ -213,6 +213,32 @@ public sealed class TemplateTests : IDisposable
     }
 
     [Fact]
+    public void RegisteredReadersAndOverrideReferencesResolvePerCopy()
+    {
+        ContentConverters.Register(e => e.GetString() is { } s && s.Contains(':')
+            ? new ProbeTag { Parts = s.Split(':') }
+            : throw new FormatException("expected \"group:name\""));
+        _content.Write("Templates/Tagged", "{ 'components': [ { 'type': 'ProbeTagged', 'fields': { 'tag': 'units:grunt' } } ] }");
+        _content.Write("Templates/Holder", """
+        { 'id': 'holder', 'children': [ { 'template': 'Templates/Tagged', 'overrides': { 'ProbeTagged': { 'owner': '#holder' } } } ] }
+        """);
+        var bad = _content.Write("Templates/BadTag", "{ 'components': [ { 'type': 'ProbeTagged', 'fields': { 'tag': 'grunt' } } ] }");
+
+        var template = Template.Load("Templates/Holder");
+        var one = template.Instantiate();
+        var two = template.Instantiate();
+        var first = one.GetChild(0).GetComponent<ProbeTagged>()!;
+        var second = two.GetChild(0).GetComponent<ProbeTagged>()!;
+
+        Assert.Equal(new[] { "units", "grunt" }, first.tag!.Parts);
+        Assert.NotSame(first.tag, second.tag);
+        Assert.Same(one, first.owner);
+        Assert.Same(two, second.owner);
+        var ex = Assert.Throws<ContentException>(() => Template.Load("Templates/BadTag"));
+        Assert.Equal((bad, "$.components[0].fields.tag", "expected \"group:name\""), (ex.File, ex.JsonPath, ex.Problem));
+    }
+
+    [Fact]
     public void AFailedLoadCanBeRetriedOnceTheFileIsFixed()
     {
         _content.Write("Templates/Later", "{ 'components': [ { 'type': 'Nope' } ] }");

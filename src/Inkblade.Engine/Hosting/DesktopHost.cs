@@ -1,0 +1,165 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Inkblade.Engine.Core;
+using Inkblade.Engine.Input;
+using Inkblade.Engine.Rendering;
+using Raylib_cs;
+
+namespace Inkblade.Engine.Hosting;
+
+/// <summary>
+/// Runs the frame loop against a real window at the target frame rate: input, the loop's tick, then drawing
+/// (3D pass and interface through the loop's systems). Closing the window, SIGINT and SIGTERM quit cleanly.
+/// </summary>
+public sealed partial class DesktopHost : HostBase
+{
+    public const int MinimumWidth = 270;
+    public const int MinimumHeight = 480;
+
+    private readonly RenderSystem _render = new();
+    private bool _windowOpen;
+
+    public DesktopHost(HostOptions options, string title = "Inkblade") : base(options)
+    {
+        TuneMallocForSoftwareGl();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow((int)options.ScreenSize.X, (int)options.ScreenSize.Y, title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is a display available?)");
+        _windowOpen = true;
+        Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
+        // We pace frames ourselves so the draw time can be measured apart from the wait.
+        Raylib.SetTargetFPS(0);
+        // Escape belongs to the game, not to raylib's quit shortcut.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Input.Input.Source = new RaylibInputSource();
+        Loop.AddSystem(_render);
+    }
+
+    /// <summary>Stop after this many frames (null runs until quit).</summary>
+    public long? MaxFrames { get; set; }
+
+    /// <summary>Save the last frame drawn to exactly this PNG path.</summary>
+    public string? ScreenshotPath { get; set; }
+
+    public long Frames { get; private set; }
+
+    /// <summary>Called after each frame with the milliseconds of the tick and of drawing (up to the buffer swap).</summary>
+    public Action<double, double>? FrameTimed { get; set; }
+
+    public RenderSystem Render => _render;
+
+    /// <summary>Runs until the window closes, a quit signal arrives, Application.Quit is called, or the frame limit.</summary>
+    public int Run()
+    {
+        using var signals = PosixSignals.OnQuitSignal(static code => Application.Quit(code));
+        var clock = Stopwatch.StartNew();
+        double last = clock.Elapsed.TotalSeconds;
+        bool saved = false;
+        while (!Application.IsQuitRequested)
+        {
+            if (Raylib.WindowShouldClose())
+            {
+                Application.Quit(0);
+                break;
+            }
+            if (Raylib.IsWindowResized()) Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = Frames == 0 ? 1f / Math.Max(1, Application.TargetFrameRate) : (float)(now - last);
+            last = now;
+
+            long t0 = Stopwatch.GetTimestamp();
+            Tick(dt);
+            long t1 = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            Loop.Draw();
+            Frames++;
+            bool lastFrame = Application.IsQuitRequested || (MaxFrames is long max && Frames >= max);
+            if (lastFrame && ScreenshotPath is not null)
+            {
+                Rlgl.DrawRenderBatchActive();
+                saved = SaveScreenshot(ScreenshotPath);
+            }
+            Raylib.EndDrawing();
+            long t2 = Stopwatch.GetTimestamp();
+            FrameTimed?.Invoke(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds);
+            if (lastFrame)
+            {
+                Application.Quit(Application.ExitCode);
+                break;
+            }
+            Pace(clock, now);
+        }
+        if (ScreenshotPath is not null && !saved) Log.Warning($"no frame was drawn, so '{ScreenshotPath}' was not written");
+        return Application.ExitCode;
+    }
+
+    private static void Pace(Stopwatch clock, double frameStart)
+    {
+        int fps = Application.TargetFrameRate;
+        if (fps <= 0) return;
+        double due = frameStart + 1.0 / fps;
+        double wait = due - clock.Elapsed.TotalSeconds;
+        if (wait > 0.002) Thread.Sleep(TimeSpan.FromSeconds(wait - 0.001));
+        while (clock.Elapsed.TotalSeconds < due) Thread.SpinWait(64);
+    }
+
+    /// <summary>Writes the back buffer as PNG to exactly <paramref name="path"/> (TakeScreenshot would drop the folder).</summary>
+    private static bool SaveScreenshot(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (!ok) Log.Error($"could not write the screenshot '{full}'");
+            return ok;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"could not write the screenshot '{path}': {ex.Message}");
+            return false;
+        }
+    }
+
+    public override void Dispose()
+    {
+        // The game saves on quitting while the window is still up; then GPU copies go before the context.
+        Application.RaiseQuitting();
+        if (_windowOpen)
+        {
+            _render.Dispose();
+            Loop.RemoveSystem(_render);
+            Input.Input.Source = null;
+            Raylib.CloseWindow();
+            _windowOpen = false;
+        }
+        base.Dispose();
+    }
+
+    // glibc trims the heap top on every free above 128 KiB; Mesa's software rasteriser frees and reallocates
+    // big buffers each frame, so trimming costs a large share of a frame. Raise both limits before any GL work.
+    private static void TuneMallocForSoftwareGl()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        const int M_TRIM_THRESHOLD = -1;
+        const int M_TOP_PAD = -2;
+        try
+        {
+            MallOpt(M_TRIM_THRESHOLD, 256 * 1024 * 1024);
+            MallOpt(M_TOP_PAD, 64 * 1024 * 1024);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Not glibc (musl and the like): nothing to tune.
+        }
+    }
+
+    [LibraryImport("libc", EntryPoint = "mallopt")]
+    private static partial int MallOpt(int param, int value);
+}

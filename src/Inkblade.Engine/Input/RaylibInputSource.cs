@@ -1,0 +1,97 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Inkblade.Engine.Input;
+
+/// <summary>
+/// Reads the window's mouse, touch points and keyboard each frame. The left button is pointer −1; touch
+/// points are pointers 0, 1, … Positions become pixels from the bottom-left corner, y up.
+/// </summary>
+public sealed class RaylibInputSource : IInputSource
+{
+    private const int MaxTouches = 10;
+
+    private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
+
+    private readonly int[] _touchIds = new int[MaxTouches];
+    private readonly Vector2[] _touchPositions = new Vector2[MaxTouches];
+    private readonly int[] _seenIds = new int[MaxTouches];
+    private readonly Vector2[] _seenPositions = new Vector2[MaxTouches];
+    private int _touchCount;
+    private bool _mouseDown;
+    private Vector2 _mouseLast;
+
+    public void Poll()
+    {
+        int height = Raylib.GetScreenHeight();
+        var raw = Raylib.GetMousePosition();
+        var mouse = new Vector2(raw.X, height - raw.Y);
+        Input.MousePosition = mouse;
+        Input.ScrollDelta = Raylib.GetMouseWheelMove();
+
+        bool left = Raylib.IsMouseButtonDown(MouseButton.Left);
+        Input.SetMouseButton(0, left);
+        Input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
+        Input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        if (left && !_mouseDown) Input.AddPointerEvent(new PointerEvent(Input.MousePointerId, PointerPhase.Down, mouse));
+        else if (left && mouse != _mouseLast) Input.AddPointerEvent(new PointerEvent(Input.MousePointerId, PointerPhase.Move, mouse));
+        else if (!left && _mouseDown) Input.AddPointerEvent(new PointerEvent(Input.MousePointerId, PointerPhase.Up, mouse));
+        _mouseDown = left;
+        _mouseLast = mouse;
+
+        // Desktop raylib mirrors a held mouse button as touch point 0; that finger is already the mouse.
+        PollTouches(left ? 0 : Math.Min(Raylib.GetTouchPointCount(), MaxTouches), height);
+
+        for (int i = 0; i < KeyMap.Length; i++) Input.SetKey(KeyMap[i].Key, Raylib.IsKeyDown(KeyMap[i].Raylib));
+    }
+
+    private void PollTouches(int count, int height)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            _seenIds[i] = Raylib.GetTouchPointId(i);
+            var p = Raylib.GetTouchPosition(i);
+            _seenPositions[i] = new Vector2(p.X, height - p.Y);
+        }
+        // Lifted fingers first, then new and moved ones.
+        for (int k = 0; k < _touchCount; k++)
+            if (IndexOf(_seenIds, count, _touchIds[k]) < 0)
+                Input.AddPointerEvent(new PointerEvent(_touchIds[k], PointerPhase.Up, _touchPositions[k]));
+        for (int i = 0; i < count; i++)
+        {
+            int k = IndexOf(_touchIds, _touchCount, _seenIds[i]);
+            if (k < 0) Input.AddPointerEvent(new PointerEvent(_seenIds[i], PointerPhase.Down, _seenPositions[i]));
+            else if (_touchPositions[k] != _seenPositions[i]) Input.AddPointerEvent(new PointerEvent(_seenIds[i], PointerPhase.Move, _seenPositions[i]));
+        }
+        Array.Copy(_seenIds, _touchIds, count);
+        Array.Copy(_seenPositions, _touchPositions, count);
+        _touchCount = count;
+    }
+
+    private static int IndexOf(int[] ids, int count, int id)
+    {
+        for (int i = 0; i < count; i++)
+            if (ids[i] == id) return i;
+        return -1;
+    }
+
+    private static (Key, KeyboardKey)[] BuildKeyMap()
+    {
+        var map = new List<(Key, KeyboardKey)>();
+        for (int i = 0; i < 26; i++) map.Add((Key.A + i, KeyboardKey.A + i));
+        for (int i = 0; i < 10; i++) map.Add((Key.Digit0 + i, KeyboardKey.Zero + i));
+        for (int i = 0; i < 12; i++) map.Add((Key.F1 + i, KeyboardKey.F1 + i));
+        map.AddRange([
+            (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape),
+            (Key.Tab, KeyboardKey.Tab), (Key.Backspace, KeyboardKey.Backspace), (Key.Delete, KeyboardKey.Delete),
+            (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
+            (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
+            (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
+            (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt),
+            (Key.Minus, KeyboardKey.Minus), (Key.Equal, KeyboardKey.Equal),
+            (Key.PageUp, KeyboardKey.PageUp), (Key.PageDown, KeyboardKey.PageDown),
+            (Key.Home, KeyboardKey.Home), (Key.End, KeyboardKey.End),
+        ]);
+        return map.ToArray();
+    }
+}

@@ -1,0 +1,145 @@
+using System.Numerics;
+using Inkblade.Engine.Core;
+using Jitter2.Dynamics.Constraints;
+
+namespace Inkblade.Engine.Physics;
+
+/// <summary>
+/// Ball socket with a cone swing limit and a twist limit between this node's rigidbody and
+/// <see cref="ConnectedBody"/>. The joint's frame is taken from the pose both bodies have when it is first
+/// made. Setting ConnectedBody to null detaches it; setting the same body back reattaches it on that frame.
+/// Joined bodies do not collide with each other.
+/// </summary>
+public sealed class CharacterJoint : Component
+{
+    private Rigidbody? _connected;
+    private BallSocket? _ball;
+    private ConeLimit? _cone;
+    private TwistAngle? _twist;
+    private PhysicsBody? _builtA, _builtB;
+    private bool _attached;
+
+    /// <summary>Pivot in this node's local space.</summary>
+    public Vector3 Anchor { get; set; }
+
+    /// <summary>Twist axis in this node's local space; the swing cone opens around it.</summary>
+    public Vector3 Axis { get; set; } = Vector3.UnitY;
+
+    /// <summary>Half-angle of the swing cone, degrees.</summary>
+    public float SwingLimit { get; set; } = 40f;
+
+    public float LowTwistLimit { get; set; } = -20f;
+    public float HighTwistLimit { get; set; } = 20f;
+
+    public Rigidbody? ConnectedBody
+    {
+        get => _connected.IsAlive() ? _connected : null;
+        set
+        {
+            if (ReferenceEquals(_connected, value)) return;
+            _connected = value;
+            if (IsActiveAndEnabled) Sync(PhysicsWorld.Current, create: false);
+        }
+    }
+
+    /// <summary>Whether the constraints are live and solving.</summary>
+    public bool IsAttached => _attached;
+
+    /// <summary>Current swing, degrees from the rest axis.</summary>
+    public float SwingAngle => _cone is { IsValid: true } c ? MathF.Abs(c.Angle.Degree) : 0f;
+
+    /// <summary>Current twist relative to the rest pose, degrees.</summary>
+    public float TwistAngle => _twist is { IsValid: true } t ? t.Angle.Degree : 0f;
+
+    protected override void OnEnable()
+    {
+        var world = PhysicsWorld.Current;
+        world.AddJoint(this);
+        Sync(world, create: false);
+    }
+
+    protected override void OnDisable()
+    {
+        var world = PhysicsWorld.Current;
+        SetEnabled(world, false);
+        world.RemoveJoint(this);
+    }
+
+    protected override void OnDestroy() => RemoveConstraints(PhysicsWorld.Current);
+
+    /// <summary>
+    /// Applies attach / detach. New constraints are only made by the world just before a step or query, once
+    /// every body has its final centre of mass: anchors are stored relative to it.
+    /// </summary>
+    internal void Sync(PhysicsWorld world, bool create)
+    {
+        var own = GetComponent<Rigidbody>()?.Body;
+        var other = ConnectedBody?.Body;
+        bool valid = _ball is { IsValid: true } && _cone is { IsValid: true } && _twist is { IsValid: true };
+        if (_ball is not null && (!valid || !ReferenceEquals(own, _builtA))) RemoveConstraints(world);
+
+        if (own is null || other is null || !IsActiveAndEnabled)
+        {
+            SetEnabled(world, false);
+            return;
+        }
+        if (_ball is not null && !ReferenceEquals(other, _builtB)) RemoveConstraints(world);
+        if (_ball is null)
+        {
+            if (!create) return;
+            Create(world, own, other);
+        }
+        SetEnabled(world, true);
+    }
+
+    private void Create(PhysicsWorld world, PhysicsBody own, PhysicsBody other)
+    {
+        var j = world.Jitter;
+        var anchor = Node.TransformPoint(Anchor).ToJ();
+        var axisV = Node.TransformDirection(Axis);
+        var axis = (axisV.LengthSquared() > 1e-12f ? Vector3.Normalize(axisV) : Vector3.UnitY).ToJ();
+        _ball = j.CreateConstraint<BallSocket>(own.Jitter, other.Jitter);
+        _ball.Initialize(anchor);
+        _cone = j.CreateConstraint<ConeLimit>(own.Jitter, other.Jitter);
+        _cone.Initialize(axis, AngularLimit.FromDegree(0f, Math.Clamp(SwingLimit, 0.1f, 180f)));
+        _twist = j.CreateConstraint<Jitter2.Dynamics.Constraints.TwistAngle>(own.Jitter, other.Jitter);
+        float low = MathF.Min(LowTwistLimit, HighTwistLimit), high = MathF.Max(LowTwistLimit, HighTwistLimit);
+        _twist.Initialize(axis, axis, AngularLimit.FromDegree(Math.Clamp(low, -180f, 180f), Math.Clamp(high, -180f, 180f)));
+        _builtA = own;
+        _builtB = other;
+        _attached = true;
+        world.SetJoined(own, other, true);
+    }
+
+    // Kept for life and toggled: recreating them would re-base the joint on the pose of that moment.
+    private void SetEnabled(PhysicsWorld world, bool enabled)
+    {
+        if (_ball is null || _attached == enabled) return;
+        _attached = enabled;
+        _ball.IsEnabled = enabled;
+        _cone!.IsEnabled = enabled;
+        _twist!.IsEnabled = enabled;
+        if (enabled)
+        {
+            _ball.ResetWarmStart();
+            _cone.ResetWarmStart();
+            _twist.ResetWarmStart();
+            _builtA!.Jitter.SetActivationState(true);
+        }
+        world.SetJoined(_builtA!, _builtB!, enabled);
+    }
+
+    private void RemoveConstraints(PhysicsWorld world)
+    {
+        if (_ball is null) return;
+        if (_ball.IsValid) world.Jitter.Remove(_ball);
+        if (_cone is { IsValid: true }) world.Jitter.Remove(_cone);
+        if (_twist is { IsValid: true }) world.Jitter.Remove(_twist);
+        if (_builtA is not null && _builtB is not null && _attached) world.SetJoined(_builtA, _builtB, false);
+        _ball = null;
+        _cone = null;
+        _twist = null;
+        _builtA = _builtB = null;
+        _attached = false;
+    }
+}

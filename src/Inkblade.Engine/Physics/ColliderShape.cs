@@ -1,0 +1,16 @@
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Inkblade.Engine.Physics;
+
+/// <summary>The Jitter2 shape of one collider, placed in its body's frame; carries the collider back.</summary>
+internal sealed class ColliderShape : TransformedShape
+{
+    public ColliderShape(Collider collider, RigidBodyShape primitive, JVector translation, JMatrix rotation)
+        : base(primitive, in translation, in rotation)
+    {
+        Collider = collider;
+    }
+
+    public Collider Collider { get; }
+}

@@ -1,0 +1,150 @@
+using System.Text.Json;
+using Inkblade.Engine.Core;
+
+namespace Inkblade.Engine.Physics;
+
+/// <summary>
+/// The project's layer table: names to indices 0..31 and which layer pairs collide, read from
+/// Resources/Layers.json under the content folder on first use. A missing or broken file leaves the built-in
+/// table (only "Default" = 0, everything collides) and logs a warning.
+/// </summary>
+public static class PhysicsLayers
+{
+    public const string FileName = "Layers.json";
+
+    private static readonly string?[] Names = new string?[32];
+    private static readonly Dictionary<string, int> Indices = new(StringComparer.Ordinal);
+    // Bit j of row i set: layers i and j collide.
+    private static readonly uint[] Matrix = new uint[32];
+    private static bool _loaded;
+
+    static PhysicsLayers()
+    {
+        ProcessState.RegisterReset(static () => _loaded = false);
+    }
+
+    /// <summary>Raised after the table was reloaded or edited, so cached masks can be refreshed.</summary>
+    public static event Action? Changed;
+
+    /// <summary>Index of a named layer, or -1 when the table has no such name.</summary>
+    public static int NameToLayer(string name)
+    {
+        EnsureLoaded();
+        return Indices.TryGetValue(name, out int i) ? i : -1;
+    }
+
+    /// <summary>Name of a layer index, or "" when unnamed.</summary>
+    public static string LayerToName(int layer)
+    {
+        EnsureLoaded();
+        return (uint)layer < 32 ? Names[layer] ?? "" : "";
+    }
+
+    public static bool LayersCollide(int a, int b)
+    {
+        EnsureLoaded();
+        return (Matrix[a & 31] & (1u << (b & 31))) != 0;
+    }
+
+    /// <summary>Sets whether two layers collide (both directions).</summary>
+    public static void SetCollision(int a, int b, bool collide)
+    {
+        EnsureLoaded();
+        a &= 31;
+        b &= 31;
+        if (collide)
+        {
+            Matrix[a] |= 1u << b;
+            Matrix[b] |= 1u << a;
+        }
+        else
+        {
+            Matrix[a] &= ~(1u << b);
+            Matrix[b] &= ~(1u << a);
+        }
+    }
+
+    /// <summary>Reads the table again from the content folder.</summary>
+    public static void Reload()
+    {
+        _loaded = false;
+        EnsureLoaded();
+        Changed?.Invoke();
+    }
+
+    private static void EnsureLoaded()
+    {
+        if (_loaded) return;
+        _loaded = true;
+        SetDefaults();
+        string path = Path.Combine(Application.ContentPath, "Resources", FileName);
+        if (!File.Exists(path))
+        {
+            Log.Warning($"physics layers: '{path}' not found; only the layer \"Default\" exists");
+            return;
+        }
+        try
+        {
+            Parse(File.ReadAllText(path), path);
+        }
+        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            SetDefaults();
+            Log.Warning($"physics layers: '{path}' is broken ({ex.Message}); only the layer \"Default\" exists");
+        }
+    }
+
+    private static void SetDefaults()
+    {
+        Array.Clear(Names);
+        Indices.Clear();
+        Names[0] = "Default";
+        Indices["Default"] = 0;
+        Array.Fill(Matrix, uint.MaxValue);
+    }
+
+    private static void Parse(string json, string path)
+    {
+        using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the top level must be an object");
+        if (!root.TryGetProperty("layers", out var layers) || layers.ValueKind != JsonValueKind.Object)
+            throw new InvalidDataException("\"layers\" must be an object of name: index");
+
+        var names = new string?[32];
+        var indices = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var p in layers.EnumerateObject())
+        {
+            if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int index) || (uint)index > 31)
+                throw new InvalidDataException($"layers.{p.Name}: expected an index 0..31");
+            if (names[index] is not null)
+                throw new InvalidDataException($"layers.{p.Name}: index {index} is already \"{names[index]}\"");
+            names[index] = p.Name;
+            indices[p.Name] = index;
+        }
+
+        var matrix = new uint[32];
+        Array.Fill(matrix, uint.MaxValue);
+        if (root.TryGetProperty("ignoredCollisions", out var ignored))
+        {
+            if (ignored.ValueKind != JsonValueKind.Array) throw new InvalidDataException("\"ignoredCollisions\" must be a list of [name, name] pairs");
+            int n = 0;
+            foreach (var pair in ignored.EnumerateArray())
+            {
+                if (pair.ValueKind != JsonValueKind.Array || pair.GetArrayLength() != 2)
+                    throw new InvalidDataException($"ignoredCollisions[{n}]: expected [name, name]");
+                string a = pair[0].GetString() ?? "", b = pair[1].GetString() ?? "";
+                if (!indices.TryGetValue(a, out int ia)) throw new InvalidDataException($"ignoredCollisions[{n}]: unknown layer \"{a}\"");
+                if (!indices.TryGetValue(b, out int ib)) throw new InvalidDataException($"ignoredCollisions[{n}]: unknown layer \"{b}\"");
+                matrix[ia] &= ~(1u << ib);
+                matrix[ib] &= ~(1u << ia);
+                n++;
+            }
+        }
+
+        Array.Copy(names, Names, 32);
+        Indices.Clear();
+        foreach (var kv in indices) Indices[kv.Key] = kv.Value;
+        Array.Copy(matrix, Matrix, 32);
+    }
+}

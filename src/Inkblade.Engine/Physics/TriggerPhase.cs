@@ -1,0 +1,8 @@
+namespace Inkblade.Engine.Physics;
+
+internal enum TriggerPhase
+{
+    Enter,
+    Stay,
+    Exit,
+}

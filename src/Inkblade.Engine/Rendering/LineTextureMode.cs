@@ -1,0 +1,11 @@
+namespace Inkblade.Engine.Rendering;
+
+/// <summary>How a line's texture runs along it.</summary>
+public enum LineTextureMode
+{
+    /// <summary>Once over the whole length.</summary>
+    Stretch,
+
+    /// <summary>Once per world unit of length.</summary>
+    Tile,
+}

@@ -1,0 +1,123 @@
+using System.Numerics;
+using Inkblade.Engine.Core;
+
+namespace Inkblade.Engine.Rendering;
+
+/// <summary>
+/// An indexed triangle mesh: positions, normals, texture coordinates and colours. Triangles wind so that
+/// cross(b − a, c − a) points out of the front face (clockwise as seen from the front in our left-handed frame).
+/// A dynamic mesh keeps fixed-capacity buffers that are rewritten in place each time it changes.
+/// </summary>
+public sealed class Mesh
+{
+    private Vector3[] _positions;
+    private Vector3[] _normals;
+    private Vector2[] _uvs;
+    private Color32[] _colors;
+    private ushort[] _indices;
+
+    public Mesh(int vertexCapacity, int indexCapacity, bool dynamic = false, string name = "Mesh")
+    {
+        if (vertexCapacity < 0 || vertexCapacity > ushort.MaxValue + 1)
+            throw new ArgumentOutOfRangeException(nameof(vertexCapacity), "a mesh holds at most 65536 vertices");
+        _positions = new Vector3[vertexCapacity];
+        _normals = new Vector3[vertexCapacity];
+        _uvs = new Vector2[vertexCapacity];
+        _colors = new Color32[vertexCapacity];
+        Array.Fill(_colors, new Color32(255, 255, 255, 255));
+        _indices = new ushort[indexCapacity];
+        IsDynamic = dynamic;
+        Name = name;
+    }
+
+    public string Name { get; set; }
+    public bool IsDynamic { get; }
+
+    public int VertexCapacity => _positions.Length;
+    public int IndexCapacity => _indices.Length;
+    public int VertexCount { get; private set; }
+    public int IndexCount { get; private set; }
+    public int TriangleCount => IndexCount / 3;
+
+    /// <summary>Raw buffers; write them, then call <see cref="SetCounts"/> or <see cref="MarkChanged"/>.</summary>
+    public Vector3[] Positions => _positions;
+    public Vector3[] Normals => _normals;
+    public Vector2[] Uvs => _uvs;
+    public Color32[] Colors => _colors;
+    public ushort[] Indices => _indices;
+
+    /// <summary>Local-space box around the used vertices.</summary>
+    public Bounds Bounds { get; private set; }
+
+    /// <summary>Bumped on every change so the GPU copy knows to refresh.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>True once released; a released mesh draws nothing.</summary>
+    public bool IsReleased { get; private set; }
+
+    /// <summary>The drawing backend's copy; the mesh never touches it itself.</summary>
+    internal IDisposable? Gpu { get; set; }
+
+    /// <summary>Grows the buffers (never in place for static meshes that are already drawn; they re-upload).</summary>
+    public void EnsureCapacity(int vertices, int indices)
+    {
+        if (vertices > ushort.MaxValue + 1)
+            throw new ArgumentOutOfRangeException(nameof(vertices), "a mesh holds at most 65536 vertices");
+        if (vertices > _positions.Length)
+        {
+            int n = Math.Min(ushort.MaxValue + 1, Math.Max(vertices, _positions.Length * 2));
+            int old = _positions.Length;
+            Array.Resize(ref _positions, n);
+            Array.Resize(ref _normals, n);
+            Array.Resize(ref _uvs, n);
+            Array.Resize(ref _colors, n);
+            Array.Fill(_colors, new Color32(255, 255, 255, 255), old, n - old);
+        }
+        if (indices > _indices.Length) Array.Resize(ref _indices, Math.Max(indices, _indices.Length * 2));
+    }
+
+    /// <summary>Sets how much of the buffers is in use and recomputes the bounds.</summary>
+    public void SetCounts(int vertexCount, int indexCount)
+    {
+        if ((uint)vertexCount > (uint)_positions.Length) throw new ArgumentOutOfRangeException(nameof(vertexCount));
+        if ((uint)indexCount > (uint)_indices.Length || indexCount % 3 != 0)
+            throw new ArgumentOutOfRangeException(nameof(indexCount), "index count must be a multiple of 3 within capacity");
+        VertexCount = vertexCount;
+        IndexCount = indexCount;
+        MarkChanged();
+    }
+
+    public void MarkChanged()
+    {
+        RecalculateBounds();
+        Version++;
+    }
+
+    public void RecalculateBounds()
+    {
+        if (VertexCount == 0)
+        {
+            Bounds = default;
+            return;
+        }
+        var min = _positions[0];
+        var max = min;
+        for (int i = 1; i < VertexCount; i++)
+        {
+            min = Vector3.Min(min, _positions[i]);
+            max = Vector3.Max(max, _positions[i]);
+        }
+        Bounds = Bounds.FromMinMax(min, max);
+    }
+
+    /// <summary>Frees the GPU copy (on the next drawn frame); the mesh stops drawing.</summary>
+    public void Release()
+    {
+        if (IsReleased) return;
+        IsReleased = true;
+        if (Gpu is not null) GpuReleaseQueue.Enqueue(Gpu);
+        Gpu = null;
+    }
+
+    public override string ToString() => $"Mesh '{Name}' ({VertexCount} vertices, {TriangleCount} triangles)";
+}

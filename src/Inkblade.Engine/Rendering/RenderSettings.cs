@@ -1,0 +1,47 @@
+using System.Numerics;
+using Inkblade.Engine.Core;
+
+namespace Inkblade.Engine.Rendering;
+
+/// <summary>Scene-wide look: hemispheric ambient light and blob shadows.</summary>
+public static class RenderSettings
+{
+    static RenderSettings()
+    {
+        ProcessState.RegisterReset(Reset);
+        Reset();
+    }
+
+    /// <summary>Ambient light from above (normals pointing up get this).</summary>
+    public static Color AmbientSky { get; set; }
+
+    /// <summary>Ambient light from below (normals pointing down get this).</summary>
+    public static Color AmbientGround { get; set; }
+
+    /// <summary>Darkness of a blob shadow right on the ground, 0..1.</summary>
+    public static float BlobShadowStrength { get; set; }
+
+    /// <summary>Height above the ground at which a blob shadow has faded out.</summary>
+    public static float BlobShadowFadeHeight { get; set; }
+
+    /// <summary>Blob diameter relative to the caster's footprint.</summary>
+    public static float BlobShadowScale { get; set; }
+
+    /// <summary>
+    /// Height of the ground under a point; blob shadows lie there. Defaults to the plane y = 0; a game with
+    /// raised floors plugs in a physics probe.
+    /// </summary>
+    public static Func<Vector3, float> GroundHeight { get; set; } = FlatGround;
+
+    private static float FlatGround(Vector3 _) => 0f;
+
+    private static void Reset()
+    {
+        AmbientSky = new Color(0.62f, 0.66f, 0.75f);
+        AmbientGround = new Color(0.42f, 0.38f, 0.36f);
+        BlobShadowStrength = 0.55f;
+        BlobShadowFadeHeight = 3f;
+        BlobShadowScale = 1.4f;
+        GroundHeight = FlatGround;
+    }
+}

@@ -1,0 +1,255 @@
+using System.Numerics;
+using Inkblade.Engine.Core;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Inkblade.Engine.Rendering;
+
+/// <summary>
+/// The 3D pass of a windowed frame: clears to the main camera's colour, draws opaque renderers, then blob
+/// shadows, then transparent renderers far to near. It only reads the scene. Uses the camera's own matrices
+/// so what is drawn matches the engine's picking.
+/// </summary>
+public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
+{
+    // Raylib's cull face names: we wind front faces the other way round (left-handed frame), so cull "front".
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    private TransparentItem[] _transparent = new TransparentItem[64];
+    private int _transparentCount;
+    private GpuShader? _lit, _unlit, _line;
+    private Mesh? _shadowQuad;
+    private Material? _shadowMaterial;
+    private bool _failed;
+
+    /// <summary>Before interface drawing.</summary>
+    public int Order => -1000;
+
+    /// <summary>Triangles submitted in the last frame (all passes).</summary>
+    public int TrianglesLastFrame { get; private set; }
+
+    /// <summary>Draw calls in the last frame.</summary>
+    public int DrawCallsLastFrame { get; private set; }
+
+    public void OnDraw()
+    {
+        GpuReleaseQueue.Drain();
+        var camera = Camera.Main;
+        if (camera is null || _failed)
+        {
+            Raylib.ClearBackground(ToRl(camera?.ClearColor ?? new Core.Color(0.1f, 0.1f, 0.12f)));
+            return;
+        }
+        if (_lit is null && !LoadShaders()) return;
+
+        Raylib.ClearBackground(ToRl(camera.ClearColor));
+        TrianglesLastFrame = 0;
+        DrawCallsLastFrame = 0;
+        var view = RenderView.From(camera);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        // Raylib keeps column-vector matrices; ours are row-vector, so each goes across transposed.
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionMatrix));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.ViewMatrix));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+        SetFrameUniforms();
+
+        try
+        {
+            DrawOpaque(view);
+            DrawBlobShadows();
+            DrawTransparent();
+        }
+        finally
+        {
+            Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(CullBack);
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.PopMatrix();
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.LoadIdentity();
+            Rlgl.DisableDepthTest();
+        }
+    }
+
+    private bool LoadShaders()
+    {
+        try
+        {
+            _lit = new GpuShader(Shader.Lit, ShaderSources.LitVertex, ShaderSources.Fragment);
+            _unlit = new GpuShader(Shader.Unlit, ShaderSources.UnlitVertex, ShaderSources.Fragment);
+            _line = new GpuShader(Shader.ScrollingLine, ShaderSources.UnlitVertex, ShaderSources.Fragment);
+            return true;
+        }
+        catch (InvalidOperationException ex)
+        {
+            _failed = true;
+            Log.Error($"3D drawing is off: {ex.Message}");
+            return false;
+        }
+    }
+
+    private void SetFrameUniforms()
+    {
+        var light = DirectionalLight.Main;
+        var dir = light is null ? Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f)) : light.Node.Forward;
+        var col = light is null ? new Vector3(0.7f) : new Vector3(light.Color.r, light.Color.g, light.Color.b) * light.Intensity;
+        _lit!.SetVec3(_lit.LightDir, dir);
+        _lit.SetVec3(_lit.LightColor, col);
+        var sky = RenderSettings.AmbientSky;
+        var ground = RenderSettings.AmbientGround;
+        _lit.SetVec3(_lit.AmbientSky, new Vector3(sky.r, sky.g, sky.b));
+        _lit.SetVec3(_lit.AmbientGround, new Vector3(ground.r, ground.g, ground.b));
+    }
+
+    private void DrawOpaque(in RenderView view)
+    {
+        _transparentCount = 0;
+        var list = RenderRegistry.Renderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (!r.IsActiveAndEnabled) continue;
+            if (!r.Prepare(view, out var mesh, out var model)) continue;
+            var material = r.DrawMaterial;
+            if (material.IsTransparent)
+            {
+                if (_transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparent.Length * 2);
+                _transparent[_transparentCount++] = new TransparentItem(r, mesh, model, view.Depth(r.Bounds.Center));
+                continue;
+            }
+            DrawMesh(mesh, model, material, r.PropertyBlock, r.AlwaysDoubleSided);
+        }
+    }
+
+    private void DrawBlobShadows()
+    {
+        _shadowQuad ??= MeshFactory.Plane(1f, 1f);
+        _shadowMaterial ??= new Material(Shader.Unlit, "BlobShadow")
+        {
+            Blend = BlendMode.Transparent,
+            MainTexture = Texture.BlobShadow,
+        };
+        Rlgl.DisableDepthMask();
+        var list = RenderRegistry.Renderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (!r.CastsBlobShadow || !r.IsActiveAndEnabled) continue;
+            var b = r.Bounds;
+            float ground = RenderSettings.GroundHeight(b.Center);
+            float height = MathF.Max(0f, b.Min.Y - ground);
+            float fade = RenderSettings.BlobShadowFadeHeight;
+            float alpha = RenderSettings.BlobShadowStrength * (fade > 0f ? MathF.Max(0f, 1f - height / fade) : 1f);
+            if (alpha <= 0.004f) continue;
+            float size = MathF.Max(b.Extents.X, b.Extents.Z) * 2f * RenderSettings.BlobShadowScale;
+            var model = Matrix4x4.CreateScale(size, 1f, size)
+                        * Matrix4x4.CreateTranslation(b.Center.X, ground + 0.01f, b.Center.Z);
+            _shadowMaterial.Color = new Core.Color(0f, 0f, 0f, alpha);
+            DrawMesh(_shadowQuad, model, _shadowMaterial, null, false);
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawTransparent()
+    {
+        if (_transparentCount == 0) return;
+        Array.Sort(_transparent, 0, _transparentCount, TransparentItem.FarFirst);
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < _transparentCount; i++)
+        {
+            ref readonly var item = ref _transparent[i];
+            var material = item.Renderer.DrawMaterial;
+            Rlgl.SetBlendMode(material.Blend == BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+            DrawMesh(item.Mesh, item.Model, material, item.Renderer.PropertyBlock, item.Renderer.AlwaysDoubleSided);
+        }
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        Rlgl.EnableDepthMask();
+        Array.Clear(_transparent, 0, _transparentCount);
+        _transparentCount = 0;
+    }
+
+    private void DrawMesh(Mesh mesh, in Matrix4x4 model, Material material, MaterialPropertyBlock? block, bool doubleSided)
+    {
+        if (mesh.IndexCount == 0 || mesh.IsReleased) return;
+        var gpuMesh = GpuMesh.Sync(mesh);
+        var shader = material.ShaderName switch
+        {
+            Shader.Unlit => _unlit!,
+            Shader.ScrollingLine => _line!,
+            _ => _lit!,
+        };
+        var texture = material.MainTexture ?? Texture.White;
+        var gpuTexture = GpuTexture.Sync(texture);
+
+        var color = material.Color;
+        if (block is not null && block.TryGetColor("_Color", out var overrideColor)) color = overrideColor;
+        shader.SetFloat(shader.GreyScale, FloatProperty(Shader.GreyScale, material, block));
+        if (shader.ScrollXSpeed >= 0) shader.SetFloat(shader.ScrollXSpeed, FloatProperty(Shader.ScrollXSpeed, material, block));
+        if (shader.UnscaledTime >= 0) shader.SetFloat(shader.UnscaledTime, FloatProperty(Shader.UnscaledTime, material, block));
+        shader.SetVec4(shader.TextureSt, new Vector4(material.TextureScale, material.TextureOffset.X, material.TextureOffset.Y));
+
+        if (doubleSided || material.DoubleSided) Rlgl.DisableBackfaceCulling();
+        else Rlgl.EnableBackfaceCulling();
+        var rlMaterial = shader.Prepare(gpuTexture.Handle, ToRl(color));
+        Raylib.DrawMesh(gpuMesh.ForDraw(mesh), rlMaterial, Matrix4x4.Transpose(model));
+        TrianglesLastFrame += mesh.TriangleCount;
+        DrawCallsLastFrame++;
+    }
+
+    /// <summary>A float property as the shader sees it: the renderer's block, then the material, then the global value.</summary>
+    internal static float FloatProperty(string name, Material material, MaterialPropertyBlock? block)
+    {
+        if (block is not null && block.TryGetFloat(name, out var v)) return v;
+        if (material.TryGetFloat(name, out v)) return v;
+        return Shader.TryGetGlobalFloat(name, out v) ? v : 0f;
+    }
+
+    private static RlColor ToRl(Core.Color c)
+    {
+        Color32 b = c;
+        return new RlColor(b.r, b.g, b.b, b.a);
+    }
+
+    /// <summary>Frees every GPU copy; call before the window closes.</summary>
+    public void Dispose()
+    {
+        GpuReleaseQueue.Drain();
+        GpuMesh.DisposeAll();
+        GpuTexture.DisposeAll();
+        _lit?.Dispose();
+        _unlit?.Dispose();
+        _line?.Dispose();
+        _lit = _unlit = _line = null;
+    }
+
+    private readonly struct TransparentItem(Renderer renderer, Mesh mesh, Matrix4x4 model, float depth)
+    {
+        public static readonly IComparer<TransparentItem> FarFirst = new FarFirstComparer();
+
+        public Renderer Renderer { get; } = renderer;
+        public Mesh Mesh { get; } = mesh;
+        public Matrix4x4 Model { get; } = model;
+        public float Depth { get; } = depth;
+
+        private sealed class FarFirstComparer : IComparer<TransparentItem>
+        {
+            public int Compare(TransparentItem a, TransparentItem b)
+            {
+                int byDepth = b.Depth.CompareTo(a.Depth);
+                return byDepth != 0 ? byDepth
+                    : a.Renderer.DrawMaterial.RenderQueueOffset.CompareTo(b.Renderer.DrawMaterial.RenderQueueOffset);
+            }
+        }
+    }
+}

@@ -1,0 +1,35 @@
+using Inkblade.Engine.Core;
+using Inkblade.Engine.Input;
+using Inkblade.Engine.Rendering;
+using Inkblade.Engine.Time;
+
+namespace Inkblade;
+
+/// <summary>G fades the listed materials to grey and back over half a second of real time.</summary>
+public sealed class GreyToggle : Component
+{
+    private float _value;
+    private bool _grey;
+
+    public List<Material> Materials { get; set; } = new();
+    public LineRenderer? Line { get; set; }
+
+    /// <summary>Start faded to grey (lets a screenshot show the grey look without a key press).</summary>
+    public bool StartGrey { get; set; }
+
+    protected override void Start()
+    {
+        _grey = StartGrey;
+        _value = StartGrey ? 1f : 0f;
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.G)) _grey = !_grey;
+        float target = _grey ? 1f : 0f;
+        float step = GameTime.Current.UnscaledDeltaTime * 2f;
+        _value = _value < target ? MathF.Min(target, _value + step) : MathF.Max(target, _value - step);
+        foreach (var m in Materials) m.SetFloat(Shader.GreyScale, _value);
+        if (Line is not null) Line.Material.SetFloat(Shader.UnscaledTime, GameTime.Current.UnscaledTime);
+    }
+}

@@ -1,0 +1,34 @@
+using System.Text.Json;
+
+namespace Inkblade;
+
+/// <summary>Writes the run report: one JSON object with the frame count and the frame-time figures.</summary>
+public static class RunReport
+{
+    public static void Write(string path, long frames, FrameTimes times)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var tmp = full + ".tmp";
+        using (var stream = File.Create(tmp))
+        using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        {
+            json.WriteStartObject();
+            json.WriteNumber("frames", frames);
+            WriteSummary(json, "simMs", times.Sim);
+            WriteSummary(json, "drawMs", times.Draw);
+            json.WriteEndObject();
+        }
+        File.Move(tmp, full, overwrite: true);
+    }
+
+    private static void WriteSummary(Utf8JsonWriter json, string name, FrameTimes.Summary s)
+    {
+        json.WriteStartObject(name);
+        json.WriteNumber("p50", Math.Round(s.P50, 3));
+        json.WriteNumber("p99", Math.Round(s.P99, 3));
+        json.WriteNumber("max", Math.Round(s.Max, 3));
+        json.WriteEndObject();
+    }
+}
