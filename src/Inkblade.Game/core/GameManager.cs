@@ -1,6 +1,7 @@
 using Inkblade.Engine.Animation;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Reactive;
+using Inkblade.Engine.Rendering;
 using Inkblade.Engine.Time;
 using Inkblade.Game.Levels;
 using InternalSingleton;
@@ -14,7 +15,10 @@ namespace Inkblade.Game.Core;
 /// </summary>
 public sealed class GameManager : SceneSingleton<GameManager>
 {
+    public const string GreyScaleProperty = "_GreyScale";
+
     public List<ManagerType> AlwaysExistManagers = new();
+    public List<Material> greyScaleMaterials = new();
     public AnimationCurve fadeInCurve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
     public float fadeInDuration = 2f;
     public float fadeOutDuration = 2f;
@@ -183,7 +187,9 @@ public sealed class GameManager : SceneSingleton<GameManager>
             fadeDisposable?.Dispose();
             fadeDisposable = null;
         }
-        CurrentGreyScale = fadeInCurve.Evaluate(timer);
-        GreyScaleChanged?.Invoke(CurrentGreyScale);
+        float value = fadeInCurve.Evaluate(timer);
+        CurrentGreyScale = value;
+        for (int i = 0; i < greyScaleMaterials.Count; i++) greyScaleMaterials[i]?.SetFloat(GreyScaleProperty, value);
+        GreyScaleChanged?.Invoke(value);
     }
 }

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Inkblade.Engine.Core;
+using Inkblade.Engine.Physics;
 using Inkblade.Game.Core;
 
 namespace Inkblade.Game.Debugging;
@@ -28,6 +30,17 @@ public sealed class DebugOptions
     public float NormalTimeScale { get; set; } = 1f;
     public float DrawingTimeScale { get; set; } = 0.3f;
     public GameplayType CurrentGameplayType { get; set; } = GameplayType.PermanentSlow;
+
+    /// <summary>The vertical component of the physics gravity; writing keeps the other two.</summary>
+    public float Gravity
+    {
+        get => Physics.Gravity.Y;
+        set
+        {
+            var g = Physics.Gravity;
+            Physics.Gravity = new Vector3(g.X, value, g.Z);
+        }
+    }
 
     public void NextLevel() => GameManager.Instance?.CreateNextLevel();
 

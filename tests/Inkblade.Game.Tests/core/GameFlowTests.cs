@@ -1,4 +1,5 @@
 using Inkblade.Engine.Core;
+using Inkblade.Engine.Rendering;
 using Inkblade.Engine.Time;
 using Inkblade.Game.Core;
 using Inkblade.Game.Levels;
@@ -150,12 +151,15 @@ public class GameFlowTests
     {
         using var t = new TestHost();
         var manager = StartFlow(t);
+        var floor = new Material(name: "floor");
+        manager.greyScaleMaterials.Add(floor);
         t.Host.Time.TimeScale = 0.05f;
 
         manager.EnableGreyscale();
         t.Host.StepSeconds(1f);
         Assert.Equal(0.5f, manager.FadeProgress, 2);
         Assert.Equal(0.5f, manager.CurrentGreyScale, 2);
+        Assert.Equal(manager.CurrentGreyScale, floor.GetFloat(GameManager.GreyScaleProperty));
 
         manager.DisableGreyscale();
         t.Host.StepSeconds(0.5f);
