@@ -1,0 +1,7 @@
+namespace Inkblade.Engine.Publisher;
+
+public enum AdKind
+{
+    Interstitial,
+    Rewarded,
+}

@@ -1,0 +1,66 @@
+using Inkblade.Engine.Core;
+using Inkblade.Engine.Input;
+using Inkblade.Engine.Time;
+using Inkblade.Game.Debugging;
+
+namespace Inkblade.Game.Core;
+
+/// <summary>
+/// Brings the game up when the main scene loads: frame rate, debug panel, the core managers from their
+/// templates; saves the store on quit and on low memory; Q, W, E, R force the time scale for testing.
+/// </summary>
+public sealed class ApplicationManager : Component
+{
+    public List<CoreManagerType> _preloadedCoreManagers = new();
+    public List<CoreManagerType> _postLoadedCoreManagers = new();
+
+    private readonly Dictionary<CoreManagerType, Node?> _loadedManagers = new();
+    private Action? _onLowMemory, _onQuit;
+
+    public IReadOnlyDictionary<CoreManagerType, Node?> LoadedManagers => _loadedManagers;
+
+    protected override void Awake()
+    {
+        Application.TargetFrameRate = 60;
+        DebugOptionsPanel.Initialize();
+        CreateManagers(_preloadedCoreManagers);
+        CreateManagers(_postLoadedCoreManagers);
+        _onLowMemory = OnLowMemory;
+        _onQuit = CustomPrefs.Save;
+        Application.LowMemory += _onLowMemory;
+        Application.Quitting += _onQuit;
+    }
+
+    private void CreateManagers(List<CoreManagerType> types)
+    {
+        var storage = ResourceManager.Instance.Storage;
+        foreach (var type in types)
+        {
+            var template = storage.GetTemplateByType(type);
+            _loadedManagers[type] = ObjectCreator.CreateObject(template, null, false, false);
+        }
+    }
+
+    protected override void Update()
+    {
+        var time = GameTime.Current;
+        if (Input.GetKey(Key.Q)) time.TimeScale = 0.05f;
+        else if (Input.GetKey(Key.W)) time.TimeScale = 0.2f;
+        else if (Input.GetKey(Key.E)) time.TimeScale = 0.5f;
+        else if (Input.GetKey(Key.R)) time.TimeScale = 1f;
+    }
+
+    private static void OnLowMemory()
+    {
+        Log.Error("-----[WARNING] Low memory!!!!");
+        // Nothing of ours caches unused assets; the collector frees what no live object holds.
+        GC.Collect();
+        CustomPrefs.Save();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_onLowMemory is not null) Application.LowMemory -= _onLowMemory;
+        if (_onQuit is not null) Application.Quitting -= _onQuit;
+    }
+}

@@ -1,0 +1,9 @@
+using Inkblade.Engine.Content;
+
+namespace Inkblade.Game.Core;
+
+public sealed class CoreManagerStorageField
+{
+    public CoreManagerType Type;
+    public Template? NodeTemplate;
+}

@@ -1,0 +1,195 @@
+using Inkblade.Engine.Animation;
+using Inkblade.Engine.Core;
+using Inkblade.Engine.Reactive;
+using Inkblade.Engine.Rendering;
+using Inkblade.Engine.Time;
+using Inkblade.Game.Levels;
+using InternalSingleton;
+using R3;
+
+namespace Inkblade.Game.Core;
+
+/// <summary>
+/// Owns the level cycle: creates the current level, re-creates it on restart, moves to the next or previous
+/// level, routes a finished level to the result screen, and fades the scene to grey while the player draws.
+/// </summary>
+public sealed class GameManager : SceneSingleton<GameManager>
+{
+    public const string GreyScaleProperty = "_GreyScale";
+
+    public List<ManagerType> AlwaysExistManagers = new();
+    public List<Material> greyScaleMaterials = new();
+    public AnimationCurve fadeInCurve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
+    public float fadeInDuration = 2f;
+    public float fadeOutDuration = 2f;
+    public float resultScreenDelay = 0.1f;
+
+    private readonly Dictionary<ManagerType, Component?> managersByType = new();
+    private readonly SubscriptionGroup _levelCompositeDisposable = new();
+    private IDisposable? fadeDisposable;
+    private float timer;
+    private Action<Unit>? _fadeInStep, _fadeOutStep;
+    private Action<BaseLevel.State>? _onLevelState;
+
+    private static Action? _onGameReset;
+    private static Action? _onLevelCompleted;
+
+    static GameManager() => ProcessState.RegisterReset(static () => { _onGameReset = null; _onLevelCompleted = null; });
+
+    /// <summary>Raised just before a restart destroys the level.</summary>
+    public static event Action? OnGameReset { add => _onGameReset += value; remove => _onGameReset -= value; }
+
+    /// <summary>Raised when a level reports Finish.</summary>
+    public static event Action? OnLevelCompleted { add => _onLevelCompleted += value; remove => _onLevelCompleted -= value; }
+
+    public ObservableValue<BaseLevel?> CurrentLevel { get; } = new(null);
+
+    public LevelManager LevelManager => LevelManager.Instance;
+
+    /// <summary>The "_GreyScale" value the fade applied last.</summary>
+    public float CurrentGreyScale { get; private set; }
+
+    /// <summary>Fade progress 0..1.</summary>
+    public float FadeProgress => timer;
+
+    /// <summary>Raised with each greyscale value the fade applies, for the materials that follow it.</summary>
+    public event Action<float>? GreyScaleChanged;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        _fadeInStep = _ => FadeStep(1);
+        _fadeOutStep = _ => FadeStep(-1);
+        _onLevelState = OnLevelState;
+        DisableGreyscale();
+    }
+
+    protected override void Start()
+    {
+        foreach (var type in AlwaysExistManagers) CreateManager(type);
+        ScreenRequests.ShowScreen(ScreenType.GameScreen);
+        CreateLevel(false);
+    }
+
+    // ---------------------------------------------------------------- registry
+
+    public Component? CreateManager(ManagerType type)
+    {
+        var template = ResourceManager.Instance.Storage.GetTemplateByType(type);
+        var node = ObjectCreator.CreateObject(template, Node, false, true);
+        Component? manager = null;
+        if (node is not null && node.Components.Count > 0) manager = node.Components[0];
+        if (manager is null) Log.Warning($"GameManager: no manager created for {type}");
+        managersByType[type] = manager;
+        return manager;
+    }
+
+    public T? ManagerByType<T>(ManagerType type) where T : class
+    {
+        if (!managersByType.TryGetValue(type, out var manager) || !manager.IsAlive()) manager = CreateManager(type);
+        return manager as T;
+    }
+
+    // ---------------------------------------------------------------- level cycle
+
+    public void CreateLevel(bool isRestart)
+    {
+        _levelCompositeDisposable.Clear();
+        var old = CurrentLevel.Value;
+        if (old is not null)
+        {
+            if (old.IsAlive()) EngineObject.Destroy(old.Node);
+            CurrentLevel.Value = null;
+        }
+        GameObservable.NextFrame().Subscribe(_ => BuildLevel(isRestart)).AddTo(this);
+    }
+
+    private void BuildLevel(bool isRestart)
+    {
+        if (!LevelManager.TryCreateCurrentLevel(out var level) || level is null) return;
+        CurrentLevel.Value = level;
+        if (!isRestart) VelmoraManager.Instance?.TrackLevelStarted(LevelNumber + 1);
+        level.CurrentState.Subscribe(_onLevelState!).AddTo(_levelCompositeDisposable);
+        level.InitializeLevel();
+        level.StartLevel();
+    }
+
+    public void CreateCurrentLevel() => CreateLevel(false);
+
+    public void CreateNextLevel()
+    {
+        LevelManager.SetNextLevel();
+        CreateLevel(false);
+    }
+
+    public void CreatePrevLevel()
+    {
+        LevelManager.SetPrevLevel();
+        CreateLevel(false);
+    }
+
+    public void RestartCurrentLevel()
+    {
+        _onGameReset?.Invoke();
+        CreateLevel(true);
+    }
+
+    private static int LevelNumber => StatisticsManager.Instance?.CurrentLevelNumberStatistics.Value ?? 0;
+
+    private void OnLevelState(BaseLevel.State state)
+    {
+        switch (state)
+        {
+            case BaseLevel.State.Finish:
+                _onLevelCompleted?.Invoke();
+                VelmoraManager.Instance?.TrackLevelCompleted(LevelNumber + 1, 0);
+                var screen = LevelManager.GetFinishScreenForCurrentLevelAndSetNext();
+                GameObservable.Timer(resultScreenDelay, ClockKind.Unscaled)
+                    .Subscribe(screen, static (_, s) => ScreenRequests.ShowScreen(s))
+                    .AddTo(this);
+                break;
+            case BaseLevel.State.Fail:
+                ScreenRequests.ShowScreen(ScreenType.LoseScreen);
+                break;
+        }
+    }
+
+    // ---------------------------------------------------------------- greyscale
+
+    public void EnableGreyscale() => StartFade(_fadeInStep!);
+
+    public void DisableGreyscale() => StartFade(_fadeOutStep!);
+
+    private void StartFade(Action<Unit> step)
+    {
+        fadeDisposable?.Dispose();
+        fadeDisposable = GameObservable.EveryUpdate().Subscribe(step).AddTo(this);
+    }
+
+    private void FadeStep(int direction)
+    {
+        float dt = GameTime.Current.UnscaledDeltaTime;
+        bool done;
+        if (direction > 0)
+        {
+            timer += fadeInDuration > 0f ? dt / fadeInDuration : 1f;
+            done = timer >= 1f;
+            if (done) timer = 1f;
+        }
+        else
+        {
+            timer -= fadeOutDuration > 0f ? dt / fadeOutDuration : 1f;
+            done = timer < 0f;
+            if (done) timer = 0f;
+        }
+        if (done)
+        {
+            fadeDisposable?.Dispose();
+            fadeDisposable = null;
+        }
+        float value = fadeInCurve.Evaluate(timer);
+        CurrentGreyScale = value;
+        for (int i = 0; i < greyScaleMaterials.Count; i++) greyScaleMaterials[i]?.SetFloat(GreyScaleProperty, value);
+        GreyScaleChanged?.Invoke(value);
+    }
+}

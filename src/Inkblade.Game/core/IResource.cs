@@ -1,0 +1,6 @@
+namespace Inkblade.Game.Core;
+
+public interface IResource
+{
+    string ResourceKey();
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+using Inkblade.Engine.Core;
+using Inkblade.Engine.Physics;
+using Inkblade.Game.Core;
+
+namespace Inkblade.Game.Debugging;
+
+/// <summary>
+/// The options testers tune while the game runs. Some are live inputs of the game (time scales, fog, gravity);
+/// their values are not stored on the device.
+/// </summary>
+public sealed class DebugOptions
+{
+    private static DebugOptions? _current;
+
+    static DebugOptions() => ProcessState.RegisterReset(static () => _current = null);
+
+    public static DebugOptions Current => _current ??= new DebugOptions();
+
+    public float ShakeMagnitude { get; set; } = 5f;
+    public float ShakeRoughness { get; set; } = 10f;
+    public float ShakeInDuration { get; set; }
+    public float ShakeOutDuration { get; set; }
+    public float HitStopFrameDuration { get; set; }
+    public bool IsFogEnabled { get; set; } = true;
+    public float CharacterDeathSlowTime { get; set; } = 0.2f;
+    public float SlowRunningTimeScale { get; set; } = 0.2f;
+    public float SlowDrawingTimeScale { get; set; } = 0.2f;
+    public bool IsPartsDeattachable { get; set; }
+    public float NormalTimeScale { get; set; } = 1f;
+    public float DrawingTimeScale { get; set; } = 0.3f;
+    public GameplayType CurrentGameplayType { get; set; } = GameplayType.PermanentSlow;
+
+    /// <summary>The vertical component of the physics gravity; writing keeps the other two.</summary>
+    public float Gravity
+    {
+        get => Physics.Gravity.Y;
+        set
+        {
+            var g = Physics.Gravity;
+            Physics.Gravity = new Vector3(g.X, value, g.Z);
+        }
+    }
+
+    public void NextLevel() => GameManager.Instance?.CreateNextLevel();
+
+    public void PreviousLevel() => GameManager.Instance?.CreatePrevLevel();
+}

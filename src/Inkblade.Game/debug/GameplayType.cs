@@ -1,0 +1,7 @@
+namespace Inkblade.Game.Debugging;
+
+public enum GameplayType
+{
+    PermanentSlow = 0,
+    SlowIfNotMoving = 1,
+}

@@ -1,0 +1,3 @@
+namespace Inkblade.Game.Levels;
+
+public sealed class BonusLevelDescription : BaseLevelDescription { }
