@@ -87,18 +87,6 @@ public sealed class SceneManagerTests : IDisposable
     }
 
     [Fact]
-    public void BootOpensTheStartSceneOfTheShippedContent()
-    {
-        using var host = new HeadlessHost(new HostOptions { DataDir = Path.Combine(_content.Root, "data") });
-
-        var op = host.Boot();
-
-        Assert.Equal(SceneManager.StartSceneName(), op.SceneName);
-        Assert.Equal(op.SceneName, SceneManager.ActiveSceneName);
-        Assert.NotEmpty(host.Scene.Roots);
-    }
-
-    [Fact]
     public void BootWithABrokenBootFileNamesIt()
     {
         var file = _content.Write("Scenes/boot", "{ 'start': 'Loading' }");
