@@ -1,4 +1,6 @@
 namespace Inkblade.Game.Levels;
 
-/// <summary>The level component placed on level templates.</summary>
-public sealed class Level : BaseLevel { }
+/// <summary>The concrete level component placed on level templates.</summary>
+public class Level : BaseLevel
+{
+}

@@ -1,0 +1,6 @@
+namespace Inkblade.Game.Objects;
+
+public interface IActivatable
+{
+    void Activate();
+}
