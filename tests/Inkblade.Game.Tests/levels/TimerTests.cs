@@ -2,6 +2,7 @@ using Inkblade.Engine.Core;
 using Inkblade.Engine.Testing;
 using Inkblade.Engine.Time;
 using Inkblade.Game.Levels;
+using R3;
 
 namespace Inkblade.Game.Tests.Levels;
 
@@ -164,5 +165,28 @@ public class TimerTests
         host.Step(4, 0.25f);
         Assert.Equal(9.5f, scaled.Timer.Value, 4);
         Assert.False(scaled.IsRunning);
+    }
+
+    [Fact]
+    public void ARunningLevelTimerAllocatesNothingPerFrame()
+    {
+        using var host = new HeadlessHost();
+        var timer = new LevelTimer(1000f);
+        float relative = 1f;
+        using var watch = timer.RelativeTime.Subscribe(r => relative = r);
+        timer.Start();
+        host.Step(10);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(100);
+        long running = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        timer.Pause();
+        before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(100);
+        long idle = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(relative < 1f);
+        Assert.Equal(idle, running);
     }
 }

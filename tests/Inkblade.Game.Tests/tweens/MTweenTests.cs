@@ -1,3 +1,4 @@
+using System.Numerics;
 using Inkblade.Engine.Animation;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Testing;
@@ -347,28 +348,44 @@ public class MTweenTests
     }
 
     [Fact]
-    public void APlayingTweenAllocatesNothingPerFrame()
+    public void PlayingTweensAllocateNothingPerFrame()
     {
         using var host = new HeadlessHost();
-        var t = new Node("n").AddComponent<MTweenPosition>();
-        t.target = t.Node;
-        t.endPosition = new(1, 2, 3);
-        t.duration = 1000f;
-        t.easingMethod = EasingMethod.EaseInOut;
-        t.easingType = EasingType.Cubic;
-        t.PlayForward();
+        var root = new Node("root");
+        var move = new Node("n", root).AddComponent<MTweenPosition>();
+        move.target = move.Node;
+        move.endPosition = new(1, 2, 3);
+        move.duration = 1000f;
+        move.easingMethod = EasingMethod.EaseInOut;
+        move.easingType = EasingType.Cubic;
+        move.tweenEvents.Add(new TweenEvent { eventName = "late", time = 999f });
+
+        var renderer = new Node("r").AddComponent<Inkblade.Engine.Rendering.MeshRenderer>();
+        var tint = new Node("s", root).AddComponent<MTweenShaderColor>();
+        tint.renderers.Add(renderer);
+        tint.propertyName = "_Tint";
+        tint.duration = 1000f;
+        tint.loopType = LoopType.PingPong;
+
+        var animation = root.AddComponent<MTweenAnimation>();
+        animation.tweensInfos.Add(new TweenInfo(move, 0f));
+        animation.tweensInfos.Add(new TweenInfo(tint, 0.5f));
+        animation.UpdateDuration();
+        animation.PlayForwardFromStart();
         host.Step(10);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         host.Step(100);
-        long tweenFrames = GC.GetAllocatedBytesForCurrentThread() - before;
+        long playing = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        t.Stop();
+        animation.Stop();
         host.Step(10);
         before = GC.GetAllocatedBytesForCurrentThread();
         host.Step(100);
-        long idleFrames = GC.GetAllocatedBytesForCurrentThread() - before;
+        long idle = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.Equal(idleFrames, tweenFrames);
+        Assert.NotEqual(Vector3.Zero, move.Node.LocalPosition); // both really ran
+        Assert.True(renderer.HasPropertyBlock);
+        Assert.Equal(idle, playing);
     }
 }
