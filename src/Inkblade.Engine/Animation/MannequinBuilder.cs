@@ -1,6 +1,7 @@
 using System.Numerics;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Physics;
+using Inkblade.Engine.Rendering;
 
 namespace Inkblade.Engine.Animation;
 
@@ -52,33 +53,48 @@ public static class MannequinBuilder
     ];
 
     /// <summary>
-    /// Builds a mannequin under a new node. <paramref name="addVisual"/> is called once per part so the drawing
-    /// layer can give it a mesh; <paramref name="controllerName"/> names a controller under content/Animations/.
+    /// Builds a mannequin under a new node, drawn with <paramref name="material"/> (none draws nothing);
+    /// <paramref name="controllerName"/> names a controller under content/Animations/.
     /// </summary>
     public static Mannequin Build(string name, Node? parent = null, string? controllerName = null, int layer = 0,
-        Action<Node, MannequinPart>? addVisual = null)
+        Material? material = null)
     {
         // Built inactive so the animator wakes with its controller and the whole rig in place.
         var root = new Node(name, parent, active: false) { Layer = layer };
         var bones = RagdollBuilder.Build(root, Bones, layer, kinematic: true);
         foreach (var b in bones) b.Collider.Enabled = false;
 
-        var hand = bones.First(b => b.Node.Name == "LowerArm_R").Node;
+        var hand = Find(bones, "LowerArm_R");
         var sword = new Node(SwordSocketName, hand) { LocalPosition = V(0, -0.31f, 0) };
         var pistol = new Node(PistolSocketName, hand) { LocalPosition = V(0, -0.31f, 0.02f), LocalRotation = Rotations.Euler(90, 0, 0) };
 
-        if (addVisual is not null)
-        {
-            foreach (var part in Parts)
-            {
-                var bone = bones.First(b => b.Node.Name == part.Bone).Node;
-                addVisual(bone, part);
-            }
-        }
+        if (material is not null)
+            foreach (var part in Parts) AddVisual(Find(bones, part.Bone), part, material);
 
         var animator = root.AddComponent<Animator>();
         animator.ControllerName = controllerName;
         root.SetActive(true);
         return new Mannequin(root, bones, sword, pistol, animator);
+    }
+
+    private static Node Find(List<RagdollBone> bones, string name)
+    {
+        foreach (var b in bones)
+            if (b.Node.Name == name) return b.Node;
+        throw new InvalidOperationException($"mannequin layout has no bone '{name}'");
+    }
+
+    private static void AddVisual(Node bone, MannequinPart part, Material material)
+    {
+        var node = new Node(bone.Name + "Mesh", bone) { LocalPosition = part.Center, Layer = bone.Layer };
+        // Our capsules run along Y; turn the ones laid along another axis.
+        if (part.Direction == CapsuleDirection.X) node.LocalRotation = Rotations.Euler(0, 0, 90);
+        else if (part.Direction == CapsuleDirection.Z) node.LocalRotation = Rotations.Euler(90, 0, 0);
+        var renderer = node.AddComponent<MeshRenderer>();
+        renderer.Mesh = part.Shape == MannequinShape.Sphere
+            ? MeshFactory.Sphere(part.Radius, 12, 7)
+            : MeshFactory.Capsule(part.Radius, part.Height, 10, 3);
+        renderer.SharedMaterial = material;
+        renderer.CastsBlobShadow = part.Bone == "Spine";
     }
 }

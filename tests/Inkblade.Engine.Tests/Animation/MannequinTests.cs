@@ -15,8 +15,7 @@ public class MannequinTests
     public void BuildsAFrozenRagdollWithSocketsAndVisuals()
     {
         using var host = new HeadlessHost();
-        var visuals = new List<(Node bone, MannequinPart part)>();
-        var m = MannequinBuilder.Build("Hero", addVisual: (n, p) => visuals.Add((n, p)));
+        var m = MannequinBuilder.Build("Hero", material: new Rendering.Material());
         host.Step();
 
         Assert.Equal(BoneNames, m.Bones.Select(b => b.Node.Name));
@@ -33,7 +32,7 @@ public class MannequinTests
         // the pistol points on along the hanging forearm, the sword forward
         Assert.True(Vector3.Dot(m.PistolSocket.Forward, -Vector3.UnitY) > 0.99f);
         Assert.True(Vector3.Dot(m.SwordSocket.Forward, Vector3.UnitZ) > 0.99f);
-        Assert.Equal(MannequinBuilder.Parts.Count, visuals.Count);
+        Assert.Equal(MannequinBuilder.Parts.Count, m.Root.GetComponentsInChildren<Rendering.MeshRenderer>().Count);
 
         // stands about 1.8 tall with its feet at the root
         float feet = m.Bone("LowerLeg_L").Position.Y - 0.44f - 0.06f;
