@@ -1,3 +1,4 @@
+using Inkblade.Engine.Content;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Hosting;
 
@@ -46,6 +47,19 @@ public sealed class HeadlessHost : HostBase
     {
         int frames = (int)Math.Ceiling(seconds / dt - 1e-4);
         Step(Math.Max(0, frames), dt);
+    }
+
+    /// <summary>
+    /// The real start sequence: loads the start scene named by content/Scenes/boot.json and steps until it is
+    /// open. Throws when the boot file is broken, the scene fails to load, or it does not finish in time.
+    /// </summary>
+    public SceneLoadOperation Boot(float maxSeconds = 30f)
+    {
+        var op = SceneManager.LoadStartScene();
+        if (!StepUntil(() => op.IsDone, maxSeconds))
+            throw new TimeoutException($"scene \"{op.SceneName}\" still loading after {maxSeconds} s");
+        if (op.Error is not null) throw new InvalidOperationException($"boot failed: {op.Error}");
+        return op;
     }
 
     /// <summary>Steps until the condition holds (checked before each frame); false when time ran out.</summary>

@@ -1,0 +1,34 @@
+using System.Text.Json;
+
+namespace Inkblade.Engine.Content;
+
+/// <summary>Reads a content file as JSON; hand-edited files may carry comments and trailing commas.</summary>
+internal static class ContentFile
+{
+    private static readonly JsonDocumentOptions Options = new()
+    {
+        AllowTrailingCommas = true,
+        CommentHandling = JsonCommentHandling.Skip,
+    };
+
+    public static JsonDocument Parse(string file)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(file);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(file, "$", $"cannot be read: {ex.Message}");
+        }
+        try
+        {
+            return JsonDocument.Parse(text, Options);
+        }
+        catch (JsonException ex)
+        {
+            throw new ContentException(file, "$", $"expected valid JSON (line {ex.LineNumber + 1}, byte {ex.BytePositionInLine + 1})");
+        }
+    }
+}
