@@ -61,20 +61,60 @@ public static class MannequinBuilder
     {
         // Built inactive so the animator wakes with its controller and the whole rig in place.
         var root = new Node(name, parent, active: false) { Layer = layer };
-        var bones = RagdollBuilder.Build(root, Bones, layer, kinematic: true);
-        foreach (var b in bones) b.Collider.Enabled = false;
-
-        var hand = Find(bones, "LowerArm_R");
-        var sword = new Node(SwordSocketName, hand) { LocalPosition = V(0, -0.31f, 0) };
-        var pistol = new Node(PistolSocketName, hand) { LocalPosition = V(0, -0.31f, 0.02f), LocalRotation = Rotations.Euler(90, 0, 0) };
-
-        if (material is not null)
-            foreach (var part in Parts) AddVisual(Find(bones, part.Bone), part, material);
-
+        var (bones, sword, pistol) = BuildRig(root, material);
         var animator = root.AddComponent<Animator>();
         animator.ControllerName = controllerName;
         root.SetActive(true);
         return new Mannequin(root, bones, sword, pistol, animator);
+    }
+
+    /// <summary>Adds the bones, their drawn parts and the sockets under an existing figure root.</summary>
+    public static (List<RagdollBone> bones, Node sword, Node pistol) BuildRig(Node root, Material? material)
+    {
+        // Assemble under an inactive holder so no part wakes half set up, then hand the hips to the root.
+        var holder = new Node("Rig", root, active: false);
+        var bones = RagdollBuilder.Build(holder, Bones, root.Layer, kinematic: true);
+        foreach (var b in bones) b.Collider.Enabled = false;
+
+        var hand = Find(bones, "LowerArm_R");
+        var sword = new Node(SwordSocketName, hand) { LocalPosition = V(0, -0.31f, 0), LocalRotation = Rotations.Euler(45, 0, 0) };
+        var pistol = new Node(PistolSocketName, hand) { LocalPosition = V(0, -0.31f, 0.02f), LocalRotation = Rotations.Euler(90, 0, 0) };
+        if (material is not null)
+            foreach (var part in Parts) AddVisual(Find(bones, part.Bone), part, material);
+
+        bones[0].Node.SetParent(root, keepWorld: false);
+        EngineObject.DestroyImmediate(holder);
+        return (bones, sword, pistol);
+    }
+
+    /// <summary>A pale blade along the socket's +Z, under the socket as the node "Sword".</summary>
+    public static Node AddSword(Node socket)
+    {
+        var sword = new Node("Sword", socket) { Layer = socket.Layer };
+        var steel = new Material(Shader.Lit, "Blade") { Color = new Color(0.92f, 0.94f, 0.97f) };
+        var hilt = new Material(Shader.Lit, "Hilt") { Color = new Color(0.35f, 0.27f, 0.2f) };
+        Piece(sword, MeshFactory.Box(new Vector3(0.06f, 0.03f, 0.95f)), steel, V(0, 0, 0.58f));
+        Piece(sword, MeshFactory.Box(new Vector3(0.24f, 0.04f, 0.05f)), hilt, V(0, 0, 0.09f));
+        Piece(sword, MeshFactory.Box(new Vector3(0.04f, 0.04f, 0.16f)), hilt, V(0, 0, -0.01f));
+        return sword;
+    }
+
+    /// <summary>A small dark pistol whose barrel runs along the socket's +Z, as the node "Pistol".</summary>
+    public static Node AddPistol(Node socket)
+    {
+        var pistol = new Node("Pistol", socket) { Layer = socket.Layer };
+        var metal = new Material(Shader.Lit, "Pistol") { Color = new Color(0.2f, 0.21f, 0.24f) };
+        Piece(pistol, MeshFactory.Box(new Vector3(0.05f, 0.08f, 0.24f)), metal, V(0, 0.03f, 0.06f));
+        Piece(pistol, MeshFactory.Box(new Vector3(0.045f, 0.13f, 0.06f)), metal, V(0, -0.04f, -0.02f));
+        return pistol;
+    }
+
+    private static void Piece(Node parent, Mesh mesh, Material material, Vector3 position)
+    {
+        var node = new Node("Piece", parent) { LocalPosition = position, Layer = parent.Layer };
+        var r = node.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.SharedMaterial = material;
     }
 
     private static Node Find(List<RagdollBone> bones, string name)
