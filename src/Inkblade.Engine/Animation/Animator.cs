@@ -332,7 +332,8 @@ public sealed class Animator : Component
         for (int i = 0; i < controller.Parameters.Count; i++)
         {
             var p = controller.Parameters[i];
-            _parameterByHash[p.Hash] = i;
+            if (!_parameterByHash.TryAdd(p.Hash, i))
+                Log.Error($"animator controller '{controller.Name}': parameter '{p.Name}' clashes with '{controller.Parameters[_parameterByHash[p.Hash]].Name}'; rename one");
             _values[i] = p.DefaultValue;
         }
 
