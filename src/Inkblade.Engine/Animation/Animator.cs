@@ -62,7 +62,13 @@ public sealed class Animator : Component
     public string? ControllerName
     {
         get => _controllerName;
-        set => _controllerName = value;
+        set
+        {
+            _controllerName = value;
+            // Once awake, a new name takes effect at once; before, Awake loads it.
+            if (Node is not null && Node.ActiveInHierarchy)
+                Controller = string.IsNullOrEmpty(value) ? null : AnimationLibrary.LoadController(value);
+        }
     }
 
     public AnimatorUpdateMode UpdateMode { get; set; } = AnimatorUpdateMode.Normal;
