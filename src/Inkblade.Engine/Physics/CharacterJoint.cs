@@ -60,12 +60,17 @@ public sealed class CharacterJoint : Component
 
     protected override void OnDisable()
     {
-        var world = PhysicsWorld.Current;
+        var world = _builtA?.Owner ?? PhysicsWorld.Current;
+        if (world.IsDisposed) return;
         SetEnabled(world, false);
         world.RemoveJoint(this);
     }
 
-    protected override void OnDestroy() => RemoveConstraints(PhysicsWorld.Current);
+    protected override void OnDestroy()
+    {
+        var world = _builtA?.Owner;
+        if (world is not null && !world.IsDisposed) RemoveConstraints(world);
+    }
 
     /// <summary>
     /// Applies attach / detach. New constraints are only made by the world just before a step or query, once

@@ -10,14 +10,16 @@ namespace Inkblade.Engine.Physics;
 /// </summary>
 internal sealed class PhysicsBody
 {
-    public PhysicsBody(RigidBody jitter, Node node, Rigidbody? rigidbody)
+    public PhysicsBody(PhysicsWorld owner, RigidBody jitter, Node node, Rigidbody? rigidbody)
     {
+        Owner = owner;
         Jitter = jitter;
         Node = node;
         Rigidbody = rigidbody;
         jitter.Tag = this;
     }
 
+    public readonly PhysicsWorld Owner;
     public readonly RigidBody Jitter;
     public readonly Node Node;
     public readonly Rigidbody? Rigidbody;
