@@ -78,4 +78,26 @@ public class JointTests
         host.StepPhysics(20);
         Assert.True(Vector3.Distance(a.Node.Position, b.Node.Position) > 0.9f);
     }
+
+    [Fact]
+    public void JointDetachedBeforeItsFirstStepKeepsTheAuthoredFrame()
+    {
+        using var host = Host();
+        var (hook, weight, joint) = Pendulum();
+        joint.LowTwistLimit = -10f;
+        joint.HighTwistLimit = 10f;
+        // Frozen and detached from the start, as a living figure's ragdoll is; the figure then turns the part.
+        weight.IsKinematic = true;
+        joint.ConnectedBody = null;
+        host.StepPhysics(5);
+        weight.Node.Rotation = Rotations.Euler(0, 90, 0);
+        host.StepPhysics(5);
+
+        joint.ConnectedBody = hook;
+        weight.IsKinematic = false;
+        host.StepSeconds(2f);
+        float twist = Rotations.Angle(Quaternion.Identity, weight.Node.Rotation);
+        Assert.True(twist < 20f, $"twist {twist:0.0}° from the authored frame");
+        Assert.Equal(4f, weight.Node.Position.Y, 1);
+    }
 }
