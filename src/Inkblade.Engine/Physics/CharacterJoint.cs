@@ -18,6 +18,7 @@ public sealed class CharacterJoint : Component
     private ConeLimit? _cone;
     private TwistAngle? _twist;
     private PhysicsBody? _builtA, _builtB;
+    private int _frameA, _frameB;
     private bool _attached;
 
     // Rest frame, recorded against the connected node: where the anchor sits on it and how this node is turned.
@@ -89,7 +90,9 @@ public sealed class CharacterJoint : Component
         var own = GetComponent<Rigidbody>()?.Body;
         var other = ConnectedBody?.Body;
         bool valid = _ball is { IsValid: true } && _cone is { IsValid: true } && _twist is { IsValid: true };
-        if (_ball is not null && (!valid || !ReferenceEquals(own, _builtA))) RemoveConstraints(world);
+        // Anchors live in the bodies' frames: a body whose centre of mass moved (colliders switched) needs them remade.
+        bool stale = _builtA is not null && (_builtA.FrameVersion != _frameA || _builtB!.FrameVersion != _frameB);
+        if (_ball is not null && (!valid || stale || !ReferenceEquals(own, _builtA))) RemoveConstraints(world);
 
         if (own is null || other is null || !IsActiveAndEnabled)
         {
@@ -145,6 +148,8 @@ public sealed class CharacterJoint : Component
         body.Orientation = savedOrientation;
         _builtA = own;
         _builtB = other;
+        _frameA = own.FrameVersion;
+        _frameB = other.FrameVersion;
         _attached = true;
         world.SetJoined(own, other, true);
     }

@@ -29,6 +29,8 @@ internal sealed class PhysicsBody
     public readonly List<PhysicsBody> Joined = new(2);
 
     public Vector3 ComLocal;
+    /// <summary>Bumped when the centre of mass moves in the node's frame; joints made against the old one are remade.</summary>
+    public int FrameVersion;
     public bool ShapesDirty = true;
     /// <summary>Takes its node's pose at the next step instead of being driven there (new or re-homed bodies).</summary>
     public bool Teleport = true;

@@ -475,7 +475,9 @@ public sealed class PhysicsWorld : ILoopSystem, IBroadPhaseFilter
             com += Vector3.Transform(center - nodePos, invRot) * v;
             volume += v;
         }
-        b.ComLocal = volume > 0 ? com / volume : Vector3.Zero;
+        var newCom = volume > 0 ? com / volume : Vector3.Zero;
+        if (Vector3.DistanceSquared(newCom, b.ComLocal) > 1e-12f) b.FrameVersion++;
+        b.ComLocal = newCom;
 
         for (int i = 0; i < b.Colliders.Count; i++)
         {

@@ -100,4 +100,29 @@ public class JointTests
         Assert.True(twist < 20f, $"twist {twist:0.0}° from the authored frame");
         Assert.Equal(4f, weight.Node.Position.Y, 1);
     }
+
+    [Fact]
+    public void SwitchingCollidersOfAJoinedBodyKeepsItOnItsJoint()
+    {
+        using var host = Host();
+        var hook = Sphere("hook", new Vector3(0, 5, 0), 0.1f, kind: Kind.Kinematic).AttachedRigidbody!;
+        var node = new Node("weight");
+        node.Position = new Vector3(0, 4, 0);
+        var box = node.AddComponent<BoxCollider>();
+        box.Center = new Vector3(0, -0.5f, 0);
+        var weight = node.AddComponent<Rigidbody>();
+        var joint = node.AddComponent<CharacterJoint>();
+        joint.Anchor = new Vector3(0, 1, 0);
+        joint.ConnectedBody = hook;
+        host.StepSeconds(0.5f);
+
+        // Its centre of mass moves with the collider switched off, and back when it is on again.
+        box.Enabled = false;
+        host.StepSeconds(0.5f);
+        Assert.Equal(1f, Vector3.Distance(node.Position, hook.Node.Position), 1);
+        box.Enabled = true;
+        host.StepSeconds(0.5f);
+        Assert.Equal(1f, Vector3.Distance(node.Position, hook.Node.Position), 1);
+        Assert.True(joint.IsAttached);
+    }
 }
