@@ -476,7 +476,9 @@ public sealed class PhysicsWorld : ILoopSystem, IBroadPhaseFilter
             volume += v;
         }
         var newCom = volume > 0 ? com / volume : Vector3.Zero;
-        if (Vector3.DistanceSquared(newCom, b.ComLocal) > 1e-12f) b.FrameVersion++;
+        var oldCom = b.ComLocal;
+        bool comMoved = Vector3.DistanceSquared(newCom, oldCom) > 1e-12f;
+        if (comMoved) b.FrameVersion++;
         b.ComLocal = newCom;
 
         for (int i = 0; i < b.Colliders.Count; i++)
@@ -495,12 +497,12 @@ public sealed class PhysicsWorld : ILoopSystem, IBroadPhaseFilter
         b.SeenScale = b.Node.LossyScale;
         if (b.Rigidbody is { } rb) SetMass(b, rb.Mass);
         if (b.IsStatic || b.Teleport || (b.Rigidbody?.IsKinematic ?? false)) PlaceStatic(b);
-        else
+        else if (comMoved)
         {
-            // A dynamic body keeps its simulated pose; only its origin moves with the new centre of mass.
-            b.NodeToBody(out var p, out var q);
-            j.Position = p.ToJ();
-            j.Orientation = q.ToJ();
+            // A dynamic body keeps its simulated pose (its node may show an interpolated one); only the
+            // point it is simulated about moves with the new centre of mass.
+            var q = j.Orientation.ToQ();
+            j.Position = (j.Position.ToV() + Vector3.Transform(newCom - oldCom, q)).ToJ();
         }
     }
 
