@@ -69,7 +69,9 @@ public partial class MainCharacter : Component
 
     protected override void Awake()
     {
-        GetComponent<MainCharacterFigure>()?.EnsureBuilt();
+        // The figure builds the rig when it wakes, before us; its animator and weapon are ours unless set.
+        animator ??= GetComponent<Animator>();
+        swordObject ??= GetComponent<MannequinFigure>()?.WeaponNode;
         moveDirection = Node.Rotation;
         _runStep = _ => RunStep();
         _slowStopStep = _ => SlowStopStep();

@@ -46,7 +46,7 @@ public class HeroCombatTests
     {
         using var t = new TestHost();
         var hero = SpawnHero();
-        var enemy = SpawnEnemy(new Vector3(x, 0, z));
+        var enemy = Ready(SpawnEnemy(new Vector3(x, 0, z)), hero, SpawnCamera());
         t.Host.Step();
 
         hero.KillUnit(enemy);
@@ -109,8 +109,9 @@ public class HeroCombatTests
     {
         using var t = new TestHost();
         var hero = SpawnHero();
-        var alreadyInside = SpawnEnemy(new Vector3(0, 0, 0.6f));
-        var onThePath = SpawnEnemy(new Vector3(0, 0, 15f));
+        var camera = SpawnCamera();
+        var alreadyInside = Ready(SpawnEnemy(new Vector3(0, 0, 0.6f)), hero, camera);
+        var onThePath = Ready(SpawnEnemy(new Vector3(0, 0, 15f)), hero, camera);
         var path = StraightPath(Vector3.Zero, 30f);
         t.Host.Step(3);
 
@@ -134,7 +135,7 @@ public class HeroCombatTests
         var hero = SpawnHero();
         var camera = SpawnCamera();
         hero.SetCamera(camera);
-        var enemy = SpawnEnemy(new Vector3(0, 0, 1));
+        var enemy = Ready(SpawnEnemy(new Vector3(0, 0, 1)), hero, camera);
         hero.Settings.hitStopFrameDuration = hitStop;
         hero.Settings.shakeInDuration = shakeIn;
         hero.Settings.shakeOutDuration = shakeOut;
@@ -216,7 +217,9 @@ public class HeroCombatTests
         var hostageNode = new Node("Hostage", active: false) { Layer = 22, Position = new Vector3(50, 0, 0) };
         var hostageCollider = hostageNode.AddComponent<BoxCollider>();
         var hostage = hostageNode.AddComponent<RecordingHostage>();
+        hostage.checkCollider = hostageCollider;
         hostageNode.SetActive(true);
+        Ready(hostage, hero, SpawnCamera());
         t.Host.Step();
         hero.AnimateCurrentSetup(path);
         t.Host.StepSeconds(0.5f);

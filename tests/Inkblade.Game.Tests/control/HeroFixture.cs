@@ -52,11 +52,27 @@ public static class HeroFixture
     public static RecordingEnemy SpawnEnemy(Vector3 position, Node? parent = null)
     {
         var node = new Node("Enemy", parent, active: false) { Layer = 10, Position = position };
-        node.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 1.8f, 0.6f);
+        var box = node.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.6f, 1.8f, 0.6f);
+        box.Center = new Vector3(0, 0.9f, 0);
         node.AddComponent<Rigidbody>().IsKinematic = true;
         var enemy = node.AddComponent<RecordingEnemy>();
+        enemy.checkCollider = box;
         node.SetActive(true);
         return enemy;
+    }
+
+    /// <summary>Units only count as live once set up against a character and a camera.</summary>
+    public static T Ready<T>(T unit, MainCharacter hero, CameraBehaviour camera, IEnemyController? controller = null) where T : SimpleUnit
+    {
+        unit.Initialize(hero.Node, camera.mainCamera!, controller ?? NoController.Instance);
+        return unit;
+    }
+
+    private sealed class NoController : IEnemyController
+    {
+        public static readonly NoController Instance = new();
+        public void EnemyDied(SimpleEnemy enemy) { }
     }
 
     public static float SignedYaw(Vector3 from, Vector3 to) =>
@@ -97,7 +113,6 @@ public class RecordingEnemy : SimpleEnemy
         if (IsKilled) return;
         kills.Add(forceDirection);
         base.Kill(forceDirection, withBlood);
-        _controller?.EnemyDied(this);
     }
 }
 
