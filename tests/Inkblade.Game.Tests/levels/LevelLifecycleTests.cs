@@ -129,6 +129,20 @@ public class LevelLifecycleTests
 
     private const float DebugOptionsDrawingScale = 0.3f;
 
+    /// <summary>A host whose publisher SDK is up with the given remote game settings.</summary>
+    private static TestHost WithRemote(string json)
+    {
+        var t = new TestHost(configure: o =>
+        {
+            var file = Path.Combine(o.DataDir, "game_settings.json");
+            File.WriteAllText(file, json);
+            o.Settings[Inkblade.Engine.Publisher.RemoteConfigFile.SettingName] = file;
+        });
+        VelmoraApp.init();
+        Assert.True(t.Host.StepUntil(() => Inkblade.Engine.Publisher.PublisherSdk.IsInitialized, 1f));
+        return t;
+    }
+
     [Theory]
     [InlineData(BaseLevel.State.None)]
     [InlineData(BaseLevel.State.GamePlay)]
@@ -161,5 +175,62 @@ public class LevelLifecycleTests
         Assert.True(f.Level.TutorialCompleted.Value);
         Assert.Equal(CharacterState.CharacterStateRunning, f.Hero.CurrentState.Value);
         Assert.Same(f.Hero.Node, f.Camera.FollowingTarget);
+    }
+
+    [Fact]
+    public void TheNewCameraModeLeavesFollowingAndEdgesToTheCameraExceptInTheFinisher()
+    {
+        using var t = WithRemote("""{ "game_settings": { "isNewCameraModeEnabled": 1, "delayBeforeEnemyShot": 0.5 } }""");
+
+        var f = LevelFixture.WithStages(2);
+        t.Host.Step();
+        Assert.Null(f.Camera.currentEdgePositions);
+
+        f.Level.PlayButton();
+        Assert.Null(f.Camera.FollowingTarget);
+        bool stood = t.Host.StepUntil(() => f.Level.IsDeathTimerRunning, 2f);
+        Assert.True(stood);
+        // The remote delay before the shot.
+        t.Host.StepSeconds(0.45f);
+        Assert.True(f.Hero.IsAlive);
+        t.Host.StepSeconds(0.1f);
+        Assert.False(f.Hero.IsAlive);
+    }
+
+    [Fact]
+    public void TheFinisherStillFollowsTheHeroInTheNewCameraMode()
+    {
+        using var t = WithRemote("""{ "game_settings": { "isNewCameraModeEnabled": 2 } }""");
+        var f = LevelFixture.WithStages(2);
+        t.Host.Step();
+
+        f.Enemies[0].SimpleKill();
+
+        Assert.Same(f.Hero.Node, f.Camera.FollowingTarget);
+    }
+
+    [Fact]
+    public void TheWorldGreysOnTheFirstDrawingOnlyAndUngreysAfterEveryDrawing()
+    {
+        using var t = new TestHost();
+        var manager = new Node("GameManager").AddComponent<GameManager>();
+        t.Host.StepUntil(() => manager.CurrentLevel.Value is not null, 1f);
+        var f = LevelFixture.WithoutStages(TwoEnemies, []);
+        t.Host.StepSeconds(manager.fadeOutDuration);
+        Assert.Equal(0f, manager.FadeProgress);
+
+        f.Floor.currentState.Value = DrawingState.Drawing;
+        t.Host.StepSeconds(0.5f);
+        float greyed = manager.FadeProgress;
+        f.Floor.currentState.Value = DrawingState.Default;
+        t.Host.StepSeconds(0.25f);
+        float ungreying = manager.FadeProgress;
+        f.Floor.currentState.Value = DrawingState.Drawing;
+        t.Host.StepSeconds(0.25f);
+
+        Assert.True(greyed > 0.2f, $"greyed to {greyed}");
+        Assert.True(ungreying < greyed);
+        Assert.True(manager.FadeProgress < ungreying, "a second drawing must not grey again");
+        Assert.Equal(0.3f, TimeScale, 4);
     }
 }
