@@ -83,6 +83,27 @@ public class LevelLifecycleTests
     }
 
     [Fact]
+    public void TheHeroCuttingDownTheLastEnemiesKeepsTheFinisherSlowMotion()
+    {
+        using var t = new TestHost();
+        var f = LevelFixture.WithoutStages(TwoEnemies, []);
+        t.Host.Step();
+        f.Level.PlayButton();
+        t.Host.Step();
+
+        f.Hero.KillUnit(f.Enemies[0]);
+        Assert.Equal(0.1f, TimeScale, 4);
+        t.Host.StepSeconds(0.1f);
+        f.Hero.KillUnit(f.Enemies[1]);
+        Assert.Equal(0.05f, TimeScale, 4);
+        // The first kill's hit stop runs out inside the finisher.
+        t.Host.StepSeconds(0.3f);
+
+        Assert.True(f.Level.isFinisherPlaying.Value);
+        Assert.Equal(0.05f, TimeScale, 4);
+    }
+
+    [Fact]
     public void StoppingWithEnemiesLeftGetsTheHeroShotAfterTheRemoteDelay()
     {
         using var t = new TestHost();
