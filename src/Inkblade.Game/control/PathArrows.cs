@@ -7,6 +7,16 @@ namespace Inkblade.Game.Control;
 public static class PathArrows
 {
     private const int Size = 32;
+    private static Material? _shared;
+
+    static PathArrows()
+    {
+        // A new host brings a new drawing context; the old texture's GPU copy belongs to the old one.
+        ProcessState.RegisterReset(static () => _shared = null);
+    }
+
+    /// <summary>One arrows material for every path of the run, so each level does not upload its own texture.</summary>
+    public static Material Shared => _shared ??= CreateMaterial();
 
     /// <summary>A new unlit, see-through material with white chevrons pointing towards +U.</summary>
     public static Material CreateMaterial() => new(Shader.Unlit, "PathArrows")
