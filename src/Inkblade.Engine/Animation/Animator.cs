@@ -62,7 +62,13 @@ public sealed class Animator : Component
     public string? ControllerName
     {
         get => _controllerName;
-        set => _controllerName = value;
+        set
+        {
+            _controllerName = value;
+            // Once awake, a new name takes effect at once; before, Awake loads it.
+            if (Node is not null && Node.ActiveInHierarchy)
+                Controller = string.IsNullOrEmpty(value) ? null : AnimationLibrary.LoadController(value);
+        }
     }
 
     public AnimatorUpdateMode UpdateMode { get; set; } = AnimatorUpdateMode.Normal;
@@ -332,7 +338,8 @@ public sealed class Animator : Component
         for (int i = 0; i < controller.Parameters.Count; i++)
         {
             var p = controller.Parameters[i];
-            _parameterByHash[p.Hash] = i;
+            if (!_parameterByHash.TryAdd(p.Hash, i))
+                Log.Error($"animator controller '{controller.Name}': parameter '{p.Name}' clashes with '{controller.Parameters[_parameterByHash[p.Hash]].Name}'; rename one");
             _values[i] = p.DefaultValue;
         }
 

@@ -20,7 +20,7 @@ public sealed class Mannequin
     /// <summary>Hips first, then the rest in hierarchy order; Rigidbody index 1 is the spine.</summary>
     public IReadOnlyList<RagdollBone> Bones { get; }
 
-    /// <summary>At the right hand; its +Z points forward out of the fist, where a held blade goes.</summary>
+    /// <summary>At the right hand; its +Z leans 45 degrees forward of the forearm, so a hanging arm holds the blade low and a thrust points it ahead.</summary>
     public Node SwordSocket { get; }
 
     /// <summary>At the right hand; its +Z runs on along the forearm, where a pistol's barrel points.</summary>

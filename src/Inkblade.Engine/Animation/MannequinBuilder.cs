@@ -1,6 +1,7 @@
 using System.Numerics;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Physics;
+using Inkblade.Engine.Rendering;
 
 namespace Inkblade.Engine.Animation;
 
@@ -52,33 +53,88 @@ public static class MannequinBuilder
     ];
 
     /// <summary>
-    /// Builds a mannequin under a new node. <paramref name="addVisual"/> is called once per part so the drawing
-    /// layer can give it a mesh; <paramref name="controllerName"/> names a controller under content/Animations/.
+    /// Builds a mannequin under a new node, drawn with <paramref name="material"/> (none draws nothing);
+    /// <paramref name="controllerName"/> names a controller under content/Animations/.
     /// </summary>
     public static Mannequin Build(string name, Node? parent = null, string? controllerName = null, int layer = 0,
-        Action<Node, MannequinPart>? addVisual = null)
+        Material? material = null)
     {
         // Built inactive so the animator wakes with its controller and the whole rig in place.
         var root = new Node(name, parent, active: false) { Layer = layer };
-        var bones = RagdollBuilder.Build(root, Bones, layer, kinematic: true);
-        foreach (var b in bones) b.Collider.Enabled = false;
-
-        var hand = bones.First(b => b.Node.Name == "LowerArm_R").Node;
-        var sword = new Node(SwordSocketName, hand) { LocalPosition = V(0, -0.31f, 0) };
-        var pistol = new Node(PistolSocketName, hand) { LocalPosition = V(0, -0.31f, 0.02f), LocalRotation = Rotations.Euler(90, 0, 0) };
-
-        if (addVisual is not null)
-        {
-            foreach (var part in Parts)
-            {
-                var bone = bones.First(b => b.Node.Name == part.Bone).Node;
-                addVisual(bone, part);
-            }
-        }
-
+        var (bones, sword, pistol) = BuildRig(root, material);
         var animator = root.AddComponent<Animator>();
         animator.ControllerName = controllerName;
         root.SetActive(true);
         return new Mannequin(root, bones, sword, pistol, animator);
+    }
+
+    /// <summary>Adds the bones, their drawn parts and the sockets under an existing figure root.</summary>
+    public static (List<RagdollBone> bones, Node sword, Node pistol) BuildRig(Node root, Material? material)
+    {
+        // Assemble under an inactive holder so no part wakes half set up, then hand the hips to the root.
+        var holder = new Node("Rig", root, active: false);
+        var bones = RagdollBuilder.Build(holder, Bones, root.Layer, kinematic: true);
+        foreach (var b in bones) b.Collider.Enabled = false;
+
+        var hand = Find(bones, "LowerArm_R");
+        var sword = new Node(SwordSocketName, hand) { LocalPosition = V(0, -0.31f, 0), LocalRotation = Rotations.Euler(45, 0, 0) };
+        var pistol = new Node(PistolSocketName, hand) { LocalPosition = V(0, -0.31f, 0.02f), LocalRotation = Rotations.Euler(90, 0, 0) };
+        if (material is not null)
+            foreach (var part in Parts) AddVisual(Find(bones, part.Bone), part, material);
+
+        bones[0].Node.SetParent(root, keepWorld: false);
+        EngineObject.DestroyImmediate(holder);
+        return (bones, sword, pistol);
+    }
+
+    /// <summary>A pale blade along the socket's +Z, under the socket as the node "Sword".</summary>
+    public static Node AddSword(Node socket)
+    {
+        var sword = new Node("Sword", socket) { Layer = socket.Layer };
+        var steel = new Material(Shader.Lit, "Blade") { Color = new Color(0.92f, 0.94f, 0.97f) };
+        var hilt = new Material(Shader.Lit, "Hilt") { Color = new Color(0.35f, 0.27f, 0.2f) };
+        Piece(sword, MeshFactory.Box(new Vector3(0.06f, 0.03f, 0.95f)), steel, V(0, 0, 0.58f));
+        Piece(sword, MeshFactory.Box(new Vector3(0.24f, 0.04f, 0.05f)), hilt, V(0, 0, 0.09f));
+        Piece(sword, MeshFactory.Box(new Vector3(0.04f, 0.04f, 0.16f)), hilt, V(0, 0, -0.01f));
+        return sword;
+    }
+
+    /// <summary>A small dark pistol whose barrel runs along the socket's +Z, as the node "Pistol".</summary>
+    public static Node AddPistol(Node socket)
+    {
+        var pistol = new Node("Pistol", socket) { Layer = socket.Layer };
+        var metal = new Material(Shader.Lit, "Pistol") { Color = new Color(0.2f, 0.21f, 0.24f) };
+        Piece(pistol, MeshFactory.Box(new Vector3(0.05f, 0.08f, 0.24f)), metal, V(0, 0.03f, 0.06f));
+        Piece(pistol, MeshFactory.Box(new Vector3(0.045f, 0.13f, 0.06f)), metal, V(0, -0.04f, -0.02f));
+        return pistol;
+    }
+
+    private static void Piece(Node parent, Mesh mesh, Material material, Vector3 position)
+    {
+        var node = new Node("Piece", parent) { LocalPosition = position, Layer = parent.Layer };
+        var r = node.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.SharedMaterial = material;
+    }
+
+    private static Node Find(List<RagdollBone> bones, string name)
+    {
+        foreach (var b in bones)
+            if (b.Node.Name == name) return b.Node;
+        throw new InvalidOperationException($"mannequin layout has no bone '{name}'");
+    }
+
+    private static void AddVisual(Node bone, MannequinPart part, Material material)
+    {
+        var node = new Node(bone.Name + "Mesh", bone) { LocalPosition = part.Center, Layer = bone.Layer };
+        // Our capsules run along Y; turn the ones laid along another axis.
+        if (part.Direction == CapsuleDirection.X) node.LocalRotation = Rotations.Euler(0, 0, 90);
+        else if (part.Direction == CapsuleDirection.Z) node.LocalRotation = Rotations.Euler(90, 0, 0);
+        var renderer = node.AddComponent<MeshRenderer>();
+        renderer.Mesh = part.Shape == MannequinShape.Sphere
+            ? MeshFactory.Sphere(part.Radius, 12, 7)
+            : MeshFactory.Capsule(part.Radius, part.Height, 10, 3);
+        renderer.SharedMaterial = material;
+        renderer.CastsBlobShadow = part.Bone == "Spine";
     }
 }

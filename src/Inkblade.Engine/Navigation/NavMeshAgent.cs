@@ -113,6 +113,8 @@ public sealed class NavMeshAgent : Component
         if (dt <= 0f) return;
         var surface = CurrentSurface();
         if (surface is null) return;
+        if (_hasDestination && !_hasPath && Flat(_destination - _plannedFor).LengthSquared() > Sq(surface.Grid!.CellSize * 0.5f))
+            Plan(surface);
 
         var pos = Node.Position;
         var desired = Vector3.Zero;
@@ -138,6 +140,8 @@ public sealed class NavMeshAgent : Component
         }
 
         _velocity = MoveTowards(_velocity, desired, Acceleration * dt);
+        // Standing still: leave the node to whoever else moves it (the hero runs its path itself).
+        if (!_hasPath && _velocity == Vector3.Zero) return;
         var step = _velocity * dt;
         if (_hasPath)
         {
@@ -158,9 +162,6 @@ public sealed class NavMeshAgent : Component
             var facing = Rotations.LookRotation(_velocity, Vector3.UnitY);
             Node.Rotation = Rotations.RotateTowards(Node.Rotation, facing, AngularSpeed * dt);
         }
-
-        if (_hasDestination && !_hasPath && Flat(_destination - _plannedFor).LengthSquared() > Sq(surface.Grid.CellSize * 0.5f))
-            Plan(surface);
     }
 
     private bool Plan(NavMeshSurface surface)

@@ -1,12 +1,14 @@
 using System.Numerics;
 using Inkblade.Engine.Core;
+using Inkblade.Engine.Rendering;
 
 namespace Inkblade.Engine.Splines;
 
 /// <summary>
 /// Extrudes a flat ribbon along a <see cref="Spline"/> into a <see cref="RibbonMesh"/>, rebuilt after the frame's
 /// updates whenever the curve or a setting changed. The ribbon lies across the curve's static up; with fewer than
-/// two points it is empty.
+/// two points it is empty. A <see cref="MeshRenderer"/> on the same node without a mesh of its own is given a
+/// dynamic copy of the ribbon to draw, placed for the renderer's node whatever the space setting.
 /// </summary>
 public sealed class SplineRibbon : Component
 {
@@ -47,6 +49,9 @@ public sealed class SplineRibbon : Component
 
     public RibbonMesh Mesh { get; } = new();
 
+    /// <summary>The dynamic mesh handed to this node's renderer, once there is one.</summary>
+    public Mesh? DrawMesh { get; private set; }
+
     /// <summary>Rebuilds now if anything changed; the frame's late update does the same.</summary>
     public RibbonMesh GetMesh()
     {
@@ -66,6 +71,34 @@ public sealed class SplineRibbon : Component
         _builtSplineVersion = sv;
         _builtNodeVersion = nv;
         Build(spline);
+        UpdateDrawMesh();
+    }
+
+    private void UpdateDrawMesh()
+    {
+        var renderer = Node.GetComponent<MeshRenderer>();
+        if (renderer is null) return;
+        if (DrawMesh is null)
+        {
+            if (renderer.Mesh is not null) return; // someone else's mesh: leave it be
+            DrawMesh = new Mesh(64, 96, dynamic: true, name: Node.Name);
+            renderer.Mesh = DrawMesh;
+        }
+        var src = Mesh;
+        var dst = DrawMesh;
+        int vertices = Math.Min(src.VertexCount, ushort.MaxValue + 1);
+        int indices = vertices == src.VertexCount ? src.IndexCount : 0;
+        dst.EnsureCapacity(vertices, indices);
+        var toLocal = _worldSpace ? Node.WorldToLocal : Matrix4x4.Identity;
+        var normalToLocal = _worldSpace ? Matrix4x4.Transpose(Node.LocalToWorld) : Matrix4x4.Identity;
+        for (int i = 0; i < vertices; i++)
+        {
+            dst.Positions[i] = Vector3.Transform(src.Vertices[i], toLocal);
+            dst.Normals[i] = Vector3.Normalize(Vector3.TransformNormal(src.Normals[i], normalToLocal));
+            dst.Uvs[i] = src.Uvs[i];
+        }
+        for (int i = 0; i < indices; i++) dst.Indices[i] = (ushort)src.Indices[i];
+        dst.SetCounts(vertices, indices);
     }
 
     private void Build(Spline? spline)

@@ -15,8 +15,7 @@ public class MannequinTests
     public void BuildsAFrozenRagdollWithSocketsAndVisuals()
     {
         using var host = new HeadlessHost();
-        var visuals = new List<(Node bone, MannequinPart part)>();
-        var m = MannequinBuilder.Build("Hero", addVisual: (n, p) => visuals.Add((n, p)));
+        var m = MannequinBuilder.Build("Hero", material: new Rendering.Material());
         host.Step();
 
         Assert.Equal(BoneNames, m.Bones.Select(b => b.Node.Name));
@@ -30,10 +29,11 @@ public class MannequinTests
         Assert.Equal(m.Root.GetComponentsInChildren<Rigidbody>(), m.Bones.Select(b => b.Body));
         Assert.Same(m.Bone("LowerArm_R"), m.SwordSocket.Parent);
         Assert.Same(m.Bone("LowerArm_R"), m.PistolSocket.Parent);
-        // the pistol points on along the hanging forearm, the sword forward
+        // the pistol points on along the hanging forearm, the sword forward and down, clear of the floor
         Assert.True(Vector3.Dot(m.PistolSocket.Forward, -Vector3.UnitY) > 0.99f);
-        Assert.True(Vector3.Dot(m.SwordSocket.Forward, Vector3.UnitZ) > 0.99f);
-        Assert.Equal(MannequinBuilder.Parts.Count, visuals.Count);
+        Assert.True(Vector3.Dot(m.SwordSocket.Forward, Vector3.Normalize(new Vector3(0, -1, 1))) > 0.99f);
+        Assert.True(m.SwordSocket.TransformPoint(new Vector3(0, 0, 1.05f)).Y > 0.05f);
+        Assert.Equal(MannequinBuilder.Parts.Count, m.Root.GetComponentsInChildren<Rendering.MeshRenderer>().Count);
 
         // stands about 1.8 tall with its feet at the root
         float feet = m.Bone("LowerLeg_L").Position.Y - 0.44f - 0.06f;
@@ -105,5 +105,30 @@ public class MannequinTests
         var hips = m.Bone("Hips").Position;
         Assert.True(float.IsFinite(hips.X) && float.IsFinite(hips.Y));
         Assert.InRange(hips.Y, 0f, 0.5f);
+    }
+}
+
+public class FigureTemplateTests
+{
+    [Theory]
+    [InlineData("Hero", "Idle", "Sword")]
+    [InlineData("Enemy", "Idle", "Pistol")]
+    [InlineData("Runner", "Run", "Pistol")]
+    [InlineData("Hostage", "HandsUp", null)]
+    public void FigureTemplatesBuildAnAnimatedRig(string name, string startState, string? weapon)
+    {
+        using var host = new HeadlessHost();
+        var root = Inkblade.Engine.Content.Template.Load("Templates/Figures/" + name).Instantiate();
+        var animator = root.GetComponent<Animator>()!;
+        var figure = root.GetComponent<MannequinFigure>()!;
+        var spine = root.Find("Spine")!;
+        var rest = spine.LocalRotation;
+        host.StepSeconds(0.5f);
+
+        Assert.Equal(11, root.GetComponentsInChildren<Rigidbody>().Count);
+        Assert.Equal(startState, animator.CurrentStateName);
+        Assert.NotEqual(rest, spine.LocalRotation); // the animator found its bones
+        Assert.Equal(weapon, figure.WeaponNode?.Name);
+        Assert.DoesNotContain(host.Log.Lines, l => l.Level == LogLevel.Error);
     }
 }

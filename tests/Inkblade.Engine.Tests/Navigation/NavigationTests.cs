@@ -122,6 +122,19 @@ public class NavigationTests
     }
 
     [Fact]
+    public void AnAgentWithNothingToDoLeavesItsNodeToOthers()
+    {
+        using var host = new HeadlessHost();
+        Surface();
+        var agent = Agent(new Vector3(1, 0, 1));
+        host.Step();
+        agent.Node.Position = new Vector3(2, 0.4f, 3); // the hero moving itself along its path
+        host.Step(3);
+        Assert.Equal(new Vector3(2, 0.4f, 3), agent.Node.Position);
+        Assert.True(agent.IsOnNavMesh);
+    }
+
+    [Fact]
     public void OffTheGridDisabledOrStoppedAgentsDoNotWalk()
     {
         using var host = new HeadlessHost();

@@ -192,4 +192,30 @@ public class SplineTests
         host.Step();
         Assert.Equal(0, mesh.VertexCount);
     }
+
+    [Fact]
+    public void RibbonFeedsARendererOnItsNodeInThatNodesSpace()
+    {
+        using var host = new HeadlessHost();
+        var spline = MakeSpline(0.8f, default, new Vector3(0, 0, 0), new Vector3(0, 0, 4), new Vector3(3, 0, 6));
+        var node = new Node("Path") { Position = new Vector3(5, 0, 0) };
+        var renderer = node.AddComponent<Rendering.MeshRenderer>();
+        var ribbon = node.AddComponent<SplineRibbon>();
+        ribbon.Spline = spline;
+        host.Step();
+        var mesh = ribbon.DrawMesh!;
+        Assert.Same(mesh, renderer.Mesh);
+        Assert.True(mesh.IsDynamic);
+        Assert.Equal(ribbon.Mesh.VertexCount, mesh.VertexCount);
+        Assert.Equal(ribbon.Mesh.IndexCount, mesh.IndexCount);
+        // world-space ribbon, drawn at the node: the copy is shifted back by the node's offset
+        Assert.Equal(ribbon.Mesh.Vertices[1] - new Vector3(5, 0, 0), mesh.Positions[1]);
+        Assert.Equal(Vector3.UnitY, mesh.Normals[0]);
+
+        int version = mesh.Version;
+        spline.ClearPoints();
+        host.Step();
+        Assert.NotEqual(version, mesh.Version);
+        Assert.Equal(0, mesh.IndexCount);
+    }
 }
