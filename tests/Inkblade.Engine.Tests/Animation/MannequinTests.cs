@@ -15,7 +15,7 @@ public class MannequinTests
     public void BuildsAFrozenRagdollWithSocketsAndVisuals()
     {
         using var host = new HeadlessHost();
-        var m = MannequinBuilder.Build("Hero", material: new Rendering.Material());
+        var m = MannequinBuilder.Build("Hero", material: new Inkblade.Engine.Rendering.Material());
         host.Step();
 
         Assert.Equal(BoneNames, m.Bones.Select(b => b.Node.Name));
@@ -33,7 +33,7 @@ public class MannequinTests
         Assert.True(Vector3.Dot(m.PistolSocket.Forward, -Vector3.UnitY) > 0.99f);
         Assert.True(Vector3.Dot(m.SwordSocket.Forward, Vector3.Normalize(new Vector3(0, -1, 1))) > 0.99f);
         Assert.True(m.SwordSocket.TransformPoint(new Vector3(0, 0, 1.05f)).Y > 0.05f);
-        Assert.Equal(MannequinBuilder.Parts.Count, m.Root.GetComponentsInChildren<Rendering.MeshRenderer>().Count);
+        Assert.Equal(MannequinBuilder.Parts.Count, m.Root.GetComponentsInChildren<Inkblade.Engine.Rendering.MeshRenderer>().Count);
 
         // stands about 1.8 tall with its feet at the root
         float feet = m.Bone("LowerLeg_L").Position.Y - 0.44f - 0.06f;

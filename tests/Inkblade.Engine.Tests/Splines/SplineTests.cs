@@ -199,7 +199,7 @@ public class SplineTests
         using var host = new HeadlessHost();
         var spline = MakeSpline(0.8f, default, new Vector3(0, 0, 0), new Vector3(0, 0, 4), new Vector3(3, 0, 6));
         var node = new Node("Path") { Position = new Vector3(5, 0, 0) };
-        var renderer = node.AddComponent<Rendering.MeshRenderer>();
+        var renderer = node.AddComponent<Inkblade.Engine.Rendering.MeshRenderer>();
         var ribbon = node.AddComponent<SplineRibbon>();
         ribbon.Spline = spline;
         host.Step();
