@@ -192,9 +192,3 @@ public class PhysicsQueryTests
         Assert.True(c.Bounds.Contains(c.ClosestPoint(new Vector3(px, py, pz) + offset)));
     }
 }
-
-internal sealed class Vec3Comparer(float tolerance) : IEqualityComparer<Vector3>
-{
-    public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
-    public int GetHashCode(Vector3 v) => 0;
-}
