@@ -164,7 +164,7 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
     private void DrawTransparent()
     {
         if (_transparentCount == 0) return;
-        Array.Sort(_transparent, 0, _transparentCount, TransparentItem.FarFirst);
+        _transparent.AsSpan(0, _transparentCount).Sort(TransparentItem.FarFirst);
         Rlgl.DisableDepthMask();
         for (int i = 0; i < _transparentCount; i++)
         {
@@ -235,21 +235,19 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
 
     private readonly struct TransparentItem(Renderer renderer, Mesh mesh, Matrix4x4 model, float depth)
     {
-        public static readonly IComparer<TransparentItem> FarFirst = new FarFirstComparer();
+        // A cached delegate: sorting through an IComparer wraps it in a new delegate every call.
+        public static readonly Comparison<TransparentItem> FarFirst = Compare;
 
         public Renderer Renderer { get; } = renderer;
         public Mesh Mesh { get; } = mesh;
         public Matrix4x4 Model { get; } = model;
         public float Depth { get; } = depth;
 
-        private sealed class FarFirstComparer : IComparer<TransparentItem>
+        private static int Compare(TransparentItem a, TransparentItem b)
         {
-            public int Compare(TransparentItem a, TransparentItem b)
-            {
-                int byDepth = b.Depth.CompareTo(a.Depth);
-                return byDepth != 0 ? byDepth
-                    : a.Renderer.DrawMaterial.RenderQueueOffset.CompareTo(b.Renderer.DrawMaterial.RenderQueueOffset);
-            }
+            int byDepth = b.Depth.CompareTo(a.Depth);
+            return byDepth != 0 ? byDepth
+                : a.Renderer.DrawMaterial.RenderQueueOffset.CompareTo(b.Renderer.DrawMaterial.RenderQueueOffset);
         }
     }
 }
