@@ -65,7 +65,7 @@ public static class DemoScene
             Blend = BlendMode.Transparent,
             MainTexture = ArrowTexture(),
         };
-        line.Material.SetFloat(Shader.ScrollXSpeed, -1.5f);
+        line.Material.SetFloat(Shader.ScrollXSpeed, 1.5f);
         line.Material.SetFloat(Shader.GreyScale, 0f);
         line.SetPositions([new(-2f, 0.03f, -3.4f), new(-1.5f, 0.03f, -1f), new(0f, 0.03f, 1.5f), new(1.5f, 0.03f, 3.5f), new(2.3f, 0.03f, 4.4f)]);
         var fade = new Gradient();
@@ -144,7 +144,7 @@ public static class DemoScene
 
     private static Color Rgb(int rgb) => new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f);
 
-    // White chevrons pointing along +u on a clear background.
+    // White chevrons pointing along +u (the way the path runs) on a faint background.
     private static Texture ArrowTexture()
     {
         const int w = 32, h = 32;
@@ -153,7 +153,7 @@ public static class DemoScene
             for (int x = 0; x < w; x++)
             {
                 float v = MathF.Abs(y - (h - 1) * 0.5f) / (h * 0.5f);
-                float d = x / (float)w - 0.55f * v;
+                float d = x / (float)w - 0.55f * (1f - v);
                 bool arrow = d > 0.15f && d < 0.45f && v < 0.9f;
                 px[y * w + x] = arrow ? new Color32(255, 255, 255, 255) : new Color32(255, 255, 255, 140);
             }

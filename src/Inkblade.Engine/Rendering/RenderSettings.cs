@@ -41,7 +41,7 @@ public static class RenderSettings
         AmbientGround = new Color(0.42f, 0.38f, 0.36f);
         BlobShadowStrength = 0.55f;
         BlobShadowFadeHeight = 3f;
-        BlobShadowScale = 1.4f;
+        BlobShadowScale = 1.8f;
         GroundHeight = FlatGround;
     }
 }
