@@ -1,0 +1,216 @@
+using System.Numerics;
+using Inkblade.Engine.Core;
+using Inkblade.Engine.Input;
+
+namespace Inkblade.Engine.UI;
+
+/// <summary>
+/// Routes the frame's pointer events to the topmost interface element under each pointer: canvases by sort
+/// order, within one canvas later siblings on top. A pointer keeps the element it went down on until it lifts.
+/// </summary>
+public sealed class EventSystem : ILoopSystem
+{
+    private static EventSystem? _current;
+    private readonly GameLoop _loop;
+    private readonly List<PointerState> _pointers = new();
+
+    private EventSystem(GameLoop loop) => _loop = loop;
+
+    /// <summary>The current loop's event system, created on first use.</summary>
+    public static EventSystem Current => ForLoop(GameLoop.Current);
+
+    internal static EventSystem ForLoop(GameLoop loop)
+    {
+        if (_current is null || _current._loop != loop)
+        {
+            _current = new EventSystem(loop);
+            loop.AddSystem(_current);
+        }
+        return _current;
+    }
+
+    public int Order => -100;
+
+    /// <summary>
+    /// True when the pointer is over an element that catches it: the mouse wherever it is, a touch point while
+    /// it is down.
+    /// </summary>
+    public bool IsPointerOverUI(int pointerId = Input.Input.MousePointerId)
+    {
+        var st = Find(pointerId);
+        return st is not null && (st.IsDown || pointerId == Input.Input.MousePointerId) && st.Hit.IsAlive();
+    }
+
+    /// <summary>The topmost graphic that catches the pointer at this screen point, or none.</summary>
+    public Graphic? Raycast(Vector2 screen)
+    {
+        var registry = CanvasRegistry.Existing;
+        if (registry is null) return null;
+        var canvases = registry.Ordered;
+        for (int i = canvases.Count - 1; i >= 0; i--)
+        {
+            var canvas = canvases[i];
+            if (!canvas.IsActiveAndEnabled || !canvas.IsRootCanvas) continue;
+            Graphic? hit = null;
+            Walk(canvas.Node, screen, ref hit);
+            if (hit is not null) return hit;
+        }
+        return null;
+    }
+
+    // Depth-first in drawing order: the last graphic hit is the one drawn on top.
+    private static void Walk(Node node, Vector2 screen, ref Graphic? hit)
+    {
+        if (!node.ActiveInHierarchy || node.IsDestroyed) return;
+        var group = node.GetComponent<CanvasGroup>();
+        if (group is { Enabled: true, BlocksRaycasts: false }) return;
+        var mask = node.GetComponent<RectMask>();
+        if (mask is { Enabled: true } && !mask.Node.GetComponent<RectTransform>()!.ContainsScreenPoint(screen)) return;
+        var comps = node.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Graphic { IsActiveAndEnabled: true, RaycastTarget: true } g && g.RectTransform.ContainsScreenPoint(screen))
+                hit = g;
+        }
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++) Walk(children[i], screen, ref hit);
+    }
+
+    void ILoopSystem.OnInput()
+    {
+        var events = Input.Input.PointerEvents;
+        for (int i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            switch (e.Phase)
+            {
+                case PointerPhase.Down: PointerDown(Get(e.PointerId), e.Position); break;
+                case PointerPhase.Move: PointerMove(Get(e.PointerId), e.Position); break;
+                case PointerPhase.Up: PointerUp(Get(e.PointerId), e.Position); break;
+            }
+        }
+        // The mouse hovers without a button down; touch points exist only while down.
+        var mouse = Get(Input.Input.MousePointerId);
+        if (!mouse.IsDown) Hover(mouse, Input.Input.MousePosition);
+    }
+
+    private void PointerDown(PointerState st, Vector2 position)
+    {
+        if (st.IsDown) PointerUp(st, st.Data.Position);
+        var data = st.Data;
+        data.Delta = Vector2.Zero;
+        data.Position = position;
+        data.PressPosition = position;
+        data.IsPressed = true;
+        data.Dragging = false;
+        st.IsDown = true;
+        var node = Hover(st, position);
+        data.PointerPressRaycast = node;
+        if (node is null) return;
+        st.Press = FindHandler<IPointerDownHandler>(node);
+        st.Click = FindHandler<IPointerClickHandler>(node);
+        st.Drag = FindHandler<IDragHandler>(node);
+        st.BeginDrag = FindHandler<IBeginDragHandler>(node);
+        st.EndDrag = FindHandler<IEndDragHandler>(node);
+        if (st.Press is IPointerDownHandler down) Call(down, data, static (h, d) => h.OnPointerDown(d));
+    }
+
+    private void PointerMove(PointerState st, Vector2 position)
+    {
+        var data = st.Data;
+        data.Delta = position - data.Position;
+        data.Position = position;
+        Hover(st, position);
+        if (!st.IsDown) return;
+        if (!data.Dragging && (st.Drag.IsAlive() || st.BeginDrag.IsAlive()))
+        {
+            data.Dragging = true;
+            if (st.BeginDrag is IBeginDragHandler begin && st.BeginDrag.IsAlive())
+                Call(begin, data, static (h, d) => h.OnBeginDrag(d));
+        }
+        if (st.Drag is IDragHandler drag && st.Drag.IsAlive()) Call(drag, data, static (h, d) => h.OnDrag(d));
+    }
+
+    private void PointerUp(PointerState st, Vector2 position)
+    {
+        if (!st.IsDown) return;
+        var data = st.Data;
+        data.Delta = position - data.Position;
+        data.Position = position;
+        var node = Hover(st, position);
+        data.IsPressed = false;
+        st.IsDown = false;
+        if (st.Press is IPointerUpHandler up && st.Press.IsAlive()) Call(up, data, static (h, d) => h.OnPointerUp(d));
+        if (st.Click is IPointerClickHandler click && st.Click.IsAlive() && node is not null
+            && ReferenceEquals(FindHandler<IPointerClickHandler>(node), st.Click))
+            Call(click, data, static (h, d) => h.OnPointerClick(d));
+        if (data.Dragging && st.EndDrag is IEndDragHandler end && st.EndDrag.IsAlive())
+            Call(end, data, static (h, d) => h.OnEndDrag(d));
+        data.Dragging = false;
+        data.PointerPressRaycast = null;
+        st.Press = st.Click = st.Drag = st.BeginDrag = st.EndDrag = null;
+        // A lifted finger is nowhere.
+        if (st.Data.PointerId != Input.Input.MousePointerId) Hover(st, null);
+    }
+
+    /// <summary>Hit-tests the point (none: the pointer left) and sends enter / exit when the element changes.</summary>
+    private Node? Hover(PointerState st, Vector2? position)
+    {
+        var hit = position is { } p ? Raycast(p) : null;
+        st.Hit = hit;
+        var node = hit?.Node;
+        st.Data.PointerCurrentRaycast = node;
+        var enter = node is null ? null : FindHandler<IPointerEnterHandler>(node);
+        if (!ReferenceEquals(enter, st.Hovered))
+        {
+            if (st.Hovered is IPointerExitHandler exit && st.Hovered.IsAlive()) Call(exit, st.Data, static (h, d) => h.OnPointerExit(d));
+            st.Hovered = enter;
+            if (enter is IPointerEnterHandler e) Call(e, st.Data, static (h, d) => h.OnPointerEnter(d));
+        }
+        return node;
+    }
+
+    /// <summary>The nearest live, enabled component at or above the node that takes this notification.</summary>
+    private static Component? FindHandler<T>(Node node) where T : class
+    {
+        for (var n = node; n is not null; n = n.Parent)
+        {
+            var comps = n.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is T && comps[i].IsActiveAndEnabled && !comps[i].IsDestroyed) return comps[i];
+        }
+        return null;
+    }
+
+    private static void Call<T>(T handler, PointerEventData data, Action<T, PointerEventData> call)
+    {
+        try { call(handler, data); }
+        catch (Exception ex) { Log.Exception(ex, $"{handler!.GetType().Name} pointer handler"); }
+    }
+
+    private PointerState? Find(int pointerId)
+    {
+        for (int i = 0; i < _pointers.Count; i++)
+            if (_pointers[i].Data.PointerId == pointerId) return _pointers[i];
+        return null;
+    }
+
+    private PointerState Get(int pointerId)
+    {
+        var st = Find(pointerId);
+        if (st is null)
+        {
+            st = new PointerState(pointerId);
+            _pointers.Add(st);
+        }
+        return st;
+    }
+
+    private sealed class PointerState(int pointerId)
+    {
+        public readonly PointerEventData Data = new(pointerId);
+        public bool IsDown;
+        public Graphic? Hit;
+        public Component? Hovered, Press, Click, Drag, BeginDrag, EndDrag;
+    }
+}
