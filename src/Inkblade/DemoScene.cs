@@ -1,6 +1,7 @@
 using System.Numerics;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Rendering;
+using Inkblade.Engine.UI;
 
 namespace Inkblade;
 
@@ -32,8 +33,8 @@ public static class DemoScene
         var enemyMat = Mat(0xE0504A, world);
         var hostageMat = Mat(0x4F86E8, world);
         var barrelMat = Mat(0xF08A2A, world);
-        var heroMat = new Material(Shader.Lit, "Hero") { Color = Rgb(0x25262B) };
-        heroMat.SetFloat(Shader.GreyScale, 0f);
+        var heroMat = new Material(Shaders.Lit, "Hero") { Color = Rgb(0x25262B) };
+        heroMat.SetFloat(Shaders.GreyScale, 0f);
 
         Place("Floor", MeshFactory.Plane(10f, 16f), floorMat, Vector3.Zero);
         var wall = MeshFactory.Box(new Vector3(10.4f, 1.2f, 0.4f));
@@ -60,13 +61,13 @@ public static class DemoScene
         line.Alignment = LineAlignment.TransformZ;
         line.TextureMode = LineTextureMode.Tile;
         line.StartWidth = line.EndWidth = 0.55f;
-        line.SharedMaterial = new Material(Shader.ScrollingLine, "Path")
+        line.SharedMaterial = new Material(Shaders.ScrollingLine, "Path")
         {
             Blend = BlendMode.Transparent,
             MainTexture = ArrowTexture(),
         };
-        line.Material.SetFloat(Shader.ScrollXSpeed, 1.5f);
-        line.Material.SetFloat(Shader.GreyScale, 0f);
+        line.Material.SetFloat(Shaders.ScrollXSpeed, 1.5f);
+        line.Material.SetFloat(Shaders.GreyScale, 0f);
         line.SetPositions([new(-2f, 0.03f, -3.4f), new(-1.5f, 0.03f, -1f), new(0f, 0.03f, 1.5f), new(1.5f, 0.03f, 3.5f), new(2.3f, 0.03f, 4.4f)]);
         var fade = new Gradient();
         fade.SetKeys([new(Color.White, 0f)], [new(0f, 0f), new(1f, 0.1f), new(1f, 0.9f), new(0.3f, 1f)]);
@@ -97,6 +98,32 @@ public static class DemoScene
         control.Materials = world;
         control.Line = line;
         control.StartGrey = Environment.GetEnvironmentVariable("INKBLADE_DEMO_GREY") == "1";
+        Interface(control);
+    }
+
+    private static void Interface(GreyToggle control)
+    {
+        var canvas = new Node("Canvas").AddComponent<Canvas>();
+        var title = new Node("Title", canvas.Node);
+        RectTransform.Of(title).Place(new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(1000f, 150f));
+        var text = title.AddComponent<Text>();
+        text.Value = "INKBLADE";
+        text.FontSize = 110f;
+        text.Color = Rgb(0x2B3440);
+
+        var buttonNode = new Node("Grey Button", canvas.Node);
+        RectTransform.Of(buttonNode).Place(new Vector2(0.5f, 0f), new Vector2(0f, 140f), new Vector2(620f, 170f));
+        var back = buttonNode.AddComponent<Image>();
+        back.Color = Rgb(0xFFB238);
+        back.CornerRadius = 85f;
+        var button = buttonNode.AddComponent<Button>();
+        button.OnClick.AddListener(control.Toggle);
+        var label = new Node("Label", buttonNode);
+        RectTransform.Of(label).Stretch();
+        var labelText = label.AddComponent<Text>();
+        labelText.Value = "GREY  (G)";
+        labelText.FontSize = 72f;
+        labelText.Color = Color.White;
     }
 
     private static Node Place(string name, Mesh mesh, Material material, Vector3 position)
@@ -137,7 +164,7 @@ public static class DemoScene
 
     private static Material Mat(int rgb, List<Material> world)
     {
-        var m = new Material(Shader.Lit) { Color = Rgb(rgb) };
+        var m = new Material(Shaders.Lit) { Color = Rgb(rgb) };
         world.Add(m);
         return m;
     }

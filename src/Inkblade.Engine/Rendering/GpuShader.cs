@@ -14,9 +14,9 @@ internal sealed unsafe class GpuShader : IDisposable
         Program = Raylib.LoadShaderFromMemory(vertex, fragment);
         if (Program.Id == 0 || Program.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException($"shader '{name}' did not compile (see the log above)");
-        GreyScale = Raylib.GetShaderLocation(Program, Shader.GreyScale);
-        ScrollXSpeed = Raylib.GetShaderLocation(Program, Shader.ScrollXSpeed);
-        UnscaledTime = Raylib.GetShaderLocation(Program, Shader.UnscaledTime);
+        GreyScale = Raylib.GetShaderLocation(Program, Shaders.GreyScale);
+        ScrollXSpeed = Raylib.GetShaderLocation(Program, Shaders.ScrollXSpeed);
+        UnscaledTime = Raylib.GetShaderLocation(Program, Shaders.UnscaledTime);
         TextureSt = Raylib.GetShaderLocation(Program, "_MainTex_ST");
         LightDir = Raylib.GetShaderLocation(Program, "_LightDir");
         LightColor = Raylib.GetShaderLocation(Program, "_LightColor");

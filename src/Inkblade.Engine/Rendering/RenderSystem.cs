@@ -86,9 +86,9 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
     {
         try
         {
-            _lit = new GpuShader(Shader.Lit, ShaderSources.LitVertex, ShaderSources.Fragment);
-            _unlit = new GpuShader(Shader.Unlit, ShaderSources.UnlitVertex, ShaderSources.Fragment);
-            _line = new GpuShader(Shader.ScrollingLine, ShaderSources.UnlitVertex, ShaderSources.Fragment);
+            _lit = new GpuShader(Shaders.Lit, ShaderSources.LitVertex, ShaderSources.Fragment);
+            _unlit = new GpuShader(Shaders.Unlit, ShaderSources.UnlitVertex, ShaderSources.Fragment);
+            _line = new GpuShader(Shaders.ScrollingLine, ShaderSources.UnlitVertex, ShaderSources.Fragment);
             return true;
         }
         catch (InvalidOperationException ex)
@@ -135,7 +135,7 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
     private void DrawBlobShadows()
     {
         _shadowQuad ??= MeshFactory.Plane(1f, 1f);
-        _shadowMaterial ??= new Material(Shader.Unlit, "BlobShadow")
+        _shadowMaterial ??= new Material(Shaders.Unlit, "BlobShadow")
         {
             Blend = BlendMode.Transparent,
             MainTexture = Texture.BlobShadow,
@@ -185,8 +185,8 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
         var gpuMesh = GpuMesh.Sync(mesh);
         var shader = material.ShaderName switch
         {
-            Shader.Unlit => _unlit!,
-            Shader.ScrollingLine => _line!,
+            Shaders.Unlit => _unlit!,
+            Shaders.ScrollingLine => _line!,
             _ => _lit!,
         };
         var texture = material.MainTexture ?? Texture.White;
@@ -194,9 +194,9 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
 
         var color = material.Color;
         if (block is not null && block.TryGetColor("_Color", out var overrideColor)) color = overrideColor;
-        shader.SetFloat(shader.GreyScale, FloatProperty(Shader.GreyScale, material, block));
-        if (shader.ScrollXSpeed >= 0) shader.SetFloat(shader.ScrollXSpeed, FloatProperty(Shader.ScrollXSpeed, material, block));
-        if (shader.UnscaledTime >= 0) shader.SetFloat(shader.UnscaledTime, FloatProperty(Shader.UnscaledTime, material, block));
+        shader.SetFloat(shader.GreyScale, FloatProperty(Shaders.GreyScale, material, block));
+        if (shader.ScrollXSpeed >= 0) shader.SetFloat(shader.ScrollXSpeed, FloatProperty(Shaders.ScrollXSpeed, material, block));
+        if (shader.UnscaledTime >= 0) shader.SetFloat(shader.UnscaledTime, FloatProperty(Shaders.UnscaledTime, material, block));
         shader.SetVec4(shader.TextureSt, new Vector4(material.TextureScale, material.TextureOffset.X, material.TextureOffset.Y));
 
         if (doubleSided || material.DoubleSided) Rlgl.DisableBackfaceCulling();
@@ -212,7 +212,7 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
     {
         if (block is not null && block.TryGetFloat(name, out var v)) return v;
         if (material.TryGetFloat(name, out v)) return v;
-        return Shader.TryGetGlobalFloat(name, out v) ? v : 0f;
+        return Shaders.TryGetGlobalFloat(name, out v) ? v : 0f;
     }
 
     private static RlColor ToRl(Core.Color c)
