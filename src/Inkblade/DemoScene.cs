@@ -7,7 +7,8 @@ namespace Inkblade;
 
 /// <summary>
 /// A small arena to look at the renderer with: lit figures with blob shadows on a floor, a flat arrowed
-/// line, a looping spark burst; G fades the world to grey and back (the hero and the line keep their colour).
+/// line, a looping spark burst; G fades the world to grey and back (the hero and the line keep their colour),
+/// M switches between blob shadows and shadow maps.
 /// </summary>
 public static class DemoScene
 {
@@ -15,6 +16,7 @@ public static class DemoScene
     {
         RenderSettings.AmbientSky = new Color(0.52f, 0.55f, 0.62f);
         RenderSettings.AmbientGround = new Color(0.36f, 0.33f, 0.31f);
+        RenderSettings.ShadowMaps = Environment.GetEnvironmentVariable("INKBLADE_SHADOWS") == "1";
 
         var camNode = new Node("Main Camera") { Tag = Camera.MainCameraTag };
         camNode.Position = new Vector3(0f, 14f, -11f);

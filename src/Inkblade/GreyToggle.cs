@@ -5,7 +5,7 @@ using Inkblade.Engine.Time;
 
 namespace Inkblade;
 
-/// <summary>G fades the listed materials to grey and back over half a second of real time.</summary>
+/// <summary>G fades the listed materials to grey and back over half a second of real time; M swaps the shadow kind.</summary>
 public sealed class GreyToggle : Component
 {
     private float _value;
@@ -28,6 +28,7 @@ public sealed class GreyToggle : Component
     protected override void Update()
     {
         if (Input.GetKeyDown(Key.G)) Toggle();
+        if (Input.GetKeyDown(Key.M)) RenderSettings.ShadowMaps = !RenderSettings.ShadowMaps;
         float target = _grey ? 1f : 0f;
         float step = GameTime.Current.UnscaledDeltaTime * 2f;
         _value = _value < target ? MathF.Min(target, _value + step) : MathF.Max(target, _value - step);

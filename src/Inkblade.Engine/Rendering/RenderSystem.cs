@@ -18,7 +18,12 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
 
     private TransparentItem[] _transparent = new TransparentItem[64];
     private int _transparentCount;
-    private GpuShader? _lit, _unlit, _line;
+    private const int ShadowTextureUnit = 10;
+
+    private GpuShader? _lit, _unlit, _line, _litShadowed;
+    private ShadowMap? _shadowMap;
+    private bool _shadowMapFailed;
+    private bool _shadowsThisFrame;
     private Mesh? _shadowQuad;
     private Material? _shadowMaterial;
     private bool _failed;
@@ -43,10 +48,11 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
         }
         if (_lit is null && !LoadShaders()) return;
 
-        Raylib.ClearBackground(ToRl(camera.ClearColor));
         TrianglesLastFrame = 0;
         DrawCallsLastFrame = 0;
         var view = RenderView.From(camera);
+        _shadowsThisFrame = RenderSettings.ShadowMaps && RenderShadowMap(view);
+        Raylib.ClearBackground(ToRl(camera.ClearColor));
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -65,11 +71,17 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
         try
         {
             DrawOpaque(view);
-            DrawBlobShadows();
+            if (!_shadowsThisFrame) DrawBlobShadows();
             DrawTransparent();
         }
         finally
         {
+            if (_shadowsThisFrame)
+            {
+                Rlgl.ActiveTextureSlot(ShadowTextureUnit);
+                Rlgl.DisableTexture();
+                Rlgl.ActiveTextureSlot(0);
+            }
             Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
             Rlgl.EnableDepthMask();
             Rlgl.EnableBackfaceCulling();
@@ -110,6 +122,99 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
         var ground = RenderSettings.AmbientGround;
         _lit.SetVec3(_lit.AmbientSky, new Vector3(sky.r, sky.g, sky.b));
         _lit.SetVec3(_lit.AmbientGround, new Vector3(ground.r, ground.g, ground.b));
+        if (_shadowsThisFrame && _litShadowed is { } s && _shadowMap is { } map)
+        {
+            s.SetVec3(s.LightDir, dir);
+            s.SetVec3(s.LightColor, col);
+            s.SetVec3(s.AmbientSky, new Vector3(sky.r, sky.g, sky.b));
+            s.SetVec3(s.AmbientGround, new Vector3(ground.r, ground.g, ground.b));
+            s.SetMatrix(s.LightViewProjection, Matrix4x4.Transpose(map.LightViewProjection));
+            s.SetFloat(s.ShadowTexel, 1f / map.Size);
+            s.BindSampler(s.ShadowMap, map.DepthTexture, ShadowTextureUnit);
+        }
+    }
+
+    // Draws opaque meshes into the sun's depth map; false when there is no sun or the map cannot be made.
+    private bool RenderShadowMap(in RenderView view)
+    {
+        var light = DirectionalLight.Main;
+        if (light is null || _shadowMapFailed) return false;
+        if (_shadowMap is null || _shadowMap.Size != RenderSettings.ShadowMapSize)
+        {
+            _shadowMap?.Dispose();
+            _shadowMap = ShadowMap.Create(Math.Clamp(RenderSettings.ShadowMapSize, 64, 8192));
+            _litShadowed ??= TryShader(Shaders.Lit + " (shadowed)", ShaderSources.LitShadowedVertex, ShaderSources.LitShadowedFragment);
+            if (_shadowMap is null || _litShadowed is null)
+            {
+                _shadowMapFailed = true;
+                Log.Warning("shadow maps are not available here; keeping blob shadows");
+                return false;
+            }
+        }
+
+        // Fit the light's box around every opaque renderer.
+        bool any = false;
+        var scene = default(Bounds);
+        var list = RenderRegistry.Renderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (!r.IsActiveAndEnabled || r is not MeshRenderer || r.DrawMaterial.IsTransparent) continue;
+            var b = r.Bounds;
+            if (!any) scene = b;
+            else
+            {
+                scene.Encapsulate(b.Min);
+                scene.Encapsulate(b.Max);
+            }
+            any = true;
+        }
+        if (!any) return false;
+        float radius = MathF.Max(0.5f, scene.Extents.Length());
+        var (lightView, lightProjection) = ShadowMap.Fit(light.Node.Forward, scene.Center, radius);
+        _shadowMap.LightViewProjection = lightView * lightProjection;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(_shadowMap.Framebuffer);
+        Rlgl.Viewport(0, 0, _shadowMap.Size, _shadowMap.Size);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(lightProjection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(lightView));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        var white = GpuTexture.Sync(Texture.White).Handle;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (!r.IsActiveAndEnabled || r is not MeshRenderer || r.DrawMaterial.IsTransparent) continue;
+            if (!r.Prepare(view, out var mesh, out var model)) continue;
+            var gpu = GpuMesh.Sync(mesh);
+            Raylib.DrawMesh(gpu.ForDraw(mesh), _unlit!.Prepare(white, RlColor.White), Matrix4x4.Transpose(model));
+            TrianglesLastFrame += mesh.TriangleCount;
+            DrawCallsLastFrame++;
+        }
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        return true;
+    }
+
+    private static GpuShader? TryShader(string name, string vertex, string fragment)
+    {
+        try { return new GpuShader(name, vertex, fragment); }
+        catch (InvalidOperationException ex)
+        {
+            Log.Warning(ex.Message);
+            return null;
+        }
     }
 
     private void DrawOpaque(in RenderView view)
@@ -187,7 +292,7 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
         {
             Shaders.Unlit => _unlit!,
             Shaders.ScrollingLine => _line!,
-            _ => _lit!,
+            _ => _shadowsThisFrame && !material.IsTransparent ? _litShadowed! : _lit!,
         };
         var texture = material.MainTexture ?? Texture.White;
         var gpuTexture = GpuTexture.Sync(texture);
@@ -230,7 +335,10 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
         _lit?.Dispose();
         _unlit?.Dispose();
         _line?.Dispose();
-        _lit = _unlit = _line = null;
+        _litShadowed?.Dispose();
+        _shadowMap?.Dispose();
+        _lit = _unlit = _line = _litShadowed = null;
+        _shadowMap = null;
     }
 
     private readonly struct TransparentItem(Renderer renderer, Mesh mesh, Matrix4x4 model, float depth)
