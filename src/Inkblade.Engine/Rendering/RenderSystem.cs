@@ -24,6 +24,7 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
     private ShadowMap? _shadowMap;
     private bool _shadowMapFailed;
     private bool _shadowsThisFrame;
+    private Frustum _frustum;
     private Mesh? _shadowQuad;
     private Material? _shadowMaterial;
     private bool _failed;
@@ -51,6 +52,7 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
         TrianglesLastFrame = 0;
         DrawCallsLastFrame = 0;
         var view = RenderView.From(camera);
+        _frustum = camera.Frustum;
         _shadowsThisFrame = RenderSettings.ShadowMaps && RenderShadowMap(view);
         Raylib.ClearBackground(ToRl(camera.ClearColor));
 
@@ -225,6 +227,8 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
         {
             var r = list[i];
             if (!r.IsActiveAndEnabled) continue;
+            // Vertex work is what software GL pays most for; skip what is off screen.
+            if (r is MeshRenderer && !_frustum.Intersects(r.Bounds)) continue;
             if (!r.Prepare(view, out var mesh, out var model)) continue;
             var material = r.DrawMaterial;
             if (material.IsTransparent)
@@ -258,6 +262,7 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
             float alpha = RenderSettings.BlobShadowStrength * (fade > 0f ? MathF.Max(0f, 1f - height / fade) : 1f);
             if (alpha <= 0.004f) continue;
             float size = MathF.Max(b.Extents.X, b.Extents.Z) * 2f * RenderSettings.BlobShadowScale;
+            if (!_frustum.Intersects(new Bounds(new Vector3(b.Center.X, ground, b.Center.Z), new Vector3(size, 0.1f, size)))) continue;
             var model = Matrix4x4.CreateScale(size, 1f, size)
                         * Matrix4x4.CreateTranslation(b.Center.X, ground + 0.01f, b.Center.Z);
             _shadowMaterial.Color = new Core.Color(0f, 0f, 0f, alpha);
