@@ -97,6 +97,7 @@ public static class DemoScene
         control.Materials = world;
         control.Line = line;
         control.StartGrey = Environment.GetEnvironmentVariable("INKBLADE_DEMO_GREY") == "1";
+        DemoInterface.Build();
     }
 
     private static Node Place(string name, Mesh mesh, Material material, Vector3 position)
