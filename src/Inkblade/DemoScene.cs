@@ -100,24 +100,19 @@ public static class DemoScene
         control.Materials = world;
         control.Line = line;
         control.StartGrey = Environment.GetEnvironmentVariable("INKBLADE_DEMO_GREY") == "1";
-        Interface(control);
+        DemoInterface.Build();
+        GreyButton(control);
     }
 
-    private static void Interface(GreyToggle control)
+    // Sits above the hint line of the demo interface.
+    private static void GreyButton(GreyToggle control)
     {
         var canvas = new Node("Canvas").AddComponent<Canvas>();
-        var title = new Node("Title", canvas.Node);
-        RectTransform.Of(title).Place(new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(1000f, 150f));
-        var text = title.AddComponent<Text>();
-        text.Value = "INKBLADE";
-        text.FontSize = 110f;
-        text.Color = Rgb(0x2B3440);
-
         var buttonNode = new Node("Grey Button", canvas.Node);
-        RectTransform.Of(buttonNode).Place(new Vector2(0.5f, 0f), new Vector2(0f, 140f), new Vector2(620f, 170f));
+        RectTransform.Of(buttonNode).Place(new Vector2(0.5f, 0f), new Vector2(0f, 230f), new Vector2(620f, 160f));
         var back = buttonNode.AddComponent<Image>();
         back.Color = Rgb(0xFFB238);
-        back.CornerRadius = 85f;
+        back.CornerRadius = 80f;
         var button = buttonNode.AddComponent<Button>();
         button.OnClick.AddListener(control.Toggle);
         var label = new Node("Label", buttonNode);

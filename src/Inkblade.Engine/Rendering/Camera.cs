@@ -38,12 +38,7 @@ public sealed class Camera : Component
 
     public static float Aspect => Screen.Width / (float)Screen.Height;
 
-    protected override void OnEnable()
-    {
-        RenderRegistry.Cameras.Add(this);
-        // World-space interface canvases place themselves through the main camera.
-        UI.UiProjection.WorldToScreen ??= static p => Main?.WorldToScreenPoint(p) ?? new Vector3(0f, 0f, -1f);
-    }
+    protected override void OnEnable() => RenderRegistry.Cameras.Add(this);
     protected override void OnDisable() => RenderRegistry.Cameras.Remove(this);
 
     /// <summary>Camera-to-world without scale: a camera's node scale does not stretch its view.</summary>

@@ -81,8 +81,8 @@ internal sealed class UiShaders
 
     private UiShaders() { }
 
-    public Shader Sdf;
-    public Shader Mask;
+    public Raylib_cs.Shader Sdf;
+    public Raylib_cs.Shader Mask;
     public bool HasSdf, HasMask;
     public int MaskTextureLoc, MaskStLoc, CanvasLoc, HardBlendLoc, CutOffLoc, FlipLoc, NoOuterClipLoc, SdfTextLoc;
 
