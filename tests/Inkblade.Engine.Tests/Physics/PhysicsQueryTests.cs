@@ -162,7 +162,8 @@ public class PhysicsQueryTests
             Physics.CapsuleCastNonAlloc(Vector3.Zero, Vector3.UnitY, 0.45f, Vector3.UnitZ, hits, 100f, mask);
             Physics.OverlapSphereNonAlloc(new Vector3(0, 0, 8), 5f, cols, mask);
         }
-        Run();
+        // Warm up past lazy growth and the JIT's first tiers before measuring.
+        for (int i = 0; i < 50; i++) Run();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++) Run();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
