@@ -3,10 +3,20 @@ namespace Inkblade;
 /// <summary>Per-frame milliseconds of simulation and drawing, kept for the run report.</summary>
 public sealed class FrameTimes
 {
-    private double[] _sim = new double[4096];
-    private double[] _draw = new double[4096];
+    private double[] _sim = new double[16384];
+    private double[] _draw = new double[16384];
+
+    private long _lastAllocated = -1;
+    private long _steadyBytes;
+    private int _steadyFrames;
 
     public int Count { get; private set; }
+
+    /// <summary>Frames at the start that load and warm up, left out of the allocation figure.</summary>
+    public int WarmUpFrames { get; set; } = 60;
+
+    /// <summary>Mean bytes allocated on the main thread per frame after the warm-up.</summary>
+    public double AllocatedBytesPerFrame => _steadyFrames == 0 ? 0 : _steadyBytes / (double)_steadyFrames;
 
     public void Add(double simMs, double drawMs)
     {
@@ -18,6 +28,13 @@ public sealed class FrameTimes
         _sim[Count] = simMs;
         _draw[Count] = drawMs;
         Count++;
+        long now = GC.GetAllocatedBytesForCurrentThread();
+        if (_lastAllocated >= 0 && Count > WarmUpFrames)
+        {
+            _steadyBytes += now - _lastAllocated;
+            _steadyFrames++;
+        }
+        _lastAllocated = now;
     }
 
     public Summary Sim => Summarise(_sim, Count);

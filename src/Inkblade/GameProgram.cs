@@ -75,6 +75,7 @@ public static class GameProgram
         var times = new FrameTimes();
         int code;
         long frames;
+        int drawCalls, triangles;
         using (var host = new DesktopHost(options))
         {
             host.MaxFrames = cmd.Frames;
@@ -84,8 +85,10 @@ public static class GameProgram
             DemoScene.Build();
             code = host.Run();
             frames = host.Frames;
+            drawCalls = host.Render.DrawCallsLastFrame;
+            triangles = host.Render.TrianglesLastFrame;
         }
-        if (cmd.Report is not null) RunReport.Write(cmd.Report, frames, times);
+        if (cmd.Report is not null) RunReport.Write(cmd.Report, frames, times, drawCalls, triangles);
         return code;
     }
 }

@@ -14,8 +14,13 @@ public sealed class LineRenderer : Renderer
     private int _count;
     private Mesh? _mesh;
 
+    static LineRenderer()
+    {
+        ProcessState.RegisterReset(static () => _defaultLine = null);
+    }
+
     /// <summary>The unlit, alpha-blended white material lines start with.</summary>
-    public static Material DefaultLineMaterial => _defaultLine ??= new Material(Shader.Unlit, "Line")
+    public static Material DefaultLineMaterial => _defaultLine ??= new Material(Shaders.Unlit, "Line")
     {
         Blend = BlendMode.Transparent,
         DoubleSided = true,

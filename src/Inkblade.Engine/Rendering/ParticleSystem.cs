@@ -27,7 +27,11 @@ public sealed class ParticleSystem : Renderer
 
     static ParticleSystem()
     {
-        ProcessState.RegisterReset(static () => _seedCounter = 0);
+        ProcessState.RegisterReset(static () =>
+        {
+            _seedCounter = 0;
+            _defaultParticle = null;
+        });
     }
 
     public ParticleSystem()
@@ -37,7 +41,7 @@ public sealed class ParticleSystem : Renderer
     }
 
     /// <summary>Soft round dots, alpha-blended, unlit.</summary>
-    public static Material DefaultParticleMaterial => _defaultParticle ??= new Material(Shader.Unlit, "Particle")
+    public static Material DefaultParticleMaterial => _defaultParticle ??= new Material(Shaders.Unlit, "Particle")
     {
         Blend = BlendMode.Transparent,
         MainTexture = Texture.SoftDot,

@@ -14,8 +14,14 @@ public abstract class Renderer : Component
     private Material? _instance;
     private MaterialPropertyBlock? _block;
 
+    static Renderer()
+    {
+        // Default materials are shared by every renderer; a new host must not see an old host's edits.
+        ProcessState.RegisterReset(static () => _default = null);
+    }
+
     /// <summary>The white lit material renderers start with.</summary>
-    public static Material DefaultMaterial => _default ??= new Material(Shader.Lit, "Default");
+    public static Material DefaultMaterial => _default ??= new Material(Shaders.Lit, "Default");
 
     /// <summary>The material as shared with other renderers (or this renderer's own instance once made).</summary>
     public Material? SharedMaterial
