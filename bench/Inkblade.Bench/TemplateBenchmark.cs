@@ -58,6 +58,43 @@ public class TemplateBenchmark
         EngineObject.DestroyImmediate(node);
     }
 
+    /// <summary>The same hierarchy written in code: what building costs without reading content.</summary>
+    [Benchmark(Baseline = true)]
+    public void BuildByHandAndDestroy200Nodes()
+    {
+        var level = new Node("Level", null, active: false);
+        level.AddComponent<BenchPart>();
+        var units = new BenchUnit[19];
+        for (int e = 0; e < 19; e++)
+        {
+            var enemy = new Node("Enemy", level) { Layer = 3, LocalPosition = new Vector3(e, 0, 0), LocalRotation = Rotations.Euler(0, e * 10, 0) };
+            var unit = units[e] = enemy.AddComponent<BenchUnit>();
+            var parts = new Node[9];
+            for (int i = 0; i < 9; i++)
+            {
+                parts[i] = new Node("Part" + i, enemy) { LocalPosition = new Vector3(0, i, 0) };
+                var part = parts[i].AddComponent<BenchPart>();
+                part.weight = i == 3 ? 9 : i;
+                part.tint = new Color(1, 0.53f, 0);
+                part.owner = unit;
+            }
+            unit.speed = e;
+            unit.range = new BenchRange { min = 1, max = 3 };
+            unit.waypoints = new List<Vector3> { new(0, 0, 1), new(1, 0, 1), new(1, 0, 0) };
+            unit.muzzle = parts[8];
+            unit.parts = new List<BenchPart> { parts[0].GetComponent<BenchPart>()!, parts[1].GetComponent<BenchPart>()!, parts[2].GetComponent<BenchPart>()! };
+        }
+        for (int i = 0; i < 9; i++)
+        {
+            var prop = new Node("Prop" + i, level);
+            var part = prop.AddComponent<BenchPart>();
+            part.weight = 1;
+            part.owner = units[i];
+        }
+        level.SetActive(true);
+        EngineObject.DestroyImmediate(level);
+    }
+
     private static int CountNodes(Node n)
     {
         int count = 1;

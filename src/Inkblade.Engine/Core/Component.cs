@@ -76,21 +76,28 @@ public abstract class Component : EngineObject
         if (!Awoken && Node.ActiveInHierarchy && !IsDestroyed)
         {
             Awoken = true;
-            Awake();
+            Guard(this, static c => c.Awake(), "Awake");
         }
         bool shouldRun = _enabled && !IsDestroyed && Node.ActiveInHierarchy && Awoken;
         if (shouldRun && !Running)
         {
             Running = true;
             GameLoop.Current.Register(this);
-            OnEnable();
+            Guard(this, static c => c.OnEnable(), "OnEnable");
         }
         else if (!shouldRun && Running)
         {
             Running = false;
             GameLoop.Current.Unregister(this);
-            OnDisable();
+            Guard(this, static c => c.OnDisable(), "OnDisable");
         }
+    }
+
+    // A faulty hook is logged and the rest of the hierarchy still comes up, as with Update.
+    private static void Guard(Component c, Action<Component> hook, string name)
+    {
+        try { hook(c); }
+        catch (Exception ex) { Log.Exception(ex, $"{c.GetType().Name}.{name} on '{c.Node?.Name}'"); }
     }
 
     /// <summary>From Destroy on the component is none: what it started (timers, streams) stops at once.</summary>

@@ -20,6 +20,7 @@ public sealed class KeyValueStore
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     private readonly object _gate = new();
     private bool _dirty;
+    private bool _keepUnreadable;
 
     static KeyValueStore() => ProcessState.RegisterReset(() => _current = null);
 
@@ -147,6 +148,13 @@ public sealed class KeyValueStore
                 stream.Flush(flushToDisk: true);
             }
             BeforeReplace?.Invoke(temp);
+            if (_keepUnreadable && File.Exists(FilePath))
+            {
+                // The old file could not be read or kept at start; do not let this save destroy what it held.
+                var aside = MoveAside("unreadable") ?? throw new IOException("the previous file could not be kept aside");
+                Log.Warning($"kept the unreadable '{FilePath}' as '{aside}'");
+            }
+            _keepUnreadable = false;
             File.Move(temp, FilePath, overwrite: true);
             return true;
         }
@@ -197,6 +205,7 @@ public sealed class KeyValueStore
         {
             // Unreadable is not corrupt: leave the file alone; a later save may still succeed.
             Log.Warning($"could not read '{FilePath}': {ex.Message}; starting with an empty store");
+            _keepUnreadable = true;
             return;
         }
         try
@@ -208,8 +217,9 @@ public sealed class KeyValueStore
             _ints.Clear();
             _floats.Clear();
             _strings.Clear();
-            var aside = MoveAside();
-            Log.Warning($"'{FilePath}' is not a valid store ({ex.Message}); kept it as '{aside}' and started empty");
+            var aside = MoveAside("corrupt");
+            if (aside is null) _keepUnreadable = true;
+            Log.Warning($"'{FilePath}' is not a valid store ({ex.Message}); {(aside is null ? "could not keep it aside" : $"kept it as '{aside}'")} and started empty");
         }
     }
 
@@ -265,24 +275,29 @@ public sealed class KeyValueStore
         }
     }
 
-    private string MoveAside()
+    /// <summary>Renames the file aside (copying when renaming fails); null when neither worked.</summary>
+    private string? MoveAside(string why)
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var aside = $"{FilePath}.corrupt-{stamp}";
-        for (int n = 2; File.Exists(aside); n++) aside = $"{FilePath}.corrupt-{stamp}-{n}";
+        var aside = $"{FilePath}.{why}-{stamp}";
+        for (int n = 2; File.Exists(aside); n++) aside = $"{FilePath}.{why}-{stamp}-{n}";
         try
         {
             File.Move(FilePath, aside);
+            return aside;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            // Could not move it: copy instead so the next save cannot destroy what the player had.
-            try { File.Copy(FilePath, aside); }
+            try
+            {
+                File.Copy(FilePath, aside);
+                return aside;
+            }
             catch (Exception ex2) when (ex2 is IOException or UnauthorizedAccessException)
             {
                 Log.Warning($"could not keep '{FilePath}' aside: {ex.Message}; {ex2.Message}");
+                return null;
             }
         }
-        return aside;
     }
 }

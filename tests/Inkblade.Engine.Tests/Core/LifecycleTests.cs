@@ -203,4 +203,22 @@ public class LifecycleTests
         Assert.Equal(2, Recorder.Calls.Count(c => c == "good.Update"));
         Assert.True(host.Log.Contains("boom", LogLevel.Error));
     }
+
+    private sealed class BrokenAwake : Component
+    {
+        protected override void Awake() => throw new InvalidOperationException("bad awake");
+    }
+
+    [Fact]
+    public void ExceptionInAwakeIsLoggedAndSiblingsStillComeUp()
+    {
+        using var host = new HeadlessHost();
+        var root = new Node("root", active: false);
+        new Node("bad", root).AddComponent<BrokenAwake>();
+        var good = new Node("good", root).AddComponent<Recorder>();
+        root.SetActive(true);
+        Assert.True(good.IsActiveAndEnabled);
+        Assert.Contains("Awake", Recorder.Calls);
+        Assert.True(host.Log.Contains("bad awake", LogLevel.Error));
+    }
 }
