@@ -56,6 +56,8 @@ public static class GameProgram
         long ran = 0;
         using (var host = new HeadlessHost(options))
         {
+            if (cmd.Demo) DemoScene.Build();
+            else StartGame();
             long frames = cmd.Frames ?? long.MaxValue;
             using var stop = PosixSignals.OnQuitSignal(static c => Application.Quit(c));
             for (; ran < frames && !Application.IsQuitRequested; ran++)
@@ -75,17 +77,36 @@ public static class GameProgram
         var times = new FrameTimes();
         int code;
         long frames;
+        int drawCalls, triangles;
         using (var host = new DesktopHost(options))
         {
             host.MaxFrames = cmd.Frames;
             host.ScreenshotPath = cmd.Screenshot;
             host.FrameTimed = times.Add;
-            // Until the game's own scenes exist, the window shows the engine's demo scene.
-            DemoScene.Build();
+            if (cmd.Demo) DemoScene.Build();
+            else StartGame();
             code = host.Run();
             frames = host.Frames;
+            drawCalls = host.Render.DrawCallsLastFrame;
+            triangles = host.Render.TrianglesLastFrame;
         }
-        if (cmd.Report is not null) RunReport.Write(cmd.Report, frames, times);
+        if (cmd.Report is not null) RunReport.Write(cmd.Report, frames, times, drawCalls, triangles);
         return code;
+    }
+
+    /// <summary>The real start: the loading scene, which brings up the main scene and the first level.</summary>
+    private static void StartGame()
+    {
+        // Nothing here names a game type, so the compiler drops the reference; the loader must still see them.
+        Inkblade.Engine.Content.ContentTypes.RegisterAssembly(typeof(Inkblade.Game.Core.GameManager).Assembly);
+        var op = Inkblade.Engine.Content.SceneManager.LoadStartScene();
+        op.Completed += done =>
+        {
+            if (done.Error is not null)
+            {
+                Log.Error($"inkblade: the start scene \"{done.SceneName}\" could not be loaded: {done.Error}");
+                Application.Quit(1);
+            }
+        };
     }
 }

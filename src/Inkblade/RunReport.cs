@@ -5,7 +5,7 @@ namespace Inkblade;
 /// <summary>Writes the run report: one JSON object with the frame count and the frame-time figures.</summary>
 public static class RunReport
 {
-    public static void Write(string path, long frames, FrameTimes times)
+    public static void Write(string path, long frames, FrameTimes times, int drawCalls = 0, int triangles = 0)
     {
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
@@ -19,6 +19,9 @@ public static class RunReport
             WriteSummary(json, "simMs", times.Sim);
             WriteSummary(json, "drawMs", times.Draw);
             json.WriteNumber("allocatedBytesPerFrame", Math.Round(times.AllocatedBytesPerFrame, 1));
+            // What the 3D pass submitted in the last frame (0 without a window).
+            json.WriteNumber("drawCalls", drawCalls);
+            json.WriteNumber("triangles", triangles);
             json.WriteEndObject();
         }
         File.Move(tmp, full, overwrite: true);

@@ -19,7 +19,7 @@ public static class PathArrows
     public static Material Shared => _shared ??= CreateMaterial();
 
     /// <summary>A new unlit, see-through material with white chevrons pointing towards +U.</summary>
-    public static Material CreateMaterial() => new(Shader.Unlit, "PathArrows")
+    public static Material CreateMaterial() => new(Shaders.Unlit, "PathArrows")
     {
         Color = Color.White,
         Blend = BlendMode.Transparent,

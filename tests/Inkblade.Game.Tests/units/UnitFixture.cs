@@ -10,9 +10,9 @@ namespace Inkblade.Game.Tests.Units;
 /// <summary>A floor on the "Ground" layer, a camera and a stand-in character, with units from the shipped templates.</summary>
 public sealed class UnitFixture : IDisposable
 {
-    public UnitFixture()
+    public UnitFixture(Action<Engine.Hosting.HostOptions>? configure = null)
     {
-        Host = new TestHost();
+        Host = new TestHost(configure: configure);
         var floor = new Node("Floor") { Layer = LayerMask.NameToLayer("Ground"), Position = new Vector3(0, -0.5f, 0) };
         floor.AddComponent<BoxCollider>().Size = new Vector3(60, 1, 60);
         var cameraNode = new Node("Camera") { Position = new Vector3(0, 9, -9) };
