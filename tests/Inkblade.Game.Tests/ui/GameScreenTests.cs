@@ -120,3 +120,25 @@ public class TutorialHandTests
         Assert.False(hand.Node.ActiveSelf);
     }
 }
+
+public class ProgressSequenceTests
+{
+    [Fact]
+    public void TheSequenceRunsToFinishOnRealTimeAndCannotRunAgainOnceDisabled()
+    {
+        using var t = new TestHost();
+        var flow = UiFlow.Start(t);
+        var row = flow.Showing<GameScreen>().Node.GetComponentInChildren<LevelProgressController>()!;
+        t.Host.Time.TimeScale = 0.05f;
+
+        row.Show();
+        Assert.Equal(LevelProgressAnimationStates.CellDisabling, row.CurrentState);
+        t.Host.StepSeconds(0.35f);
+        Assert.Equal(LevelProgressAnimationStates.Finish, row.CurrentState);
+
+        row.Enabled = false;
+        row.StartAnimationSequence();
+        t.Host.StepSeconds(0.5f);
+        Assert.Equal(LevelProgressAnimationStates.CellDisabling, row.CurrentState);
+    }
+}
