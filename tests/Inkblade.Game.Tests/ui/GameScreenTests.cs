@@ -32,8 +32,14 @@ public class GameScreenTests
             Assert.True(passed || future, $"cell {i} shows no state");
         }
         Assert.Equal(fill, row.progressBar!.FillAmount, 3);
-        // The look follows the state: the current cell stands out in size.
+        // The look follows the state: the current cell stands out in size, and the fill runs up to it.
         if (storedLevel == 0) Assert.True(row.Cells[0].Node.LocalScale.X > row.Cells[1].Node.LocalScale.X);
+        if (storedLevel < row.Cells.Count)
+        {
+            var bar = row.progressBar.RectTransform.ScreenRect;
+            float fillEnd = bar.XMin + bar.Width * row.progressBar.FillAmount;
+            Assert.Equal(row.Cells[storedLevel].RectTransform().ScreenRect.Center.X, fillEnd, 0.5f);
+        }
     }
 
     [Fact]
