@@ -76,6 +76,9 @@ public class GameScreenTests
         var surface = screen.Node.GetChild(0);
         Assert.Equal("TouchSurface", surface.Name);
         Assert.NotNull(surface.GetComponent<TouchControllerScreen>());
+        // Away from the buttons a finger lands on the surface, whatever else the screen shows.
+        var middle = new System.Numerics.Vector2(Inkblade.Engine.Core.Screen.Width / 2f, Inkblade.Engine.Core.Screen.Height / 2f);
+        Assert.Same(surface, EventSystem.Current.Raycast(middle)?.Node);
         Assert.Equal(new System.Numerics.Vector2(Inkblade.Engine.Core.Screen.Width, Inkblade.Engine.Core.Screen.Height), surface.GetComponent<RectTransform>()!.ScreenRect.Size);
 
         int runs = 0;
