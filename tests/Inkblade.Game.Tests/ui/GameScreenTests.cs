@@ -151,3 +151,20 @@ public class ProgressSequenceTests
         Assert.Equal(LevelProgressAnimationStates.CellDisabling, row.CurrentState);
     }
 }
+
+public class ScreenAllocationTests
+{
+    [Fact]
+    public void TheGameScreenAllocatesNothingPerFrameOnceItHasSettled()
+    {
+        using var t = new TestHost();
+        var flow = UiFlow.Start(t);
+        var bar = flow.Showing<GameScreen>().Node.GetComponentInChildren<LevelProgressController>()!;
+        t.Host.StepSeconds(1f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        t.Host.Step(120);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated == 0, $"{allocated} bytes in 120 frames");
+        Assert.NotEmpty(bar.Cells);
+    }
+}
