@@ -183,6 +183,25 @@ public class LevelLifecycleTests
     }
 
     [Fact]
+    public void TheOnScreenRunButtonReachesTheLiveLevelOnly()
+    {
+        using var t = new TestHost();
+        var f = LevelFixture.WithoutStages(TwoEnemies, []);
+        t.Host.Step();
+        var button = new Node("run").AddComponent<CustomUI.RestartButton>();
+
+        button.RestartLevel();
+        Assert.Equal(BaseLevel.State.GamePlay, f.Level.CurrentState.Value);
+
+        // A destroyed level stops listening.
+        f.Level.CurrentState.Value = BaseLevel.State.Initialized;
+        EngineObject.Destroy(f.Level.Node);
+        t.Host.Step();
+        button.RestartLevel();
+        Assert.Equal(BaseLevel.State.Initialized, f.Level.CurrentState.Value);
+    }
+
+    [Fact]
     public void ThePlayButtonStartsTheRunOnceAndTheCameraFollowsTheHero()
     {
         using var t = new TestHost();
