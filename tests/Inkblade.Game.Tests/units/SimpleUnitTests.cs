@@ -59,4 +59,19 @@ public class SimpleUnitTests
         var puddle = enemy.Node.FindChild("BloodPuddle")!;
         Assert.Equal(0.05f, puddle.Position.Y, 2);
     }
+
+    [Fact]
+    public void ASecondInitializeKeepsTheJointPartnersSoTheKillStillReassemblesTheBody()
+    {
+        using var f = new UnitFixture();
+        var enemy = f.Spawn<SimpleEnemy>("Templates/Units/Enemy", new Vector3(0, 0, 3));
+        f.H.Step(2);
+        enemy.Initialize(f.Character, f.Camera, f.Controller);
+        f.H.Step(2);
+
+        enemy.Kill(Vector3.UnitX, false);
+
+        Assert.All(enemy.Node.GetComponentsInChildren<CharacterJoint>(), j => Assert.NotNull(j.ConnectedBody));
+        Assert.Single(f.Died);
+    }
 }
