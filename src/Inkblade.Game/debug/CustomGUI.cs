@@ -3,7 +3,10 @@ using InternalSingleton;
 
 namespace Inkblade.Game.Debugging;
 
-/// <summary>Opens and closes the debug panel with the right mouse button, where debug tools are allowed.</summary>
+/// <summary>
+/// Opens and closes the debug panel with four fingers on a touch screen or the right mouse button, where debug
+/// tools are allowed.
+/// </summary>
 public sealed class CustomGUI : SceneSingleton<CustomGUI>
 {
     public static bool needShowDebugForced = true;
@@ -13,6 +16,8 @@ public sealed class CustomGUI : SceneSingleton<CustomGUI>
     private static Action? _onDebugGUI;
     private static Action? _onDebugGUIEnter;
     private static Action? _onDebugGUIExit;
+
+    public const int ToggleTouchCount = 4;
 
     private GUIDebug? guiDebug;
 
@@ -59,7 +64,11 @@ public sealed class CustomGUI : SceneSingleton<CustomGUI>
     {
         if (!CustomDebug.Enable) return;
 
-        bool gesture = Engine.Input.Input.GetMouseButtonDown(1);
+        // The panel's own close button hides it behind our back; the next gesture must open it, not close it again.
+        if (needShowDebugGUI && !DebugOptionsPanel.IsShown) needShowDebugGUI = false;
+
+        // Held fingers count as one gesture until they change; the mouse button acts on the frame it goes down.
+        bool gesture = Engine.Input.Input.GetMouseButtonDown(1) || Engine.Input.Input.TouchCount == ToggleTouchCount;
         if (gesture && !needShowDebugSwitch)
         {
             needShowDebugSwitch = true;
