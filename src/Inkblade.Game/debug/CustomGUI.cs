@@ -9,6 +9,9 @@ namespace Inkblade.Game.Debugging;
 /// </summary>
 public sealed class CustomGUI : SceneSingleton<CustomGUI>
 {
+    /// <summary>Fingers on the screen that toggle the panel.</summary>
+    public const int ToggleTouchCount = 4;
+
     public static bool needShowDebugForced = true;
     public static bool needShowDebugGUI;
     public static bool needShowDebugSwitch;
@@ -16,8 +19,6 @@ public sealed class CustomGUI : SceneSingleton<CustomGUI>
     private static Action? _onDebugGUI;
     private static Action? _onDebugGUIEnter;
     private static Action? _onDebugGUIExit;
-
-    public const int ToggleTouchCount = 4;
 
     private GUIDebug? guiDebug;
 
