@@ -18,6 +18,8 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
 
     private TransparentItem[] _transparent = new TransparentItem[64];
     private int _transparentCount;
+    private TransparentItem[] _opaque = new TransparentItem[64];
+    private int _opaqueCount;
     private const int ShadowTextureUnit = 10;
 
     private GpuShader? _lit, _unlit, _line, _litShadowed, _litFlat, _unlitFlat;
@@ -244,8 +246,18 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
                 _transparent[_transparentCount++] = new TransparentItem(r, mesh, model, view.Depth(r.Bounds.Center));
                 continue;
             }
-            DrawMesh(mesh, model, material, r.PropertyBlock, r.AlwaysDoubleSided);
+            if (_opaqueCount == _opaque.Length) Array.Resize(ref _opaque, _opaque.Length * 2);
+            _opaque[_opaqueCount++] = new TransparentItem(r, mesh, model, view.Depth(r.Bounds.Center));
         }
+        // Near first, so the depth test turns away hidden pixels before they are shaded.
+        _opaque.AsSpan(0, _opaqueCount).Sort(TransparentItem.NearFirst);
+        for (int i = 0; i < _opaqueCount; i++)
+        {
+            ref readonly var item = ref _opaque[i];
+            DrawMesh(item.Mesh, item.Model, item.Renderer.DrawMaterial, item.Renderer.PropertyBlock, item.Renderer.AlwaysDoubleSided);
+        }
+        Array.Clear(_opaque, 0, _opaqueCount);
+        _opaqueCount = 0;
     }
 
     private void DrawBlobShadows()
@@ -360,6 +372,7 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
     {
         // A cached delegate: sorting through an IComparer wraps it in a new delegate every call.
         public static readonly Comparison<TransparentItem> FarFirst = Compare;
+        public static readonly Comparison<TransparentItem> NearFirst = static (a, b) => a.Depth.CompareTo(b.Depth);
 
         public Renderer Renderer { get; } = renderer;
         public Mesh Mesh { get; } = mesh;
