@@ -158,6 +158,18 @@ public sealed class CharacterJoint : Component
     private void SetEnabled(PhysicsWorld world, bool enabled)
     {
         if (_ball is null || _attached == enabled) return;
+        if (!_ball.IsValid)
+        {
+            // A body of the joint left the world first (a level torn down) and took the constraints with it.
+            _builtA?.Joined.Remove(_builtB!);
+            _builtB?.Joined.Remove(_builtA!);
+            _ball = null;
+            _cone = null;
+            _twist = null;
+            _builtA = _builtB = null;
+            _attached = false;
+            return;
+        }
         _attached = enabled;
         _ball.IsEnabled = enabled;
         _cone!.IsEnabled = enabled;

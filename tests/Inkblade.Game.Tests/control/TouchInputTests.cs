@@ -65,7 +65,7 @@ public class TouchInputTests
         Assert.True(floor.Controller!.Length > 4f);
     }
 
-    [Fact(Skip = "BaseLevel.PlayButton is still empty here; it is filled on the play-loop branch")]
+    [Fact]
     public void LiftingTheFingerStartsTheRun()
     {
         using var f = new ControlFixture();
