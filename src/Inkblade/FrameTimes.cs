@@ -37,17 +37,23 @@ public sealed class FrameTimes
         _lastAllocated = now;
     }
 
-    public Summary Sim => Summarise(_sim, Count);
-    public Summary Draw => Summarise(_draw, Count);
+    // The first frame compiles shaders and uploads every mesh and texture; it is reported on its own.
+    public Summary Sim => Summarise(_sim.AsSpan(Steady, Count - Steady));
+    public Summary Draw => Summarise(_draw.AsSpan(Steady, Count - Steady));
+
+    /// <summary>Milliseconds the first frame took to draw (0 without frames).</summary>
+    public double FirstDraw => Count == 0 ? 0 : _draw[0];
+
+    private int Steady => Count > 1 ? 1 : 0;
 
     public readonly record struct Summary(double P50, double P99, double Max);
 
     /// <summary>Nearest-rank percentiles; all zero without frames.</summary>
-    public static Summary Summarise(double[] values, int count)
+    public static Summary Summarise(ReadOnlySpan<double> values)
     {
+        int count = values.Length;
         if (count == 0) return default;
-        var sorted = new double[count];
-        Array.Copy(values, sorted, count);
+        var sorted = values.ToArray();
         Array.Sort(sorted);
         double Rank(double p) => sorted[Math.Clamp((int)Math.Ceiling(p * count) - 1, 0, count - 1)];
         return new Summary(Rank(0.50), Rank(0.99), sorted[^1]);

@@ -17,7 +17,9 @@ public static class RunReport
             json.WriteStartObject();
             json.WriteNumber("frames", frames);
             WriteSummary(json, "simMs", times.Sim);
+            // Steady figures leave out the first frame (shader compiles, uploads); it is given on its own.
             WriteSummary(json, "drawMs", times.Draw);
+            json.WriteNumber("firstFrameDrawMs", Math.Round(times.FirstDraw, 3));
             json.WriteNumber("allocatedBytesPerFrame", Math.Round(times.AllocatedBytesPerFrame, 1));
             // What the 3D pass submitted in the last frame (0 without a window).
             json.WriteNumber("drawCalls", drawCalls);

@@ -13,6 +13,8 @@ internal static unsafe class FontCache
 
     private static readonly Dictionary<int, Font> Bitmaps = new();
     private static readonly Font?[] Sdf = new Font?[2];
+    private static readonly Task<SdfBuild?>?[] SdfPending = new Task<SdfBuild?>?[2];
+    private static readonly bool[] SdfFailed = new bool[2];
     private static readonly int[] Codepoints = BuildCodepoints();
 
     static FontCache() => ProcessState.RegisterReset(static () =>
@@ -20,6 +22,7 @@ internal static unsafe class FontCache
         // The window that owned the textures is gone with the old host.
         Bitmaps.Clear();
         Sdf[0] = Sdf[1] = null;
+        SdfFailed[0] = SdfFailed[1] = false;
     });
 
     public static int LoadedCount => Bitmaps.Count;
@@ -48,11 +51,44 @@ internal static unsafe class FontCache
         return font;
     }
 
+    /// <summary>
+    /// Starts building both distance-field fonts on worker threads: rasterising the glyphs takes a few hundred
+    /// milliseconds, which would otherwise stall the frame where scaled text first shows.
+    /// </summary>
+    public static void PrepareDistanceFields()
+    {
+        for (int i = 0; i < 2; i++)
+        {
+            bool bold = i == 1;
+            SdfPending[i] ??= Task.Run(() => BuildDistanceField(bold));
+        }
+    }
+
     /// <summary>The distance-field font of the weight, or none when there is no system font to build it from.</summary>
     public static Font? DistanceField(bool bold)
     {
         int i = bold ? 1 : 0;
         if (Sdf[i] is { } f) return f;
+        if (SdfFailed[i]) return null;
+        // Waits only if the text comes before the worker is done; the glyph work itself never runs here twice.
+        var built = (SdfPending[i] ??= Task.FromResult(BuildDistanceField(bold))).Result;
+        SdfPending[i] = null;
+        if (built is null)
+        {
+            SdfFailed[i] = true;
+            return null;
+        }
+        var font = built.Font;
+        font.Texture = Raylib.LoadTextureFromImage(built.Atlas);
+        Raylib.UnloadImage(built.Atlas);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        Sdf[i] = font;
+        return font;
+    }
+
+    // Everything but the texture upload: no GL here, so it may run on any thread.
+    private static SdfBuild? BuildDistanceField(bool bold)
+    {
         var path = FontSource.GetPath(bold);
         if (path is null) return null;
         int size = 0;
@@ -69,17 +105,19 @@ internal static unsafe class FontCache
                 Rectangle* recs = null;
                 var atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, Codepoints.Length, SdfBaseSize, 0, 1);
                 font.Recs = recs;
-                font.Texture = Raylib.LoadTextureFromImage(atlas);
-                Raylib.UnloadImage(atlas);
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-                Sdf[i] = font;
-                return font;
+                return new SdfBuild(font, atlas);
             }
         }
         finally
         {
             if (data is not null) Raylib.UnloadFileData(data);
         }
+    }
+
+    private sealed class SdfBuild(Font font, Image atlas)
+    {
+        public Font Font { get; } = font;
+        public Image Atlas { get; } = atlas;
     }
 
     private static int[] BuildCodepoints()

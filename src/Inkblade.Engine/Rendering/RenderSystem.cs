@@ -18,9 +18,11 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
 
     private TransparentItem[] _transparent = new TransparentItem[64];
     private int _transparentCount;
+    private TransparentItem[] _opaque = new TransparentItem[64];
+    private int _opaqueCount;
     private const int ShadowTextureUnit = 10;
 
-    private GpuShader? _lit, _unlit, _line, _litShadowed;
+    private GpuShader? _lit, _unlit, _line, _litShadowed, _litFlat, _unlitFlat;
     private ShadowMap? _shadowMap;
     private bool _shadowMapFailed;
     private bool _shadowsThisFrame;
@@ -103,6 +105,8 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
             _lit = new GpuShader(Shaders.Lit, ShaderSources.LitVertex, ShaderSources.Fragment);
             _unlit = new GpuShader(Shaders.Unlit, ShaderSources.UnlitVertex, ShaderSources.Fragment);
             _line = new GpuShader(Shaders.ScrollingLine, ShaderSources.UnlitVertex, ShaderSources.Fragment);
+            _litFlat = new GpuShader(Shaders.Lit + " (untextured)", ShaderSources.LitFlatVertex, ShaderSources.FlatFragment);
+            _unlitFlat = new GpuShader(Shaders.Unlit + " (untextured)", ShaderSources.UnlitFlatVertex, ShaderSources.FlatFragment);
             return true;
         }
         catch (InvalidOperationException ex)
@@ -124,6 +128,11 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
         var ground = RenderSettings.AmbientGround;
         _lit.SetVec3(_lit.AmbientSky, new Vector3(sky.r, sky.g, sky.b));
         _lit.SetVec3(_lit.AmbientGround, new Vector3(ground.r, ground.g, ground.b));
+        var f = _litFlat!;
+        f.SetVec3(f.LightDir, dir);
+        f.SetVec3(f.LightColor, col);
+        f.SetVec3(f.AmbientSky, new Vector3(sky.r, sky.g, sky.b));
+        f.SetVec3(f.AmbientGround, new Vector3(ground.r, ground.g, ground.b));
         if (_shadowsThisFrame && _litShadowed is { } s && _shadowMap is { } map)
         {
             s.SetVec3(s.LightDir, dir);
@@ -237,8 +246,18 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
                 _transparent[_transparentCount++] = new TransparentItem(r, mesh, model, view.Depth(r.Bounds.Center));
                 continue;
             }
-            DrawMesh(mesh, model, material, r.PropertyBlock, r.AlwaysDoubleSided);
+            if (_opaqueCount == _opaque.Length) Array.Resize(ref _opaque, _opaque.Length * 2);
+            _opaque[_opaqueCount++] = new TransparentItem(r, mesh, model, view.Depth(r.Bounds.Center));
         }
+        // Near first, so the depth test turns away hidden pixels before they are shaded.
+        _opaque.AsSpan(0, _opaqueCount).Sort(TransparentItem.NearFirst);
+        for (int i = 0; i < _opaqueCount; i++)
+        {
+            ref readonly var item = ref _opaque[i];
+            DrawMesh(item.Mesh, item.Model, item.Renderer.DrawMaterial, item.Renderer.PropertyBlock, item.Renderer.AlwaysDoubleSided);
+        }
+        Array.Clear(_opaque, 0, _opaqueCount);
+        _opaqueCount = 0;
     }
 
     private void DrawBlobShadows()
@@ -293,13 +312,14 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
     {
         if (mesh.IndexCount == 0 || mesh.IsReleased) return;
         var gpuMesh = GpuMesh.Sync(mesh);
+        var texture = material.MainTexture ?? Texture.White;
+        bool flat = ReferenceEquals(texture, Texture.White);
         var shader = material.ShaderName switch
         {
-            Shaders.Unlit => _unlit!,
+            Shaders.Unlit => flat ? _unlitFlat! : _unlit!,
             Shaders.ScrollingLine => _line!,
-            _ => _shadowsThisFrame && !material.IsTransparent ? _litShadowed! : _lit!,
+            _ => _shadowsThisFrame && !material.IsTransparent ? _litShadowed! : flat ? _litFlat! : _lit!,
         };
-        var texture = material.MainTexture ?? Texture.White;
         var gpuTexture = GpuTexture.Sync(texture);
 
         var color = material.Color;
@@ -341,8 +361,10 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
         _unlit?.Dispose();
         _line?.Dispose();
         _litShadowed?.Dispose();
+        _litFlat?.Dispose();
+        _unlitFlat?.Dispose();
         _shadowMap?.Dispose();
-        _lit = _unlit = _line = _litShadowed = null;
+        _lit = _unlit = _line = _litShadowed = _litFlat = _unlitFlat = null;
         _shadowMap = null;
     }
 
@@ -350,6 +372,7 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
     {
         // A cached delegate: sorting through an IComparer wraps it in a new delegate every call.
         public static readonly Comparison<TransparentItem> FarFirst = Compare;
+        public static readonly Comparison<TransparentItem> NearFirst = static (a, b) => a.Depth.CompareTo(b.Depth);
 
         public Renderer Renderer { get; } = renderer;
         public Mesh Mesh { get; } = mesh;

@@ -49,6 +49,62 @@ internal static class ShaderSources
         }
         """;
 
+    // Untextured variants: with a white texture every term of the pixel colour is linear in the vertex colour,
+    // so tint and grey-scale are exact per vertex and the rasteriser only interpolates. Pixel work is what
+    // software GL pays most for at full window size.
+    public const string LitFlatVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
+        uniform float _GreyScale;
+        uniform vec3 _LightDir;
+        uniform vec3 _LightColor;
+        uniform vec3 _AmbientSky;
+        uniform vec3 _AmbientGround;
+        out vec4 fragColor;
+        void main()
+        {
+            vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            vec3 ambient = mix(_AmbientGround, _AmbientSky, n.y * 0.5 + 0.5);
+            vec3 light = ambient + _LightColor * max(dot(n, -_LightDir), 0.0);
+            vec4 c = colDiffuse * vec4(vertexColor.rgb * light, vertexColor.a);
+            float grey = dot(c.rgb, vec3(0.299, 0.587, 0.114));
+            fragColor = vec4(mix(c.rgb, vec3(grey), clamp(_GreyScale, 0.0, 1.0)), c.a);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string UnlitFlatVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform vec4 colDiffuse;
+        uniform float _GreyScale;
+        out vec4 fragColor;
+        void main()
+        {
+            vec4 c = colDiffuse * vertexColor;
+            float grey = dot(c.rgb, vec3(0.299, 0.587, 0.114));
+            fragColor = vec4(mix(c.rgb, vec3(grey), clamp(_GreyScale, 0.0, 1.0)), c.a);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string FlatFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
     public const string Fragment = """
         #version 330
         in vec2 fragTexCoord;

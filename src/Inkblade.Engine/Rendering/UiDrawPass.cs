@@ -47,7 +47,11 @@ public sealed unsafe class UiDrawPass : ILoopSystem
     {
         var registry = CanvasRegistry.Existing;
         if (registry is null) return;
-        _shaders ??= UiShaders.Load();
+        if (_shaders is null)
+        {
+            _shaders = UiShaders.Load();
+            if (_shaders.HasSdf) FontCache.PrepareDistanceFields();
+        }
         var canvases = registry.Ordered;
         for (int i = 0; i < canvases.Count; i++)
         {
