@@ -1,7 +1,13 @@
 using System.Numerics;
+using Inkblade.Engine.Animation;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Effects;
+using Inkblade.Engine.Reactive;
 using Inkblade.Engine.Rendering;
+using Inkblade.Engine.Time;
+using Inkblade.Game.Levels;
+using MTweens;
+using R3;
 
 namespace Inkblade.Game.Control;
 
@@ -10,30 +16,246 @@ public class CameraBehaviour : Component
 {
     public Camera? mainCamera;
     public CameraShaker? shaker;
-    protected Node? _followingTarget;
-    public EdgeCameraPosition? currentEdgePositions;
+    public MTweenRotation? rotator;
+
+    public bool isCameraUnscaled;
+    public bool isZoomTimeScaled;
+    public Vector3 targetOffset = new(0f, 25f, -30f);
+    public Vector3 alternativeTargetOffset = new(0f, 30f, -40f);
+    public float alternativeRotation = -45f;
 
     public float zoomForwardDuration = 0.5f;
     public float zoomStayDuration = 0.5f;
     public float defaultZoomBackwardDuration = 0.5f;
+    public float finalZoomBackwardDuration = 2f;
     public float fortniteDanceDelay = 1f;
 
+    public float rightDampingScale = 2f;
+    public float forwardDampingScale = 2f;
+    public float upDampingScale = 2f;
+
+    public AnimationCurve cameraMoveCurve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
+    public float cameraFlyDuration = 1f;
+    public float zoomCoefficient = 0.5f;
+
+    public float afterFinisherZoomCoefficient = 1f;
+    public Vector3 afterFinishAdditionalCameraOffset;
+    public float afterFinisherCameraAngleX;
+    public AnimationCurve afterFinisherZoomCurve = AnimationCurve.Linear(0f, 0f, 1f, 1f);
+
+    protected Node? _followingTarget;
+    public EdgeCameraPosition? currentEdgePositions;
+    public Vector3 currentTargetOffset;
+    public Vector3 oldTargetOffset;
+    public bool isZoomEnabled;
+    protected IDisposable? zoomDisposable;
+    protected IDisposable? dip;
+
+    private IDisposable? _holdTimer;
+    private bool _zoomIsFinal;
+    private float _zoomTimer;
+    private Vector3 _startRotation, _endRotation;
+    private Vector3 _tempTargetOffset, _tempOffset;
+    private float _tempZoom;
+    private Quaternion _oldRotation, _newRotation;
+
+    private float _flyTimer;
+    private Vector3 _initialCameraPosition, _flyDestination;
+    private Action? _flyCallback;
+
     public Camera? MainCamera => mainCamera;
-    public Node? FollowingTarget => _followingTarget;
+    public Node? FollowingTarget => _followingTarget.OrNull();
     public CameraShaker? Shaker => shaker;
+
+    private static bool NewCameraMode => RemoteGameConfig.IsNewCameraModeEnabled;
+
+    protected override void Awake()
+    {
+        if (!mainCamera.IsAlive()) mainCamera = Node.GetComponentInChildren<Camera>(true);
+        currentTargetOffset = NewCameraMode ? alternativeTargetOffset : targetOffset;
+        UpdateCameraPosition();
+        if (NewCameraMode) Node.Rotation = Rotations.Euler(0f, alternativeRotation, 0f);
+    }
 
     public void StartFollowingTarget(Node? target) => _followingTarget = target;
 
     public void SetCameraEdgePosition(EdgeCameraPosition? edges) => currentEdgePositions = edges;
 
-    public virtual void SetDefaultEdges() { }
+    /// <summary>The edges of a level without stages, from the gameplay settings.</summary>
+    public virtual void SetDefaultEdges()
+    {
+        var s = GameSettings.Instance;
+        currentEdgePositions = new EdgeCameraPosition(s.ZMaxEdge, s.ZMinEdge, s.XMaxEdge, s.XMinEdge);
+    }
 
-    public virtual void UpdateCameraPosition() { }
+    public virtual void UpdateCameraPosition()
+    {
+        if (mainCamera.IsAlive()) mainCamera.Node.LocalPosition = currentTargetOffset;
+    }
 
-    public virtual void RunFinisherAnimations(bool isFinal) { }
+    protected override void LateUpdate() => Follow();
 
+    private void Follow()
+    {
+        var target = _followingTarget;
+        if (!target.IsAlive()) return;
+        var time = GameTime.Current;
+        float dt = isCameraUnscaled ? time.UnscaledDeltaTime : time.DeltaTime;
+
+        var p = Node.Position;
+        var v = p - target.Position;
+        var r = SafeNormalize(Node.Right);
+        var f = SafeNormalize(Node.Forward);
+        var u = SafeNormalize(new Vector3(0f, Node.Up.Y, 0f));
+
+        var config = RemoteGameConfig.Current;
+        float kR = config.cameraMoveRightDamping * (isZoomEnabled ? rightDampingScale : 1f);
+        float kF = config.cameraMoveForwardDamping * (isZoomEnabled ? forwardDampingScale : 1f);
+        float kU = config.cameraMoveUpDamping * (isZoomEnabled ? upDampingScale : 1f);
+
+        // Each axis closes its own share of the gap measured at the start of the frame.
+        var p1 = Vector3.Lerp(p, p - r * Vector3.Dot(v, r), Math.Clamp(dt * kR, 0f, 1f));
+        var p2 = Vector3.Lerp(p1, p1 - f * Vector3.Dot(v, f), Math.Clamp(dt * kF, 0f, 1f));
+        var p3 = Vector3.Lerp(p2, p2 - u * Vector3.Dot(v, u), Math.Clamp(dt * kU, 0f, 1f));
+
+        var edges = currentEdgePositions;
+        if (edges is not null)
+        {
+            if (p3.X > edges.XMaxEdge.X) p3.X = edges.XMaxEdge.X;
+            else if (p3.X < edges.XMinEdge.X) p3.X = edges.XMinEdge.X;
+            if (p3.Z > edges.ZMaxEdge.Z) p3.Z = edges.ZMaxEdge.Z;
+            else if (p3.Z < edges.ZMinEdge.Z) p3.Z = edges.ZMinEdge.Z;
+        }
+        Node.Position = p3;
+    }
+
+    private static Vector3 SafeNormalize(Vector3 v) => v.LengthSquared() > 1e-12f ? Vector3.Normalize(v) : Vector3.UnitY;
+
+    /// <summary>Seconds the level waits after starting the finisher.</summary>
     public float GetZoomDuration(bool isFinal) =>
         isFinal ? fortniteDanceDelay : zoomForwardDuration + zoomStayDuration + defaultZoomBackwardDuration;
 
-    public virtual void MoveToDestination(Vector3 position, Action? callback) { }
+    private float ZoomDeltaTime => isZoomTimeScaled ? GameTime.Current.DeltaTime : GameTime.Current.UnscaledDeltaTime;
+
+    private ClockKind ZoomClock => isZoomTimeScaled ? ClockKind.Scaled : ClockKind.Unscaled;
+
+    /// <summary>Zooms in, holds and zooms back out; on the last stage the edges go and the rig may turn.</summary>
+    public virtual void RunFinisherAnimations(bool isFinal)
+    {
+        // One finisher at a time: a new one replaces whatever is left of the last.
+        zoomDisposable?.Dispose();
+        _holdTimer?.Dispose();
+
+        if (isFinal) currentEdgePositions = null;
+        isZoomEnabled = true;
+        _zoomIsFinal = isFinal;
+        oldTargetOffset = currentTargetOffset;
+        _zoomTimer = 0f;
+        zoomDisposable = GameObservable.EveryUpdate().Subscribe(this, static (_, c) => c.ZoomInStep()).AddTo(this);
+    }
+
+    private void ZoomInStep()
+    {
+        _zoomTimer += ZoomDeltaTime;
+        if (_zoomTimer >= zoomForwardDuration)
+        {
+            _zoomTimer = zoomForwardDuration;
+            zoomDisposable?.Dispose();
+            zoomDisposable = null;
+            StartUnZoomingAction(_zoomIsFinal);
+        }
+        float t = zoomForwardDuration > 0f ? _zoomTimer / zoomForwardDuration : 1f;
+        currentTargetOffset = Vector3.Lerp(oldTargetOffset, oldTargetOffset * zoomCoefficient, t);
+        UpdateCameraPosition();
+    }
+
+    protected virtual void StartUnZoomingAction(bool isFinal)
+    {
+        if (rotator.IsAlive())
+        {
+            _startRotation = rotator.StartRotation;
+            _endRotation = rotator.EndRotation;
+            if (isFinal)
+            {
+                var euler = Node.EulerAngles;
+                rotator.StartRotation += euler;
+                rotator.EndRotation += euler;
+                rotator.PlayForward();
+            }
+        }
+        _holdTimer?.Dispose();
+        _holdTimer = GameObservable.Timer(zoomStayDuration, ZoomClock)
+            .Subscribe(this, static (_, c) => c.StartZoomOut())
+            .AddTo(this);
+    }
+
+    private void StartZoomOut()
+    {
+        _holdTimer = null;
+        bool isFinal = _zoomIsFinal;
+        _tempTargetOffset = currentTargetOffset;
+        if (NewCameraMode) oldTargetOffset.X = 0f;
+        _zoomTimer = 0f;
+        _oldRotation = Node.LocalRotation;
+        var euler = Node.EulerAngles;
+        _newRotation = Rotations.Euler(afterFinisherCameraAngleX, euler.Y, euler.Z);
+        _tempOffset = isFinal ? afterFinishAdditionalCameraOffset : Vector3.Zero;
+        _tempZoom = isFinal ? afterFinisherZoomCoefficient : 1f;
+        zoomDisposable?.Dispose();
+        zoomDisposable = GameObservable.EveryUpdate().Subscribe(this, static (_, c) => c.ZoomOutStep()).AddTo(this);
+    }
+
+    private void ZoomOutStep()
+    {
+        bool isFinal = _zoomIsFinal;
+        _zoomTimer += ZoomDeltaTime;
+        float duration = isFinal ? finalZoomBackwardDuration : defaultZoomBackwardDuration;
+        float t = duration > 0f ? _zoomTimer / duration : 1f;
+        if (t >= 1f)
+        {
+            zoomDisposable?.Dispose();
+            zoomDisposable = null;
+            isZoomEnabled = false;
+            t = 1f;
+        }
+        float c = afterFinisherZoomCurve.Evaluate(t);
+        if (isFinal && rotator.IsAlive())
+        {
+            // The playing rotator keeps turning the rig, about a base that blends towards the after-finish angle.
+            var blended = Rotations.ToEuler(Rotations.Lerp(_oldRotation, _newRotation, c));
+            rotator.EndRotation = _endRotation + blended;
+            rotator.StartRotation = _startRotation + blended;
+        }
+        currentTargetOffset = Vector3.Lerp(_tempTargetOffset, (oldTargetOffset + _tempOffset) * _tempZoom, Math.Clamp(c, 0f, 1f));
+        UpdateCameraPosition();
+    }
+
+    /// <summary>Flies the rig to <paramref name="position"/> on scaled time, then calls back.</summary>
+    public virtual void MoveToDestination(Vector3 position, Action? callback)
+    {
+        dip?.Dispose();
+        _initialCameraPosition = Node.Position;
+        _flyDestination = position;
+        _flyCallback = callback;
+        _flyTimer = 0f;
+        dip = GameObservable.EveryUpdate().Subscribe(this, static (_, c) => c.FlyStep()).AddTo(this);
+    }
+
+    private void FlyStep()
+    {
+        _flyTimer += GameTime.Current.DeltaTime;
+        bool arrived = _flyTimer >= cameraFlyDuration;
+        if (arrived) _flyTimer = cameraFlyDuration;
+        float t = cameraFlyDuration > 0f ? _flyTimer / cameraFlyDuration : 1f;
+        Node.Position = Vector3.Lerp(_initialCameraPosition, _flyDestination, cameraMoveCurve.Evaluate(t));
+        if (!arrived) return;
+
+        if (NewCameraMode) _followingTarget = null;
+        dip?.Dispose();
+        dip = null;
+        var callback = _flyCallback;
+        _flyCallback = null;
+        // The rig is already at the destination when the level hears it arrived.
+        callback?.Invoke();
+    }
 }

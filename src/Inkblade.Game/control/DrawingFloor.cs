@@ -1,24 +1,162 @@
 using System.Numerics;
 using Inkblade.Engine.Core;
+using Inkblade.Engine.Physics;
 using Inkblade.Engine.Reactive;
+using Inkblade.Engine.Rendering;
 using Inkblade.Engine.Splines;
+using Inkblade.Game.Core;
+using Inkblade.Game.Levels;
+using R3;
 
 namespace Inkblade.Game.Control;
 
 /// <summary>The level's floor: turns touch rays into path points and the path into a curve with its ribbon.</summary>
 public class DrawingFloor : Component
 {
+    /// <summary>Closer than this to the last point, a stroke point adds nothing to the path.</summary>
+    public const float MinPointSpacing = 0.2f;
+
+    /// <summary>Radius of the sphere swept from the last point: the path keeps this far from walls.</summary>
+    public const float WallCheckRadius = 0.5f;
+
     public SplineController? controller;
+    public SplineRibbon? generator;
+    public Material? arrowsMaterial;
+
     public readonly List<Vector3> positions = new();
     public readonly ObservableValue<DrawingState> currentState = new(DrawingState.Default);
 
+    protected Collider? _collider;
+    protected Plane floorPlane;
+    protected IDisposable? dip;
+    private Spline? _spline;
+    private bool _waitingForLevel;
+
     public SplineController? Controller => controller;
 
-    public virtual void AddPointToLine(Ray ray, TouchState currentTouchState, bool isForced) { }
+    /// <summary>The curve the path is built on, a child of the floor named "Spline".</summary>
+    public Spline? Spline => _spline;
 
-    public virtual void AddNewPoint(Vector3 position) => positions.Add(position);
+    protected override void Awake()
+    {
+        _collider = GetComponent<Collider>();
+        float height = (_collider?.Node ?? Node).Position.Y;
+        floorPlane = new Plane(Vector3.UnitY, -height);
 
-    public virtual void ClearSpline() => positions.Clear();
+        _spline = Spline.Create(Node);
+        _spline.Tension = 0.8f;
+        _spline.Continuity = 0f;
+        _spline.Bias = 0f;
+        if (!controller.IsAlive())
+        {
+            // The character needs a controller to run the path even when the template forgot one.
+            controller = new Node("PathController", Node).AddComponent<SplineController>();
+        }
+        controller!.Spline = _spline;
+        controller.PositionMode = SplinePositionMode.WorldUnits;
+        controller.Clamping = SplineClamping.Clamp;
 
-    public virtual void InitialSplineInit() { }
+        if (generator.IsAlive()) SetUpGenerator(generator!);
+        InitialSplineInit();
+    }
+
+    private void SetUpGenerator(SplineRibbon ribbon)
+    {
+        ribbon.Spline = _spline;
+        ribbon.UseWorldSpace = true;
+        ribbon.AngleThreshold = 1f;
+        ribbon.Resolution = 100;
+        // The designer's width is the cross-section shape; the path is half of it, flat on the floor.
+        ribbon.Width *= 0.5f;
+        ribbon.KeepAspect = true;
+        ribbon.SwapUv = true;
+        ribbon.UvScale = new Vector2(1.5f, 2f);
+
+        var view = ribbon.Node.GetComponent<PathRibbonView>() ?? ribbon.Node.AddComponent<PathRibbonView>();
+        view.SetMaterial(arrowsMaterial ??= PathArrows.CreateMaterial());
+    }
+
+    protected override void OnDisable()
+    {
+        dip?.Dispose();
+        dip = null;
+    }
+
+    /// <summary>Starts an empty path that will begin where the current level's character stands.</summary>
+    public virtual void InitialSplineInit()
+    {
+        if (_spline.IsAlive()) _spline!.Node.Position = Vector3.Zero;
+        if (controller.IsAlive()) controller!.Position = 0f;
+
+        dip?.Dispose();
+        dip = null;
+        var manager = GameManager.InstanceIfExist;
+        if (manager is null) return;
+        _waitingForLevel = true;
+        // Subscribing hands over the current level at once, so the wait may be over before this returns.
+        var subscription = manager.CurrentLevel.Subscribe(this, static (level, floor) => floor.OnCurrentLevel(level));
+        if (_waitingForLevel) dip = subscription;
+        else subscription.Dispose();
+    }
+
+    private void OnCurrentLevel(BaseLevel? level)
+    {
+        if (!_waitingForLevel || level is null || !level.IsAlive()) return;
+        _waitingForLevel = false;
+        dip?.Dispose();
+        dip = null;
+        var character = level.Character;
+        if (character.IsAlive()) AddNewPoint(character!.Node.Position);
+    }
+
+    /// <summary>Feeds one pointer notification, as a world ray, into the path.</summary>
+    public virtual void AddPointToLine(Ray ray, TouchState currentTouchState, bool isForced)
+    {
+        if (!TryHitPlane(ray, out float distance)) return;
+
+        if (currentTouchState == TouchState.Up)
+        {
+            GameObservable.NextFrame()
+                .Subscribe(this, static (_, floor) => floor.currentState.Value = DrawingState.Default)
+                .AddTo(this);
+        }
+        else
+        {
+            currentState.Value = DrawingState.Drawing;
+        }
+
+        var point = ray.GetPoint(distance);
+        if (!isForced && positions.Count > 0)
+        {
+            var last = positions[^1];
+            var delta = point - last;
+            float d = delta.Length();
+            if (d < MinPointSpacing) return;
+            if (Physics.SphereCast(last, WallCheckRadius, delta / d, out _, d, GameLayers.WallLayer)) return;
+        }
+        AddNewPoint(point);
+    }
+
+    private bool TryHitPlane(Ray ray, out float distance)
+    {
+        distance = 0f;
+        float denom = Vector3.Dot(floorPlane.Normal, ray.Direction);
+        if (MathF.Abs(denom) < 1e-6f) return false;
+        distance = -(Vector3.Dot(floorPlane.Normal, ray.Origin) + floorPlane.D) / denom;
+        return distance > 0f;
+    }
+
+    /// <summary>Appends a point to the path with no checks.</summary>
+    public virtual void AddNewPoint(Vector3 position)
+    {
+        _spline?.AddPoint(position);
+        positions.Add(position);
+    }
+
+    /// <summary>Empties the path; the ribbon goes with the next rebuild.</summary>
+    public virtual void ClearSpline()
+    {
+        _spline?.ClearPoints();
+        positions.Clear();
+    }
 }
