@@ -6,8 +6,9 @@ namespace Inkblade.Engine.Physics;
 
 /// <summary>
 /// Ball socket with a cone swing limit and a twist limit between this node's rigidbody and
-/// <see cref="ConnectedBody"/>. The joint's frame is taken from the pose both bodies have when it is first
-/// made. Setting ConnectedBody to null detaches it; setting the same body back reattaches it on that frame.
+/// <see cref="ConnectedBody"/>. The rest frame is the pose of the two nodes when the body is first connected
+/// (the authored pose), whatever pose they are in when the constraints are made or reattached. Setting
+/// ConnectedBody to null detaches it; setting the same body back reattaches it on that frame.
 /// Joined bodies do not collide with each other.
 /// </summary>
 public sealed class CharacterJoint : Component
@@ -17,7 +18,13 @@ public sealed class CharacterJoint : Component
     private ConeLimit? _cone;
     private TwistAngle? _twist;
     private PhysicsBody? _builtA, _builtB;
+    private int _frameA, _frameB;
     private bool _attached;
+
+    // Rest frame, recorded against the connected node: where the anchor sits on it and how this node is turned.
+    private Rigidbody? _restBody;
+    private Vector3 _restAnchorOnConnected;
+    private Quaternion _restRelative = Quaternion.Identity;
 
     /// <summary>Pivot in this node's local space.</summary>
     public Vector3 Anchor { get; set; }
@@ -38,6 +45,7 @@ public sealed class CharacterJoint : Component
         {
             if (ReferenceEquals(_connected, value)) return;
             _connected = value;
+            RecordRest();
             if (IsActiveAndEnabled) Sync(PhysicsWorld.Current, create: false);
         }
     }
@@ -55,17 +63,23 @@ public sealed class CharacterJoint : Component
     {
         var world = PhysicsWorld.Current;
         world.AddJoint(this);
+        RecordRest();
         Sync(world, create: false);
     }
 
     protected override void OnDisable()
     {
-        var world = PhysicsWorld.Current;
+        var world = _builtA?.Owner ?? PhysicsWorld.Current;
+        if (world.IsDisposed) return;
         SetEnabled(world, false);
         world.RemoveJoint(this);
     }
 
-    protected override void OnDestroy() => RemoveConstraints(PhysicsWorld.Current);
+    protected override void OnDestroy()
+    {
+        var world = _builtA?.Owner;
+        if (world is not null && !world.IsDisposed) RemoveConstraints(world);
+    }
 
     /// <summary>
     /// Applies attach / detach. New constraints are only made by the world just before a step or query, once
@@ -76,7 +90,9 @@ public sealed class CharacterJoint : Component
         var own = GetComponent<Rigidbody>()?.Body;
         var other = ConnectedBody?.Body;
         bool valid = _ball is { IsValid: true } && _cone is { IsValid: true } && _twist is { IsValid: true };
-        if (_ball is not null && (!valid || !ReferenceEquals(own, _builtA))) RemoveConstraints(world);
+        // Anchors live in the bodies' frames: a body whose centre of mass moved (colliders switched) needs them remade.
+        bool stale = _builtA is not null && (_builtA.FrameVersion != _frameA || _builtB!.FrameVersion != _frameB);
+        if (_ball is not null && (!valid || stale || !ReferenceEquals(own, _builtA))) RemoveConstraints(world);
 
         if (own is null || other is null || !IsActiveAndEnabled)
         {
@@ -92,11 +108,34 @@ public sealed class CharacterJoint : Component
         SetEnabled(world, true);
     }
 
+    private void RecordRest()
+    {
+        var connected = ConnectedBody;
+        if (connected is null || ReferenceEquals(connected, _restBody) || Node is null) return;
+        _restBody = connected;
+        var other = connected.Node;
+        _restAnchorOnConnected = other.InverseTransformPoint(Node.TransformPoint(Anchor));
+        _restRelative = Quaternion.Normalize(Quaternion.Conjugate(other.Rotation) * Node.Rotation);
+    }
+
     private void Create(PhysicsWorld world, PhysicsBody own, PhysicsBody other)
     {
+        RecordRest();
         var j = world.Jitter;
-        var anchor = Node.TransformPoint(Anchor).ToJ();
-        var axisV = Node.TransformDirection(Axis);
+        var body = own.Jitter;
+        // Make the constraints with this body posed at rest against the connected one, so a joint first made
+        // after the figure has moved (a ragdoll frozen while animated) still keeps its authored frame.
+        var otherNode = other.Node;
+        var restRot = Quaternion.Normalize(otherNode.Rotation * _restRelative);
+        var worldAnchor = otherNode.TransformPoint(_restAnchorOnConnected);
+        var restOrigin = worldAnchor - Vector3.Transform(Anchor * Node.LossyScale, restRot);
+        var savedPosition = body.Position;
+        var savedOrientation = body.Orientation;
+        body.Position = (restOrigin + Vector3.Transform(own.ComLocal, restRot)).ToJ();
+        body.Orientation = restRot.ToJ();
+
+        var anchor = worldAnchor.ToJ();
+        var axisV = Vector3.Transform(Axis, restRot);
         var axis = (axisV.LengthSquared() > 1e-12f ? Vector3.Normalize(axisV) : Vector3.UnitY).ToJ();
         _ball = j.CreateConstraint<BallSocket>(own.Jitter, other.Jitter);
         _ball.Initialize(anchor);
@@ -105,8 +144,12 @@ public sealed class CharacterJoint : Component
         _twist = j.CreateConstraint<Jitter2.Dynamics.Constraints.TwistAngle>(own.Jitter, other.Jitter);
         float low = MathF.Min(LowTwistLimit, HighTwistLimit), high = MathF.Max(LowTwistLimit, HighTwistLimit);
         _twist.Initialize(axis, axis, AngularLimit.FromDegree(Math.Clamp(low, -180f, 180f), Math.Clamp(high, -180f, 180f)));
+        body.Position = savedPosition;
+        body.Orientation = savedOrientation;
         _builtA = own;
         _builtB = other;
+        _frameA = own.FrameVersion;
+        _frameB = other.FrameVersion;
         _attached = true;
         world.SetJoined(own, other, true);
     }

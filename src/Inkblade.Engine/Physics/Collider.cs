@@ -80,7 +80,7 @@ public abstract class Collider : Component
 
     protected override void OnEnable() => PhysicsWorld.Current.AddCollider(this);
 
-    protected override void OnDisable() => PhysicsWorld.Current.RemoveCollider(this);
+    protected override void OnDisable() => Body?.Owner.RemoveCollider(this);
 
     /// <summary>Property setters call this so the body rebuilds its shapes.</summary>
     protected void ShapeChanged()

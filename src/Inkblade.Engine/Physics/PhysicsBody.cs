@@ -10,14 +10,16 @@ namespace Inkblade.Engine.Physics;
 /// </summary>
 internal sealed class PhysicsBody
 {
-    public PhysicsBody(RigidBody jitter, Node node, Rigidbody? rigidbody)
+    public PhysicsBody(PhysicsWorld owner, RigidBody jitter, Node node, Rigidbody? rigidbody)
     {
+        Owner = owner;
         Jitter = jitter;
         Node = node;
         Rigidbody = rigidbody;
         jitter.Tag = this;
     }
 
+    public readonly PhysicsWorld Owner;
     public readonly RigidBody Jitter;
     public readonly Node Node;
     public readonly Rigidbody? Rigidbody;
@@ -27,6 +29,8 @@ internal sealed class PhysicsBody
     public readonly List<PhysicsBody> Joined = new(2);
 
     public Vector3 ComLocal;
+    /// <summary>Bumped when the centre of mass moves in the node's frame; joints made against the old one are remade.</summary>
+    public int FrameVersion;
     public bool ShapesDirty = true;
     /// <summary>Takes its node's pose at the next step instead of being driven there (new or re-homed bodies).</summary>
     public bool Teleport = true;

@@ -49,6 +49,22 @@ public sealed class PhysicsWorld : ILoopSystem, IBroadPhaseFilter
     static PhysicsWorld()
     {
         Node.LayerChanged += static node => _cached?.OnLayerChanged(node);
+        // A new host starts a new loop; the old world's unmanaged memory goes with the old loop.
+        ProcessState.RegisterReset(static () =>
+        {
+            _cached?.Dispose();
+            _cached = null;
+        });
+    }
+
+    public bool IsDisposed => _world.IsDisposed;
+
+    /// <summary>Frees the Jitter world; the loop's physics stops.</summary>
+    public void Dispose()
+    {
+        if (_world.IsDisposed) return;
+        Loop.RemoveSystem(this);
+        _world.Dispose();
     }
 
     /// <summary>The world of the running loop, created on first use.</summary>
@@ -91,7 +107,7 @@ public sealed class PhysicsWorld : ILoopSystem, IBroadPhaseFilter
 
     public void OnFixedStep(float dt)
     {
-        if (dt <= 0) return;
+        if (dt <= 0 || IsDisposed) return;
         PrepareBodies(dt);
         _collisionTracker.BeginStep();
         _world.Step(dt, false);
@@ -250,6 +266,12 @@ public sealed class PhysicsWorld : ILoopSystem, IBroadPhaseFilter
     {
         if (!c.Registered) return;
         c.Registered = false;
+        if (IsDisposed)
+        {
+            c.Body = null;
+            c.Shape = null;
+            return;
+        }
         _colliders.Remove(c);
         Detach(c);
     }
@@ -261,7 +283,7 @@ public sealed class PhysicsWorld : ILoopSystem, IBroadPhaseFilter
         j.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         j.AffectedByGravity = rb.UseGravity;
         rb.ApplySleepThreshold(j);
-        var body = new PhysicsBody(j, rb.Node, rb) { Depth = DepthOf(rb.Node) };
+        var body = new PhysicsBody(this, j, rb.Node, rb) { Depth = DepthOf(rb.Node) };
         j.BeginCollide += _onBeginCollide;
         rb.Body = body;
         _bodies.Add(body);
@@ -286,6 +308,7 @@ public sealed class PhysicsWorld : ILoopSystem, IBroadPhaseFilter
         var body = rb.Body;
         if (body is null) return;
         rb.Body = null;
+        if (IsDisposed) return;
         _rehome.Clear();
         _rehome.AddRange(body.Colliders);
         RemoveBody(body);
@@ -334,7 +357,7 @@ public sealed class PhysicsWorld : ILoopSystem, IBroadPhaseFilter
         {
             var j = _world.CreateRigidBody();
             j.MotionType = MotionType.Static;
-            owner = new PhysicsBody(j, c.Node, null);
+            owner = new PhysicsBody(this, j, c.Node, null);
             j.BeginCollide += _onBeginCollide;
             _bodies.Add(owner);
             _depthDirty = true;
@@ -452,7 +475,11 @@ public sealed class PhysicsWorld : ILoopSystem, IBroadPhaseFilter
             com += Vector3.Transform(center - nodePos, invRot) * v;
             volume += v;
         }
-        b.ComLocal = volume > 0 ? com / volume : Vector3.Zero;
+        var newCom = volume > 0 ? com / volume : Vector3.Zero;
+        var oldCom = b.ComLocal;
+        bool comMoved = Vector3.DistanceSquared(newCom, oldCom) > 1e-12f;
+        if (comMoved) b.FrameVersion++;
+        b.ComLocal = newCom;
 
         for (int i = 0; i < b.Colliders.Count; i++)
         {
@@ -470,12 +497,12 @@ public sealed class PhysicsWorld : ILoopSystem, IBroadPhaseFilter
         b.SeenScale = b.Node.LossyScale;
         if (b.Rigidbody is { } rb) SetMass(b, rb.Mass);
         if (b.IsStatic || b.Teleport || (b.Rigidbody?.IsKinematic ?? false)) PlaceStatic(b);
-        else
+        else if (comMoved)
         {
-            // A dynamic body keeps its simulated pose; only its origin moves with the new centre of mass.
-            b.NodeToBody(out var p, out var q);
-            j.Position = p.ToJ();
-            j.Orientation = q.ToJ();
+            // A dynamic body keeps its simulated pose (its node may show an interpolated one); only the
+            // point it is simulated about moves with the new centre of mass.
+            var q = j.Orientation.ToQ();
+            j.Position = (j.Position.ToV() + Vector3.Transform(newCom - oldCom, q)).ToJ();
         }
     }
 

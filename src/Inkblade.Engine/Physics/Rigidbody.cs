@@ -65,7 +65,7 @@ public sealed class Rigidbody : Component
                 j.AngularVelocity = w;
                 j.SetActivationState(true);
             }
-            PhysicsWorld.Current.BodyKindChanged(Body);
+            Body.Owner.BodyKindChanged(Body);
         }
     }
 
@@ -192,7 +192,7 @@ public sealed class Rigidbody : Component
 
     protected override void OnEnable() => PhysicsWorld.Current.AddRigidbody(this);
 
-    protected override void OnDisable() => PhysicsWorld.Current.RemoveRigidbody(this);
+    protected override void OnDisable() => Body?.Owner.RemoveRigidbody(this);
 
     internal void ApplySleepThreshold(RigidBody j)
     {

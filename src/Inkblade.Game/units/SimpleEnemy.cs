@@ -1,13 +1,41 @@
 using System.Numerics;
+using Inkblade.Engine.Animation;
 using Inkblade.Engine.Core;
+using Inkblade.Engine.Reactive;
 using Inkblade.Engine.Rendering;
+using Inkblade.Engine.Time;
+using Inkblade.Game.Levels;
+using MTweens;
+using R3;
 
 namespace Inkblade.Game.Units;
 
 /// <summary>The standing enemy: aims at the character, shoots when the level says so.</summary>
 public class SimpleEnemy : SimpleUnit, IEnemy
 {
+    private static readonly int AimTrigger = Animator.StringToHash("Aim");
+    private static readonly int ShotTrigger = Animator.StringToHash("Shot");
+
+    public bool aimAtStartEnabled;
+    public ParticleSystem? shotParticle;
+
     protected IEnemyController? _controller;
+    protected IDisposable? aimDisposable;
+    protected bool _wasShooting;
+    protected SimpleEnemyStates _currentState = SimpleEnemyStates.Default;
+    protected SimpleCheckDotsState _currentCheckDotState = SimpleCheckDotsState.Default;
+    protected IDisposable? _dotListener;
+
+    // The turn in progress: one at a time, so its state lives here rather than in a closure.
+    private Node? _aimTarget;
+    private Quaternion _aimStart, _aimFinish;
+    private float _aimTimer, _aimDuration;
+
+    /// <summary>True from the start of an aim until StopAiming, also after the turn has finished.</summary>
+    public ObservableValue<bool> IsAimingInProgress { get; } = new(false);
+
+    public SimpleEnemyStates CurrentState => _currentState;
+    public SimpleCheckDotsState CurrentCheckDotState => _currentCheckDotState;
 
     public override void Initialize(Node character, Camera levelCamera, IEnemyController controller)
     {
@@ -15,17 +43,136 @@ public class SimpleEnemy : SimpleUnit, IEnemy
         base.Initialize(character, levelCamera, controller);
     }
 
-    public virtual void AimAtTransform(Node aimTransform) { }
+    public override Vector3 GetPosition() => Node.Position;
 
-    public virtual bool AimAtPoint(Vector3 position) => true;
+    public virtual void AimAtTransform(Node aimTransform)
+    {
+        if (!aimAtStartEnabled) return;
+        float delay = GameSettings.Instance.AimAtStartDelay.Random();
+        // Not kept: stopping the aim does not call off the start-of-stage turn.
+        GameObservable.Timer(delay, ClockKind.Unscaled)
+            .Subscribe((enemy: this, target: aimTransform), static (_, s) => s.enemy.BeginStartAim(s.target))
+            .AddTo(this);
+    }
 
-    public virtual void StopAiming() { }
+    public virtual bool AimAtPoint(Vector3 position)
+    {
+        ShowAimEmoji();
+        IsAimingInProgress.Value = true;
+        _animator?.SetTrigger(AimTrigger);
 
-    public virtual void Shot(Vector3 shotDirection, float shotDelay) { }
+        var settings = GameSettings.Instance;
+        _aimStart = Node.Rotation;
+        _aimFinish = LookFrom(Node.Position, position, Node.Rotation);
+        _aimDuration = settings.EnemyAimingDuration * settings.AimingCoefficient.Random();
+        _aimTimer = 0f;
+        ReplaceAim(GameObservable.EveryUpdate().Subscribe(this, static (_, e) => e.StepPointAim()));
+        return true;
+    }
 
-    public virtual void ShowAimEmoji() { }
+    public virtual void StopAiming()
+    {
+        IsAimingInProgress.Value = false;
+        aimDisposable?.Dispose();
+        aimDisposable = null;
+    }
 
-    public virtual void ShowShotEmoji() { }
+    public virtual void Shot(Vector3 shotDirection, float shotDelay)
+    {
+        if (_wasShooting) return;
+        _wasShooting = true;
+        GameObservable.Timer(shotDelay, ClockKind.Scaled)
+            .Subscribe(this, static (_, e) => e.FireShot())
+            .AddTo(this);
+    }
 
+    public virtual void ShowAimEmoji() => speechController?.PlaySpeechAnimationForMood(Mood.Curious);
+
+    public virtual void ShowShotEmoji() => speechController?.PlaySpeechAnimationForMood(Mood.Attention);
+
+    public override void Kill(Vector3 forceDirection, bool withBlood)
+    {
+        if (IsKilled) return;
+        foreach (var c in Node.Components)
+        {
+            if (c.IsDestroyed) continue;
+            if (c is MTween tween) tween.Stop();
+            else if (c is MTweenAnimation animation) animation.Stop();
+        }
+        // A turn still running would swing the fallen body round with the root.
+        aimDisposable?.Dispose();
+        aimDisposable = null;
+        _controller?.EnemyDied(this);
+        base.Kill(forceDirection, withBlood);
+    }
+
+    /// <summary>A kill without arguments for designer-bound events.</summary>
     public void SimpleKill() => Kill(new Vector3(0, 0, 1), true);
+
+    private void BeginStartAim(Node target)
+    {
+        ShowAimEmoji();
+        _animator?.SetTrigger(AimTrigger);
+        IsAimingInProgress.Value = true;
+        var settings = GameSettings.Instance;
+        _aimDuration = settings.EnemyAimingAtStartDuration * settings.AimingCoefficient.Random();
+        _aimTimer = 0f;
+        _aimTarget = target;
+        ReplaceAim(GameObservable.EveryUpdate().Subscribe(this, static (_, e) => e.StepStartAim()));
+    }
+
+    // A new aim takes over from one still turning, so two turns never pull against each other.
+    private void ReplaceAim(IDisposable subscription)
+    {
+        aimDisposable?.Dispose();
+        aimDisposable = subscription.AddTo(this);
+    }
+
+    private void StepStartAim()
+    {
+        if (!_aimTarget.IsAlive())
+        {
+            EndTurn();
+            return;
+        }
+        var look = LookFrom(Node.Position, _aimTarget.Position, Node.Rotation);
+        _aimTimer += GameTime.Current.DeltaTime;
+        bool done = _aimTimer >= _aimDuration;
+        if (done) _aimTimer = _aimDuration;
+        float t = _aimDuration > 0f ? _aimTimer / _aimDuration : 1f;
+        float eased = GameSettings.Instance.EnemyAimingCurve.Evaluate(t);
+        Node.Rotation = Rotations.Lerp(Node.Rotation, look, eased);
+        if (done) EndTurn();
+    }
+
+    private void StepPointAim()
+    {
+        _aimTimer += GameTime.Current.DeltaTime;
+        bool done = _aimTimer > _aimDuration;
+        if (done) _aimTimer = _aimDuration;
+        float t = _aimDuration > 0f ? _aimTimer / _aimDuration : 1f;
+        Node.Rotation = Rotations.Lerp(_aimStart, _aimFinish, t);
+        if (done || _aimDuration <= 0f) EndTurn();
+    }
+
+    private void EndTurn()
+    {
+        aimDisposable?.Dispose();
+        aimDisposable = null;
+        _aimTarget = null;
+    }
+
+    private void FireShot()
+    {
+        if (IsKilled) return;
+        ShowShotEmoji();
+        _animator?.SetTrigger(ShotTrigger);
+        if (shotParticle.IsAlive()) shotParticle.Play();
+    }
+
+    private static Quaternion LookFrom(Vector3 from, Vector3 to, Quaternion fallback)
+    {
+        var dir = to - from;
+        return dir.LengthSquared() < 1e-10f ? fallback : Rotations.LookRotation(dir, Vector3.UnitY);
+    }
 }

@@ -1,30 +1,214 @@
 using System.Numerics;
+using Inkblade.Engine.Animation;
+using Inkblade.Engine.Content;
 using Inkblade.Engine.Core;
+using Inkblade.Engine.Physics;
+using Inkblade.Engine.Publisher;
+using Inkblade.Engine.Reactive;
 using Inkblade.Engine.Rendering;
+using Inkblade.Game.Core;
+using Inkblade.Game.Levels;
 using Inkblade.Game.Objects;
+using Inkblade.Game.Util;
+using R3;
 
 namespace Inkblade.Game.Units;
 
-/// <summary>A ragdoll unit on its root node: enemies and hostages derive from it.</summary>
+/// <summary>
+/// A ragdoll unit on its root node: enemies and hostages derive from it. Alive, the ragdoll is frozen and the
+/// animator moves the figure; killed, the ragdoll takes over, is pushed once, and freezes again where it comes to rest.
+/// </summary>
 public class SimpleUnit : Component, IUnit, IActivatable
 {
+    private const float RestSpeed = 0.01f;
+    private const float EffectLift = 0.05f;
+    private const float SwordSplashHeight = 1.6f;
+
+    public Collider? checkCollider;
+    public List<Collider> ignoreColliders = new();
+
+    protected SpeechController? speechController;
+    protected List<Rigidbody> bodyParts = new();
+    protected Rigidbody? mainBody;
+    protected List<Collider> bodyColliders = new();
+    protected List<CharacterJoint> joints = new();
+    protected Dictionary<CharacterJoint, Rigidbody?> jointsDictionary = new();
+    protected Animator? _animator;
+    protected Camera? currentCamera;
+    protected EnemySettings? _cachedSettings;
+    protected bool _isInitialized;
+    protected IDisposable? _sleepingCheck;
+
+    public Node? MainCharacterTransform { get; protected set; }
+
     public bool IsKilled { get; protected set; }
 
-    public virtual void Initialize(Node character, Camera levelCamera, IEnemyController controller) { }
+    public SpeechController? SpeechController => speechController;
 
-    public virtual bool IsActive() => !IsKilled;
+    /// <summary>The unit's scene node.</summary>
+    public Node UnitNode => Node;
+
+    public virtual Vector3 GetPosition() => Node.Position;
+
+    public virtual bool IsActive() => _isInitialized && !IsKilled;
+
+    public virtual bool IsVisible()
+    {
+        var config = PublisherSdk.GetGameConfig<VelmoraGameConfig>();
+        if (config.isVisibilityCheckEnabled == 0) return true;
+        if (!currentCamera.IsAlive()) return false;
+        var viewport = currentCamera.WorldToViewportPoint(GetPosition());
+        return GameSettings.Instance.IsInsideVisibleArea(new Vector2(viewport.X, viewport.Y));
+    }
+
+    public virtual void Activate() => Kill(new Vector3(0, -1, 0), false);
 
     public virtual bool IsUpdateEnabled() => IsActive();
 
-    public Vector3 GetPosition() => Node.Position;
+    public virtual void Initialize(Node character, Camera levelCamera, IEnemyController controller)
+    {
+        _isInitialized = true;
 
-    public virtual bool IsVisible() => true;
+        speechController = GetComponentInChildren<SpeechController>();
+        _cachedSettings = EnemySettings.Instance;
+        currentCamera = levelCamera;
 
-    public virtual void Kill(Vector3 forceDirection, bool withBlood) => IsKilled = true;
+        // Frozen parts must not pull on each other: detach every joint and remember its partner.
+        Node.GetComponentsInChildren(joints);
+        jointsDictionary.Clear();
+        foreach (var joint in joints)
+        {
+            jointsDictionary[joint] = joint.ConnectedBody;
+            joint.ConnectedBody = null;
+        }
 
-    public void Activate() => Kill(new Vector3(0, -1, 0), false);
+        _animator = GetComponentInChildren<Animator>();
+        MainCharacterTransform = character;
+
+        Node.GetComponentsInChildren(bodyParts);
+        foreach (var body in bodyParts) body.IsKinematic = true;
+
+        Node.GetComponentsInChildren(bodyColliders);
+        foreach (var ignored in ignoreColliders) bodyColliders.Remove(ignored);
+        if (checkCollider is not null) bodyColliders.Remove(checkCollider);
+        foreach (var c in bodyColliders)
+        {
+            c.IsTrigger = false;
+            c.Enabled = false;
+        }
+
+        mainBody = bodyParts.Count > 0 ? bodyParts[0] : null;
+
+        // The hooks start late so a unit set up and killed at once never runs them.
+        GameObservable.TimerFrame(3).Subscribe(this, static (_, unit) => unit.StartUpdateHooks()).AddTo(this);
+    }
+
+    public virtual void Kill(Vector3 forceDirection, bool withBlood)
+    {
+        if (IsKilled) return;
+
+        foreach (var joint in joints)
+            if (jointsDictionary.TryGetValue(joint, out var body)) joint.ConnectedBody = body;
+
+        Log.Message("enemy died");
+
+        // A unit killed before it was set up still has its effects and push tuning to hand.
+        var settings = _cachedSettings ??= EnemySettings.Instance;
+        var position = Node.Position;
+
+        var bloodSplash = PickEffect(settings.BloodSplashParticle);
+        if (bloodSplash is not null && withBlood)
+        {
+            var effect = ObjectCreator.CreateObject(bloodSplash, Node, false, true);
+            if (effect is not null)
+            {
+                float groundY = Physics.Raycast(position, new Vector3(0, -1, 0), out var hit, float.PositiveInfinity, GameLayers.GroundLayer)
+                    ? hit.Point.Y
+                    : position.Y;
+                effect.Position = new Vector3(position.X, groundY + EffectLift, position.Z);
+                if (forceDirection.LengthSquared() > 1e-12f)
+                    effect.Rotation = Rotations.LookRotation(Vector3.Normalize(forceDirection), Vector3.UnitY);
+                PlayEffect(effect);
+            }
+        }
+
+        var swordSplash = PickEffect(settings.SwordSplashParticle);
+        if (swordSplash is not null && withBlood)
+        {
+            var effect = ObjectCreator.CreateObject(swordSplash, Node, false, true);
+            if (effect is not null)
+            {
+                effect.Position = position + new Vector3(0, SwordSplashHeight, 0);
+                effect.Rotation = Rotations.Euler(0, GameRandom.Range(0f, 180f), 0);
+                PlayEffect(effect);
+            }
+        }
+
+        IsKilled = true;
+
+        foreach (var body in bodyParts) body.IsKinematic = false;
+        foreach (var c in bodyColliders) c.Enabled = true;
+
+        if (_animator is not null) _animator.Enabled = false;
+
+        var push = new Vector3(forceDirection.X, settings.ObjectPushY, forceDirection.Z) * settings.ObjectPushForce;
+        GameObservable.EveryFixedUpdate().Take(1)
+            .Subscribe((unit: this, push), static (_, s) => s.unit.PushBody(s.push))
+            .AddTo(this);
+    }
 
     public virtual void CustomUpdate() { }
 
     public virtual void CustomFixedUpdate() { }
+
+    private void StartUpdateHooks()
+    {
+        GameObservable.EveryFixedUpdate().Subscribe(this, static (_, unit) =>
+        {
+            if (unit.IsUpdateEnabled()) unit.CustomFixedUpdate();
+        }).AddTo(this);
+        GameObservable.EveryUpdate().Subscribe(this, static (_, unit) =>
+        {
+            if (unit.IsUpdateEnabled()) unit.CustomUpdate();
+        }).AddTo(this);
+    }
+
+    private void PushBody(Vector3 push)
+    {
+        if (!mainBody.IsAlive()) return;
+        mainBody.Velocity = Vector3.Zero;
+        mainBody.AngularVelocity = Vector3.Zero;
+        mainBody.AddForce(push, ForceMode.Impulse);
+        _sleepingCheck = GameObservable.EveryFixedUpdate().Subscribe(this, static (_, unit) =>
+        {
+            if (unit.mainBody.IsAlive() && unit.mainBody.Velocity.Length() < RestSpeed) unit.OnBodyAtRest();
+        }).AddTo(this);
+    }
+
+    private void OnBodyAtRest()
+    {
+        _sleepingCheck?.Dispose();
+        _sleepingCheck = null;
+
+        foreach (var body in bodyParts)
+            if (body.IsAlive()) body.IsKinematic = true;
+
+        var puddle = PickEffect((_cachedSettings ?? EnemySettings.Instance).BloodPuddleParticle);
+        if (puddle is null) return;
+        var effect = ObjectCreator.CreateObject(puddle, Node, false, true);
+        if (effect is null) return;
+        var from = mainBody.IsAlive() ? mainBody.Node.Position : Node.Position;
+        effect.Position = Physics.Raycast(from, new Vector3(0, -1, 0), out var hit, float.PositiveInfinity, GameLayers.GroundLayer)
+            ? hit.Point + new Vector3(0, EffectLift, 0)
+            : Node.Position + new Vector3(0, EffectLift, 0);
+        PlayEffect(effect);
+    }
+
+    private static Template? PickEffect(List<Template?> effects) => effects.RandomObject();
+
+    /// <summary>Plays every particle system of a freshly made effect.</summary>
+    protected static void PlayEffect(Node effect)
+    {
+        foreach (var particles in effect.GetComponentsInChildren<ParticleSystem>()) particles.Play();
+    }
 }

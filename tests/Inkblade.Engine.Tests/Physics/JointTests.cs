@@ -78,4 +78,51 @@ public class JointTests
         host.StepPhysics(20);
         Assert.True(Vector3.Distance(a.Node.Position, b.Node.Position) > 0.9f);
     }
+
+    [Fact]
+    public void JointDetachedBeforeItsFirstStepKeepsTheAuthoredFrame()
+    {
+        using var host = Host();
+        var (hook, weight, joint) = Pendulum();
+        joint.LowTwistLimit = -10f;
+        joint.HighTwistLimit = 10f;
+        // Frozen and detached from the start, as a living figure's ragdoll is; the figure then turns the part.
+        weight.IsKinematic = true;
+        joint.ConnectedBody = null;
+        host.StepPhysics(5);
+        weight.Node.Rotation = Rotations.Euler(0, 90, 0);
+        host.StepPhysics(5);
+
+        joint.ConnectedBody = hook;
+        weight.IsKinematic = false;
+        host.StepSeconds(2f);
+        float twist = Rotations.Angle(Quaternion.Identity, weight.Node.Rotation);
+        Assert.True(twist < 20f, $"twist {twist:0.0}° from the authored frame");
+        Assert.Equal(4f, weight.Node.Position.Y, 1);
+    }
+
+    [Fact]
+    public void SwitchingCollidersOfAJoinedBodyKeepsItOnItsJoint()
+    {
+        using var host = Host();
+        var hook = Sphere("hook", new Vector3(0, 5, 0), 0.1f, kind: Kind.Kinematic).AttachedRigidbody!;
+        var node = new Node("weight");
+        node.Position = new Vector3(0, 4, 0);
+        var box = node.AddComponent<BoxCollider>();
+        box.Center = new Vector3(0, -0.5f, 0);
+        var weight = node.AddComponent<Rigidbody>();
+        var joint = node.AddComponent<CharacterJoint>();
+        joint.Anchor = new Vector3(0, 1, 0);
+        joint.ConnectedBody = hook;
+        host.StepSeconds(0.5f);
+
+        // Its centre of mass moves with the collider switched off, and back when it is on again.
+        box.Enabled = false;
+        host.StepSeconds(0.5f);
+        Assert.Equal(1f, Vector3.Distance(node.Position, hook.Node.Position), 1);
+        box.Enabled = true;
+        host.StepSeconds(0.5f);
+        Assert.Equal(1f, Vector3.Distance(node.Position, hook.Node.Position), 1);
+        Assert.True(joint.IsAttached);
+    }
 }

@@ -72,5 +72,40 @@ public class RagdollTests
         Assert.InRange(bones[0].Node.Position.X, 1.5f, 4.5f);
     }
 
+    [Fact]
+    public void FrozenRagdollWithCollidersOffFallsApartNowhereWhenKilled()
+    {
+        using var host = Host();
+        Box("floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40), "Floor");
+        var root = new Node("figure");
+        var bones = RagdollBuilder.Build(root, RagdollBuilder.Humanoid());
+        host.StepPhysics(3);
+        // Alive: frozen, joints detached, colliders off, moved about by its animation.
+        foreach (var b in bones)
+        {
+            if (b.Joint is not null) b.Joint.ConnectedBody = null;
+            b.Body.IsKinematic = true;
+            b.Collider.Enabled = false;
+        }
+        host.StepPhysics(3);
+        root.Position = new Vector3(2, 0, 1);
+        host.StepPhysics(3);
+        // Killed: joints back, dynamic, colliders on.
+        for (int i = 1; i < bones.Count; i++) bones[i].Joint!.ConnectedBody = bones.First(p => p.Node == bones[i].Node.Parent).Body;
+        foreach (var b in bones)
+        {
+            b.Body.IsKinematic = false;
+            b.Collider.Enabled = true;
+        }
+        host.StepSeconds(3f);
+        for (int i = 1; i < bones.Count; i++)
+        {
+            var b = bones[i];
+            var expected = b.Node.Parent!.TransformPoint(b.Description.LocalPosition);
+            Assert.True(Vector3.Distance(expected, b.Node.Position) < 0.05f, $"{b.Node.Name} came off its joint");
+        }
+        Assert.True(bones[0].Node.Position.Y < 0.5f);
+    }
+
     private static bool JitterFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

@@ -233,4 +233,38 @@ public class RigidbodyTests
         // 60 frames a second over 50 steps a second: some frames run no step.
         Assert.Equal(movesEveryFrame, stillFrames == 0);
     }
+
+    [Fact]
+    public void SteadyPlayAllocatesNothingPerFrame()
+    {
+        using var host = Host();
+        Box("floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40), "Floor");
+        Box("zone", new Vector3(0, 0.5f, 0), new Vector3(2, 1, 2), trigger: true);
+        var mover = Box("mover", new Vector3(-4, 0.5f, 0), new Vector3(0.5f, 0.5f, 0.5f), kind: Kind.Kinematic);
+        var crate = Box("crate", new Vector3(0, 3, 4), Vector3.One, kind: Kind.Dynamic, gravity: true);
+        crate.AttachedRigidbody!.Interpolation = RigidbodyInterpolation.Interpolate;
+        var hook = Sphere("hook", new Vector3(4, 3, 0), 0.1f, kind: Kind.Kinematic).AttachedRigidbody!;
+        var weight = Sphere("weight", new Vector3(5, 3, 0), 0.2f, kind: Kind.Dynamic, gravity: true).AttachedRigidbody!;
+        weight.SleepThreshold = 0f;
+        var joint = weight.Node.AddComponent<CharacterJoint>();
+        joint.Anchor = new Vector3(-1, 0, 0);
+        joint.Axis = Vector3.UnitX;
+        joint.SwingLimit = 170f;
+        joint.ConnectedBody = hook;
+        var hits = new RaycastHit[8];
+
+        void Frame(int i)
+        {
+            // The mover sweeps through the trigger zone and back: enter, stay and exit every cycle.
+            mover.Node.Position = new Vector3(-4 + 8 * MathF.Abs((i % 120) / 60f - 1f), 0.5f, 0);
+            crate.AttachedRigidbody.AddForce(new Vector3(0, 14f, 0));
+            Physics.RaycastNonAlloc(new Ray(new Vector3(0, 10, 4), -Vector3.UnitY), hits, 100f, LayerMask.Everything);
+            host.Step();
+        }
+        for (int i = 0; i < 240; i++) Frame(i);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 240; i++) Frame(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.False(weight.IsSleeping);
+    }
 }

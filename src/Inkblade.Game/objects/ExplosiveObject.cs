@@ -1,0 +1,120 @@
+using System.Numerics;
+using Inkblade.Engine.Content;
+using Inkblade.Engine.Core;
+using Inkblade.Engine.Physics;
+using Inkblade.Engine.Reactive;
+using Inkblade.Engine.Rendering;
+using Inkblade.Engine.Time;
+using Inkblade.Game.Core;
+using Inkblade.Game.Units;
+using R3;
+
+namespace Inkblade.Game.Objects;
+
+/// <summary>Explodes a while after it is set off: throws the bodies around it and kills the units in reach.</summary>
+public class ExplosiveObject : BaseActivatableObject
+{
+    public const int MaxOverlappedColliders = 200;
+    private const float EffectLift = 0.1f;
+    private const float MinThrowUp = 0.15f, MaxThrowUp = 0.85f;
+
+    public float explosionDelay = 1f;
+    public Node? explosionCenter;
+    public Template? explosionTemplate;
+    public ExplosionSettings explosionSettings = new();
+
+    private readonly Collider?[] _overlappedColliders = new Collider?[MaxOverlappedColliders];
+    private Rigidbody? _cachedRigidbody;
+    private bool _isExploded;
+    private int _overlapCount;
+    private Vector3 _blastCenter;
+
+    public bool IsExploded => _isExploded;
+
+    protected override void Awake()
+    {
+        _cachedRigidbody = GetComponent<Rigidbody>();
+        if (_cachedRigidbody is not null) _cachedRigidbody.IsKinematic = true;
+        if (explosionCenter is null) explosionCenter = Node;
+        base.Awake();
+    }
+
+    public override void Activate()
+    {
+        // Every call arms another timer; the blast still happens once.
+        GameObservable.Timer(explosionDelay, ClockKind.Scaled)
+            .Subscribe(this, static (_, e) => e.Explode())
+            .AddTo(this);
+        base.Activate();
+    }
+
+    public void Explode()
+    {
+        if (_isExploded) return;
+        _isExploded = true;
+
+        var settings = explosionSettings;
+        _blastCenter = explosionCenter.IsAlive() ? explosionCenter.Position : Node.Position;
+        int mask = GameLayers.ObstacleLayer | GameLayers.EnemiesLayer;
+        _overlapCount = Physics.OverlapSphereNonAlloc(_blastCenter, settings.maxDistanceForDamage, _overlappedColliders!, mask);
+
+        // Frozen objects in reach drop first, so the same blast throws them.
+        for (int i = 0; i < _overlapCount; i++)
+        {
+            var body = _overlappedColliders[i]?.AttachedRigidbody;
+            if (body.IsAlive()) body.Node.GetComponent<FreezePositionObject>()?.Activate();
+        }
+
+        if (explosionTemplate is not null)
+        {
+            var effect = ObjectCreator.CreateObject(explosionTemplate, null, false, false);
+            if (effect is not null)
+            {
+                effect.Position = Node.Position + new Vector3(0, EffectLift, 0);
+                foreach (var particles in effect.GetComponentsInChildren<ParticleSystem>()) particles.Play();
+            }
+        }
+
+        GameObservable.NextFrame().Subscribe(this, static (_, e) => e.Blast()).AddTo(this);
+    }
+
+    private void Blast()
+    {
+        var settings = explosionSettings;
+        var center = _blastCenter;
+        float radius = settings.maxDistanceForDamage;
+        for (int i = 0; i < _overlapCount; i++)
+        {
+            var collider = _overlappedColliders[i];
+            _overlappedColliders[i] = null;
+            if (!collider.IsAlive()) continue;
+
+            var v = collider.ClosestPoint(center) - center;
+            if (v.LengthSquared() < 1e-10f) v = collider.Node.Position - center;
+            float factor = settings.damageSettingsCurve.Evaluate(radius > 0f ? v.Length() / radius : 0f);
+            float force = settings.minDamageForce + factor * (settings.maxDamageForce - settings.minDamageForce);
+
+            var body = collider.AttachedRigidbody;
+            if (body.IsAlive())
+            {
+                if (body == _cachedRigidbody) continue;
+                body.AngularVelocity = Vector3.Zero;
+                body.Velocity = Vector3.Zero;
+                var bodyPosition = body.Node.Position;
+                var direction = Direction(bodyPosition - center, Vector3.UnitY);
+                direction.Y = Math.Clamp(direction.Y, MinThrowUp, MaxThrowUp);
+                body.AddForceAtPosition(direction * force, bodyPosition, ForceMode.Impulse);
+            }
+            else if (GameLayers.CheckLayer(collider.Node.Layer, GameLayers.EnemiesLayer)
+                     && collider.Node.GetComponent<SimpleUnit>() is { } unit)
+            {
+                unit.Kill(Direction(collider.Node.Position - center, Vector3.Zero) * force, true);
+            }
+        }
+        _overlapCount = 0;
+        Destroy(Node);
+    }
+
+    private static Vector3 Direction(Vector3 v, Vector3 fallback) =>
+        v.LengthSquared() > 1e-10f ? Vector3.Normalize(v) : fallback;
+}

@@ -1,0 +1,182 @@
+using System.Numerics;
+using Inkblade.Engine.Core;
+using Inkblade.Engine.Reactive;
+using Inkblade.Engine.Rendering;
+using Inkblade.Engine.Time;
+using Inkblade.Engine.UI;
+using Inkblade.Game.Core;
+using Inkblade.Game.Levels;
+using Inkblade.Game.Util;
+using MTweens;
+using R3;
+
+namespace Inkblade.Game.Units;
+
+/// <summary>
+/// The speech bubble over a unit: queues emotion requests and plays them one after another for a fixed real
+/// time each, keeping the bubble a constant size on screen and turned to the camera.
+/// </summary>
+public sealed class SpeechController : Component
+{
+    public float bubbleScale = 0.05f;
+    public MTweenAnimation? rootSpeechBubbleTween;
+    public List<HoleSpeechVariations> holeAnimationDictionary = new();
+    public float animationDuration = 1.5f;
+    public RectTransform? uiRect;
+    public Node? _followTransform;
+
+    private readonly List<MTweenAnimation> _playQueue = new();
+    private readonly SubscriptionGroup _customUpdateDisposable = new();
+    private readonly Action _onEmotionHidden;
+    private MTweenAnimation? _currentAnimation;
+    private float _currentAnimationPlayTime;
+    private bool _isEmotionHiding;
+    private Camera? _cachedCamera;
+    private IDisposable? levelDisposable;
+
+    public SpeechController() => _onEmotionHidden = OnEmotionHidden;
+
+    public MTweenAnimation? CurrentAnimation => _currentAnimation;
+    public int QueuedCount => _playQueue.Count;
+    public bool IsEmotionHiding => _isEmotionHiding;
+    public Camera? CachedCamera => _cachedCamera;
+
+    /// <summary>The camera the bubble faces; the level's main camera unless set here.</summary>
+    public void SetCamera(Camera? camera) => _cachedCamera = camera;
+
+    public void PlaySpeechAnimationForMood(Mood mood)
+    {
+        if (!TryGetAnimationsForMood(mood, out var animations)) return;
+        var picked = animations.RandomObject();
+        if (picked.IsAlive()) _playQueue.Add(picked);
+    }
+
+    public bool TryGetAnimationsForMood(Mood mood, out List<MTweenAnimation>? animations)
+    {
+        foreach (var entry in holeAnimationDictionary)
+        {
+            if (entry is null || entry.mood != mood) continue;
+            animations = entry.animations;
+            return true;
+        }
+        Log.Message("no animations found");
+        animations = null;
+        return false;
+    }
+
+    public void PlayNextAnimation()
+    {
+        _currentAnimationPlayTime = animationDuration;
+        _currentAnimation = _playQueue[0];
+        _playQueue.RemoveAt(0);
+        rootSpeechBubbleTween?.PlayForward();
+        _currentAnimation.PlayForward();
+    }
+
+    protected override void Start()
+    {
+        rootSpeechBubbleTween?.SetBeginState();
+        GameObservable.NextFrame().Subscribe(this, static (_, s) => s.StartFrameSteps()).AddTo(this);
+    }
+
+    protected override void OnEnable()
+    {
+        var manager = GameManager.InstanceIfExist;
+        if (manager is null) return;
+        var level = manager.CurrentLevel.Value;
+        if (level.IsAlive())
+        {
+            CacheLevelCamera(level);
+            return;
+        }
+        levelDisposable?.Dispose();
+        levelDisposable = manager.CurrentLevel.Subscribe(OnLevelChanged).AddTo(this);
+    }
+
+    protected override void OnDestroy() => _customUpdateDisposable.Dispose();
+
+    private void OnLevelChanged(BaseLevel? level)
+    {
+        if (!level.IsAlive()) return;
+        CacheLevelCamera(level);
+        levelDisposable?.Dispose();
+        levelDisposable = null;
+    }
+
+    private void CacheLevelCamera(BaseLevel level)
+    {
+        var camera = level.CameraBehaviour.OrNull()?.MainCamera;
+        if (camera.IsAlive()) _cachedCamera = camera;
+    }
+
+    private void StartFrameSteps()
+    {
+        GameObservable.EveryUpdate().Subscribe(this, static (_, s) =>
+        {
+            if (s._currentAnimation is not null || s._playQueue.Count > 0) s.QueueStep();
+        }).AddTo(_customUpdateDisposable);
+        GameObservable.EveryUpdate().Subscribe(this, static (_, s) =>
+        {
+            if (s._cachedCamera.IsAlive() && s._currentAnimation is not null) s.SizeStep();
+        }).AddTo(_customUpdateDisposable);
+    }
+
+    private void QueueStep()
+    {
+        if (_currentAnimation is null && _playQueue.Count > 0)
+        {
+            PlayNextAnimation();
+            _isEmotionHiding = false;
+        }
+        var current = _currentAnimation;
+        if (current is null || current.CurrentState == MTweenState.PlayedBackward) return;
+        if (!current.IsAlive())
+        {
+            _currentAnimation = null;
+            return;
+        }
+
+        float dt = GameTime.Current.UnscaledDeltaTime;
+        bool timeUp = _currentAnimationPlayTime >= 0f && _currentAnimationPlayTime < dt;
+        if (!_isEmotionHiding && (timeUp || _playQueue.Count > 0))
+        {
+            _isEmotionHiding = true;
+            current.PlayBackward();
+            // The bubble stays open when another emotion follows.
+            if (_playQueue.Count == 0) rootSpeechBubbleTween?.PlayBackward();
+            current.OnSetBeginState.AddListener(_onEmotionHidden);
+        }
+        _currentAnimationPlayTime -= dt;
+    }
+
+    private void OnEmotionHidden()
+    {
+        _currentAnimation?.OnSetBeginState.RemoveListener(_onEmotionHidden);
+        _isEmotionHiding = false;
+        _currentAnimation = null;
+    }
+
+    private void SizeStep()
+    {
+        var rect = uiRect;
+        var camera = _cachedCamera;
+        if (!rect.IsAlive() || camera is null) return;
+        var node = rect.Node;
+        if (_followTransform.IsAlive()) node.Position = _followTransform.Position;
+
+        var p = node.Position;
+        var s = node.LocalScale;
+        float w = rect.SizeDelta.X;
+        var a = camera.WorldToScreenPoint(p);
+        var b = camera.WorldToScreenPoint(p + camera.Node.Right * (s.X * w));
+        float d = Vector2.Distance(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y));
+        if (d > 1e-4f && float.IsFinite(d))
+        {
+            float m = MathF.Max(Screen.Width, Screen.Height);
+            float k = bubbleScale * m / d;
+            node.LocalScale = new Vector3(s.X * k, s.Y * k, s.Z);
+        }
+        var view = p - camera.Node.Position;
+        if (view.LengthSquared() > 1e-12f) node.Rotation = Rotations.LookRotation(view, Vector3.UnitY);
+    }
+}
