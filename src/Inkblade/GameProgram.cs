@@ -1,7 +1,9 @@
 using System.Diagnostics;
+using Inkblade.Engine.Content;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Hosting;
 using Inkblade.Engine.Testing;
+using Inkblade.Game.Autoplay;
 
 namespace Inkblade;
 
@@ -52,40 +54,84 @@ public static class GameProgram
     {
         if (cmd.Screenshot is not null) Console.Error.WriteLine("inkblade: --screenshot needs a window; ignored with --headless");
         var times = new FrameTimes();
+        var steady = new SteadyAllocation();
         int code;
         long ran = 0;
+        PlayRecorder recorder;
         using (var host = new HeadlessHost(options))
         {
+            recorder = StartGame(cmd);
             long frames = cmd.Frames ?? long.MaxValue;
             using var stop = PosixSignals.OnQuitSignal(static c => Application.Quit(c));
             for (; ran < frames && !Application.IsQuitRequested; ran++)
             {
+                bool steadyBefore = recorder.InSteadyPlay;
+                long bytes = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 host.Tick(HeadlessHost.DefaultFrame);
                 times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds, 0);
+                if (steadyBefore && recorder.InSteadyPlay) steady.Add(GC.GetAllocatedBytesForCurrentThread() - bytes);
             }
             code = Application.ExitCode;
         }
-        if (cmd.Report is not null) RunReport.Write(cmd.Report, ran, times);
+        if (cmd.Report is not null) RunReport.Write(cmd.Report, ran, times, recorder, steady.BytesPerFrame);
         return code;
+    }
+
+    /// <summary>The tally, the built-in player when asked for, and the real start sequence.</summary>
+    private static PlayRecorder StartGame(CommandLine cmd)
+    {
+        var recorder = PlayRecorder.Install();
+        recorder.QuitAfterLevels = cmd.Levels ?? 0;
+        if (cmd.Autoplay) Autoplayer.Install(GameRandom.CurrentSeed);
+        SceneManager.LoadStartScene();
+        return recorder;
+    }
+
+    /// <summary>Mean bytes allocated per frame over the frames that start and end in the middle of play.</summary>
+    private sealed class SteadyAllocation
+    {
+        private long _bytes;
+        private long _frames;
+
+        public void Add(long bytes)
+        {
+            _bytes += bytes;
+            _frames++;
+        }
+
+        public double BytesPerFrame => _frames == 0 ? 0 : _bytes / (double)_frames;
     }
 
     private static int RunWindowed(CommandLine cmd, HostOptions options)
     {
         var times = new FrameTimes();
+        var steady = new SteadyAllocation();
         int code;
         long frames;
+        PlayRecorder? recorder = null;
         using (var host = new DesktopHost(options))
         {
             host.MaxFrames = cmd.Frames;
             host.ScreenshotPath = cmd.Screenshot;
-            host.FrameTimed = times.Add;
-            // Until the game's own scenes exist, the window shows the engine's demo scene.
-            DemoScene.Build();
+            long lastBytes = GC.GetAllocatedBytesForCurrentThread();
+            bool wasSteady = false;
+            host.FrameTimed = (sim, draw) =>
+            {
+                times.Add(sim, draw);
+                long now = GC.GetAllocatedBytesForCurrentThread();
+                bool isSteady = recorder?.InSteadyPlay ?? false;
+                if (wasSteady && isSteady) steady.Add(now - lastBytes);
+                wasSteady = isSteady;
+                lastBytes = now;
+            };
+            // The built-in player plays the real game; a plain start still shows the engine's demo scene.
+            if (cmd.Autoplay || cmd.Levels is not null) recorder = StartGame(cmd);
+            else DemoScene.Build();
             code = host.Run();
             frames = host.Frames;
         }
-        if (cmd.Report is not null) RunReport.Write(cmd.Report, frames, times);
+        if (cmd.Report is not null) RunReport.Write(cmd.Report, frames, times, recorder, steady.BytesPerFrame);
         return code;
     }
 }
