@@ -21,6 +21,7 @@ public class CustomPhysicsRaycaster : Component
     protected RaycastHit[] raycastHits = [];
     protected IPointerDragHandler? dragHandler;
     protected RaycastHit dragHandlerHit;
+    private readonly List<int> _activeTouches = new(4);
 
     public IPointerDragHandler? DragHandler => dragHandler;
 
@@ -33,25 +34,40 @@ public class CustomPhysicsRaycaster : Component
     protected override void Update()
     {
         if (!cachedCamera.IsAlive() || raycastHits.Length == 0) return;
-        if (EventSystem.Current.IsPointerOverUI()) return;
+        // Over the interface nothing is dispatched, but the fingers are still followed.
+        bool overUi = EventSystem.Current.IsPointerOverUI();
 
         var events = Input.PointerEvents;
-        int touches = 0;
+        bool touchSeen = _activeTouches.Count > 0;
         for (int i = 0; i < events.Count; i++)
         {
             var e = events[i];
             if (e.PointerId == Input.MousePointerId) continue;
-            if (touches >= maxRayIntersections) break;
-            touches++;
-            switch (e.Phase)
+            touchSeen = true;
+            // Touches count in the order they went down; only the first maxRayIntersections are served.
+            int index = _activeTouches.IndexOf(e.PointerId);
+            if (index < 0)
             {
-                case PointerPhase.Down: Began(e.Position); break;
-                case PointerPhase.Move: Moved(e.Position); break;
-                case PointerPhase.Up: Ended(e.Position); break;
+                if (e.Phase == PointerPhase.Up) continue;
+                _activeTouches.Add(e.PointerId);
+                index = _activeTouches.Count - 1;
+            }
+            if (!overUi && index < maxRayIntersections)
+            {
+                switch (e.Phase)
+                {
+                    case PointerPhase.Down: Began(e.Position); break;
+                    case PointerPhase.Move: Moved(e.Position); break;
+                    case PointerPhase.Up: Ended(e.Position); break;
+                }
             }
         }
-        // Where touch points report this frame they are the pointer; otherwise the mouse's primary button is.
-        if (touches > 0) return;
+        // Lifted fingers leave after the frame, so every touch of this frame kept its place in the order.
+        for (int i = 0; i < events.Count; i++)
+            if (events[i].PointerId != Input.MousePointerId && events[i].Phase == PointerPhase.Up)
+                _activeTouches.Remove(events[i].PointerId);
+        // While fingers are on the screen they are the pointer; the mouse button a platform derives from them is not.
+        if (touchSeen || overUi) return;
 
         var mouse = Input.MousePosition;
         if (Input.GetMouseButtonDown(0)) Began(mouse);
