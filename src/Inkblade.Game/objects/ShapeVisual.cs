@@ -1,0 +1,37 @@
+using System.Numerics;
+using Inkblade.Engine.Core;
+using Inkblade.Engine.Rendering;
+
+namespace Inkblade.Game.Objects;
+
+/// <summary>
+/// Draws a primitive on its node so level objects can be written as data: size is the full extent
+/// (for a cylinder or capsule x is the diameter and y the height).
+/// </summary>
+public sealed class ShapeVisual : Component
+{
+    public ShapeKind shape = ShapeKind.Box;
+    public Vector3 size = Vector3.One;
+    public Color color = Color.White;
+    public bool unlit;
+    public bool transparent;
+    public bool castsBlobShadow;
+
+    protected override void Awake()
+    {
+        var renderer = GetComponent<MeshRenderer>() ?? Node.AddComponent<MeshRenderer>();
+        renderer.Mesh = shape switch
+        {
+            ShapeKind.Sphere => MeshFactory.Sphere(size.X * 0.5f),
+            ShapeKind.Cylinder => MeshFactory.Cylinder(size.X * 0.5f, size.Y),
+            ShapeKind.Capsule => MeshFactory.Capsule(size.X * 0.5f, size.Y, 12, 4),
+            _ => MeshFactory.Box(size),
+        };
+        renderer.SharedMaterial = new Material(unlit ? Shader.Unlit : Shader.Lit, Node.Name)
+        {
+            Color = color,
+            Blend = transparent ? BlendMode.Transparent : BlendMode.Opaque,
+        };
+        renderer.CastsBlobShadow = castsBlobShadow;
+    }
+}

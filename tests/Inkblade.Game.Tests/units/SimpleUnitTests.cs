@@ -1,0 +1,62 @@
+using System.Numerics;
+using Inkblade.Engine.Animation;
+using Inkblade.Engine.Core;
+using Inkblade.Engine.Physics;
+using Inkblade.Game.Units;
+
+namespace Inkblade.Game.Tests.Units;
+
+public class SimpleUnitTests
+{
+    [Fact]
+    public void InitializeFreezesTheRagdollAndLeavesTheCheckColliderOn()
+    {
+        using var f = new UnitFixture();
+        var enemy = f.Spawn<SimpleEnemy>("Templates/Units/Enemy", new Vector3(0, 0, 3));
+        f.H.Step(2);
+
+        var bodies = enemy.Node.GetComponentsInChildren<Rigidbody>();
+        Assert.Equal(MannequinBuilder.Bones.Count, bodies.Count);
+        Assert.All(bodies, b => Assert.True(b.IsKinematic));
+        Assert.All(enemy.Node.GetComponentsInChildren<CharacterJoint>(), j => Assert.Null(j.ConnectedBody));
+        var colliders = enemy.Node.GetComponentsInChildren<Collider>();
+        Assert.Single(colliders, c => c.Enabled);
+        Assert.Same(enemy.checkCollider, colliders.Single(c => c.Enabled));
+        Assert.True(enemy.IsActive());
+        Assert.True(enemy.GetComponentInChildren<Animator>()!.Enabled);
+    }
+
+    [Fact]
+    public void KilledUnitFallsAsARagdollPushedInTheBlowDirectionThenLeavesAPuddleAtRest()
+    {
+        using var f = new UnitFixture();
+        var enemy = f.Spawn<SimpleEnemy>("Templates/Units/Enemy", new Vector3(0, 0, 3));
+        f.H.Step(5);
+        var hips = enemy.Node.GetComponentsInChildren<Rigidbody>()[0];
+        var start = hips.Node.Position;
+
+        enemy.Kill(new Vector3(1, 0, 0), withBlood: true);
+
+        Assert.True(enemy.IsKilled);
+        Assert.False(enemy.IsActive());
+        Assert.False(enemy.GetComponentInChildren<Animator>()!.Enabled);
+        Assert.All(enemy.Node.GetComponentsInChildren<Rigidbody>(), b => Assert.False(b.IsKinematic));
+        Assert.All(enemy.Node.GetComponentsInChildren<CharacterJoint>(), j => Assert.NotNull(j.ConnectedBody));
+        Assert.True(f.H.Log.Contains("enemy died"));
+        Assert.NotNull(enemy.Node.FindChild("BloodSplash"));
+        Assert.NotNull(enemy.Node.FindChild("SwordSplash"));
+        Assert.Null(enemy.Node.FindChild("BloodPuddle"));
+
+        // The push lands on the next physics step, along +X and upwards.
+        var stepAtKill = f.H.Time.FixedTime;
+        Assert.True(f.H.StepUntil(() => f.H.Time.FixedTime > stepAtKill, 0.1f));
+        var v = hips.Velocity;
+        Assert.True(v.X > 5f && v.Y > 0f && MathF.Abs(v.Z) < v.X * 0.2f, $"push velocity {v}");
+
+        Assert.True(f.H.StepUntil(() => enemy.Node.FindChild("BloodPuddle") is not null, 10f), "no puddle once the body came to rest");
+        Assert.All(enemy.Node.GetComponentsInChildren<Rigidbody>(), b => Assert.True(b.IsKinematic));
+        Assert.True(hips.Node.Position.X > start.X + 1f, $"thrown only to {hips.Node.Position}");
+        var puddle = enemy.Node.FindChild("BloodPuddle")!;
+        Assert.Equal(0.05f, puddle.Position.Y, 2);
+    }
+}
