@@ -32,13 +32,30 @@ public sealed class EventSystem : ILoopSystem
     public int Order => -100;
 
     /// <summary>
+    /// False drops pointer events: nothing is pressed, clicked or hovered. Switching off lets go of every
+    /// pointer without clicking, so a press that began before cannot click after input returns.
+    /// </summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (!value) ReleaseAll();
+        }
+    }
+
+    private bool _enabled = true;
+
+    /// <summary>
     /// True when the pointer is over an element that catches it: the mouse wherever it is, a touch point while
     /// it is down.
     /// </summary>
     public bool IsPointerOverUI(int pointerId = Input.Input.MousePointerId)
     {
         var st = Find(pointerId);
-        return st is not null && (st.IsDown || pointerId == Input.Input.MousePointerId) && st.Hit.IsAlive();
+        return _enabled && st is not null && (st.IsDown || pointerId == Input.Input.MousePointerId) && st.Hit.IsAlive();
     }
 
     /// <summary>The topmost graphic that catches the pointer at this screen point, or none.</summary>
@@ -78,6 +95,7 @@ public sealed class EventSystem : ILoopSystem
 
     void ILoopSystem.OnInput()
     {
+        if (!_enabled) return;
         var events = Input.Input.PointerEvents;
         for (int i = 0; i < events.Count; i++)
         {
@@ -186,6 +204,21 @@ public sealed class EventSystem : ILoopSystem
     {
         try { call(handler, data); }
         catch (Exception ex) { Log.Exception(ex, $"{handler!.GetType().Name} pointer handler"); }
+    }
+
+    private void ReleaseAll()
+    {
+        for (int i = 0; i < _pointers.Count; i++)
+        {
+            var st = _pointers[i];
+            if (st.IsDown && st.Press is IPointerUpHandler up && st.Press.IsAlive()) Call(up, st.Data, static (h, d) => h.OnPointerUp(d));
+            st.IsDown = false;
+            st.Data.IsPressed = false;
+            st.Data.Dragging = false;
+            st.Data.PointerPressRaycast = null;
+            st.Press = st.Click = st.Drag = st.BeginDrag = st.EndDrag = null;
+            Hover(st, null);
+        }
     }
 
     private PointerState? Find(int pointerId)

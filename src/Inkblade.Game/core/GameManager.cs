@@ -1,3 +1,4 @@
+using CustomUI;
 using Inkblade.Engine.Animation;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Reactive;
@@ -67,7 +68,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
     protected override void Start()
     {
         foreach (var type in AlwaysExistManagers) CreateManager(type);
-        ScreenRequests.ShowScreen(ScreenType.GameScreen);
+        ShowScreen(ScreenType.GameScreen);
         CreateLevel(false);
     }
 
@@ -134,6 +135,8 @@ public sealed class GameManager : SceneSingleton<GameManager>
         CreateLevel(true);
     }
 
+    private static void ShowScreen(ScreenType type) => GUIManager.Instance?.ScreenManager?.ShowScreen(type);
+
     private static int LevelNumber => StatisticsManager.Instance?.CurrentLevelNumberStatistics.Value ?? 0;
 
     private void OnLevelState(BaseLevel.State state)
@@ -145,11 +148,11 @@ public sealed class GameManager : SceneSingleton<GameManager>
                 VelmoraManager.Instance?.TrackLevelCompleted(LevelNumber + 1, 0);
                 var screen = LevelManager.GetFinishScreenForCurrentLevelAndSetNext();
                 GameObservable.Timer(resultScreenDelay, ClockKind.Unscaled)
-                    .Subscribe(screen, static (_, s) => ScreenRequests.ShowScreen(s))
+                    .Subscribe(screen, static (_, s) => ShowScreen(s))
                     .AddTo(this);
                 break;
             case BaseLevel.State.Fail:
-                ScreenRequests.ShowScreen(ScreenType.LoseScreen);
+                ShowScreen(ScreenType.LoseScreen);
                 break;
         }
     }

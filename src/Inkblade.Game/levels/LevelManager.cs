@@ -1,3 +1,4 @@
+using CustomUI;
 using Inkblade.Game.Core;
 using InternalSingleton;
 

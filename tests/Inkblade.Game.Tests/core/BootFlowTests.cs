@@ -1,3 +1,4 @@
+using CustomUI;
 using Inkblade.Engine.Content;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Persistence;
@@ -9,6 +10,12 @@ namespace Inkblade.Game.Tests.Core;
 
 public class BootFlowTests
 {
+    private static ScreenType LastScreenRequest(TestHost t)
+    {
+        var text = t.Host.Log.Lines.Select(l => l.Text).LastOrDefault(l => l.StartsWith(ScreenManager.RequestLogPrefix));
+        return text is null ? ScreenType.None : Enum.Parse<ScreenType>(text[ScreenManager.RequestLogPrefix.Length..]);
+    }
+
     [Fact]
     public void BootShowsTheLoadingFlowThenTheMainSceneWithTheChosenLevel()
     {
@@ -25,7 +32,7 @@ public class BootFlowTests
         var level = GameManager.Instance!.CurrentLevel.Value!;
         Assert.Equal("Level02", level.Node.Name);
         Assert.Equal(BaseLevel.State.Initialized, level.CurrentState.Value);
-        Assert.Equal(ScreenType.GameScreen, ScreenRequests.Last);
+        Assert.Equal(ScreenType.GameScreen, LastScreenRequest(t));
         Assert.True(t.Host.Log.Contains("-----[Velmora]: TrackLevelStarted  level:2"));
         Assert.False(t.Host.Log.Contains("Create singleton : GameManager"));
         Assert.False(t.Host.Log.Contains("More than one awake"));

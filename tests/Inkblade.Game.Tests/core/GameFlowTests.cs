@@ -1,3 +1,5 @@
+using CustomUI;
+using Inkblade.Engine.Content;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Rendering;
 using Inkblade.Engine.Time;
@@ -12,6 +14,7 @@ public class GameFlowTests
     private static GameManager StartFlow(TestHost t, int storedLevel = 0)
     {
         CustomPrefs.SetInt(StatisticsManager.LevelNumberKey, storedLevel);
+        Template.Load("Templates/UI/GUIManager").Instantiate();
         var manager = new Node("GameManager").AddComponent<GameManager>();
         t.Host.StepUntil(() => manager.CurrentLevel.Value is not null, 1f);
         return manager;
@@ -20,6 +23,12 @@ public class GameFlowTests
     private static List<string> VelmoraLines(TestHost t) =>
         t.Host.Log.Lines.Where(l => l.Text.StartsWith("-----[Velmora]")).Select(l => l.Text).ToList();
 
+    private static ScreenType LastScreenRequest(TestHost t)
+    {
+        var text = t.Host.Log.Lines.Select(l => l.Text).LastOrDefault(l => l.StartsWith(ScreenManager.RequestLogPrefix));
+        return text is null ? ScreenType.None : Enum.Parse<ScreenType>(text[ScreenManager.RequestLogPrefix.Length..]);
+    }
+
     [Fact]
     public void FirstStartShowsTheGameScreenAndReportsLevelOne()
     {
@@ -27,7 +36,7 @@ public class GameFlowTests
         var manager = StartFlow(t);
 
         Assert.Equal("Level01", manager.CurrentLevel.Value!.Node.Name);
-        Assert.Equal(ScreenType.GameScreen, ScreenRequests.Last);
+        Assert.Equal(ScreenType.GameScreen, LastScreenRequest(t));
         Assert.Equal(new[] { "-----[Velmora]: TrackLevelStarted  level:1" }, VelmoraLines(t));
         Assert.Equal(BaseLevel.State.Initialized, manager.CurrentLevel.Value.CurrentState.Value);
     }
@@ -104,11 +113,11 @@ public class GameFlowTests
         Assert.Equal(1, completed);
         Assert.Contains("-----[Velmora]: TrackLevelCompleted  level:1 score:0", VelmoraLines(t));
         Assert.Equal(1, StatisticsManager.Instance!.CurrentLevelNumberStatistics.Value);
-        Assert.Equal(ScreenType.GameScreen, ScreenRequests.Last);
+        Assert.Equal(ScreenType.GameScreen, LastScreenRequest(t));
         t.Host.Step(5);  // 0.083 s of real time, 0.004 s of game time
-        Assert.Equal(ScreenType.GameScreen, ScreenRequests.Last);
+        Assert.Equal(ScreenType.GameScreen, LastScreenRequest(t));
         t.Host.Step(2);
-        Assert.Equal(ScreenType.ResultScreen, ScreenRequests.Last);
+        Assert.Equal(ScreenType.ResultScreen, LastScreenRequest(t));
 
         // The result screen's "next" only has to create the current level.
         manager.CreateCurrentLevel();
@@ -125,9 +134,9 @@ public class GameFlowTests
         var level = manager.CurrentLevel.Value!;
 
         level.CurrentState.Value = BaseLevel.State.GamePlay;
-        Assert.Equal(ScreenType.GameScreen, ScreenRequests.Last);
+        Assert.Equal(ScreenType.GameScreen, LastScreenRequest(t));
         level.CurrentState.Value = BaseLevel.State.Fail;
-        Assert.Equal(ScreenType.LoseScreen, ScreenRequests.Last);
+        Assert.Equal(ScreenType.LoseScreen, LastScreenRequest(t));
         Assert.Equal(0, StatisticsManager.Instance!.CurrentLevelNumberStatistics.Value);
     }
 

@@ -1,3 +1,4 @@
+using CustomUI;
 using Inkblade.Engine.Content;
 using Inkblade.Engine.Core;
 using Inkblade.Game.Core;

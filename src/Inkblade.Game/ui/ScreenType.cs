@@ -1,4 +1,4 @@
-namespace Inkblade.Game.Core;
+namespace CustomUI;
 
 /// <summary>The full screens by kind; the numbers are keys in designer data.</summary>
 public enum ScreenType

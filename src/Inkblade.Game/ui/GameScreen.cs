@@ -1,0 +1,143 @@
+using Inkblade.Engine.Core;
+using Inkblade.Engine.Reactive;
+using Inkblade.Engine.UI;
+using Inkblade.Game.Control;
+using Inkblade.Game.Core;
+using Inkblade.Game.Levels;
+using R3;
+
+namespace CustomUI;
+
+/// <summary>
+/// The screen during play. It follows the current level: the run button and the drag hint while the level waits
+/// for a stroke, the tutorial hand on tutorial levels, and a notice when the level is won.
+/// </summary>
+public class GameScreen : Screen
+{
+    public LevelProgressBar? progressBar;
+    public AnnouncerController? announcerController;
+    public RestartButton? restartButton;
+    public ITutorialHand? tutor;
+    public Text? currentItemName;
+    public Text? timerLabel;
+
+    private static Action? _onFinishCompleteAnimations;
+
+    private readonly SubscriptionGroup levelCompositeDisposable = new();
+    private IDisposable? tutorialListener;
+    private Action<BaseLevel.State>? _onLevelState;
+    private Action? _disableTutorial, _enableTutorial;
+    private bool _pointerListenersAdded;
+
+    static GameScreen() => ProcessState.RegisterReset(static () => _onFinishCompleteAnimations = null);
+
+    /// <summary>Raised when the followed level is won.</summary>
+    public static event Action? OnFinishCompleteAnimations
+    {
+        add => _onFinishCompleteAnimations += value;
+        remove => _onFinishCompleteAnimations -= value;
+    }
+
+    private ITutorialHand? Tutor => tutor is EngineObject o && !o.IsAlive() ? null : tutor;
+
+    private static ITutorial? DragTutorial => GUIManager.Instance?.ScreenManager?.UiSharedObjects.OrNull()?.DragTutorial;
+
+    protected override void Awake()
+    {
+        _onLevelState = OnLevelState;
+        _disableTutorial = DisableTutorial;
+        _enableTutorial = EnabledTutorial;
+    }
+
+    protected override void Start()
+    {
+        var manager = GameManager.InstanceIfExist;
+        manager?.CurrentLevel.Subscribe(SubscribeLevel).AddTo(this);
+    }
+
+    public void SubscribeLevel(BaseLevel? level)
+    {
+        // None arrives while the old level is torn down and the new one is not built yet.
+        if (!level.IsAlive()) return;
+        DisableTutorial();
+        RemovePointerListeners();
+        levelCompositeDisposable.Clear();
+        tutorialListener = null;
+
+        if (level.WithTutorial)
+        {
+            var hand = Tutor;
+            if (hand is not null)
+            {
+                EnabledTutorial();
+                var follow = level.Character.OrNull()?.Node ?? level.Node;
+                hand.SetPositionsAndCamera(follow, level.TutorialPoints, level.CameraBehaviour.OrNull()?.MainCamera.OrNull());
+            }
+            AddPointerListeners();
+            tutorialListener = level.TutorialCompleted.Subscribe(completed =>
+            {
+                if (!completed) return;
+                tutorialListener?.Dispose();
+                DisableTutorial();
+                Tutor?.Complete();
+                RemovePointerListeners();
+            }).AddTo(levelCompositeDisposable);
+        }
+
+        level.CurrentState.Subscribe(_onLevelState!).AddTo(levelCompositeDisposable);
+    }
+
+    private void OnLevelState(BaseLevel.State state)
+    {
+        switch (state)
+        {
+            case BaseLevel.State.Initialized:
+                restartButton.OrNull()?.Show();
+                DragTutorial?.Show();
+                break;
+            case BaseLevel.State.GamePlay:
+                DragTutorial?.Hide();
+                break;
+            case BaseLevel.State.Finish:
+                _onFinishCompleteAnimations?.Invoke();
+                break;
+        }
+    }
+
+    public void DisableTutorial()
+    {
+        var hand = Tutor;
+        if (hand is null) return;
+        hand.Clear();
+        hand.Node.SetActive(false);
+    }
+
+    public void EnabledTutorial() => Tutor?.Node.SetActive(true);
+
+    /// <summary>Whether the hand currently hides and shows with the finger.</summary>
+    public bool FollowsPointer => _pointerListenersAdded;
+
+    private void AddPointerListeners()
+    {
+        if (_pointerListenersAdded) return;
+        _pointerListenersAdded = true;
+        // The hand hides while the finger is down and comes back when it lifts.
+        TouchControllerScreen.OnPointerDownEvent.AddListener(_disableTutorial!);
+        TouchControllerScreen.OnPointerUpEvent.AddListener(_enableTutorial!);
+    }
+
+    private void RemovePointerListeners()
+    {
+        if (!_pointerListenersAdded) return;
+        _pointerListenersAdded = false;
+        TouchControllerScreen.OnPointerDownEvent.RemoveListener(_disableTutorial!);
+        TouchControllerScreen.OnPointerUpEvent.RemoveListener(_enableTutorial!);
+    }
+
+    protected override void OnDestroy()
+    {
+        DisableTutorial();
+        RemovePointerListeners();
+        levelCompositeDisposable.Dispose();
+    }
+}

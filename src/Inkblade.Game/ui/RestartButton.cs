@@ -1,0 +1,58 @@
+using Inkblade.Engine.Core;
+using Inkblade.Engine.UI;
+using MTweens;
+
+namespace CustomUI;
+
+/// <summary>The on-screen run button; its press goes to whichever level listens to <see cref="OnButton"/>.</summary>
+public sealed class RestartButton : Component, IShowable
+{
+    public Button? restartButton;
+    public MTweenAnimation? showAnimation;
+    public MTweenAnimation? hideAnimation;
+
+    private static Action? _onButton;
+    private bool _isEnabled;
+    private Action? _restartLevel;
+
+    static RestartButton() => ProcessState.RegisterReset(static () => _onButton = null);
+
+    public static event Action? OnButton { add => _onButton += value; remove => _onButton -= value; }
+
+    public bool IsEnabled => _isEnabled;
+
+    protected override void OnEnable()
+    {
+        _restartLevel ??= RestartLevel;
+        restartButton.OrNull()?.OnClick.AddListener(_restartLevel);
+    }
+
+    protected override void OnDisable() => restartButton.OrNull()?.OnClick.RemoveAllListeners();
+
+    public void RestartLevel() => _onButton?.Invoke();
+
+    public void Show(Action? callback = null)
+    {
+        var show = showAnimation.OrNull();
+        if (show is null) return;
+        show.OnSetEndState.AddListener(() =>
+        {
+            show.OnSetEndState.RemoveAllListeners();
+            _isEnabled = true;
+        });
+        show.PlayForwardFromStart();
+    }
+
+    public void Hide(Action? callback = null)
+    {
+        showAnimation.OrNull()?.OnSetEndState.RemoveAllListeners();
+        _isEnabled = false;
+        hideAnimation.OrNull()?.PlayForward();
+    }
+
+    public void HideImmediately(Action? callback = null)
+    {
+        _isEnabled = false;
+        showAnimation.OrNull()?.SetBeginState();
+    }
+}

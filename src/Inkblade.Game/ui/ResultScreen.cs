@@ -1,0 +1,81 @@
+using System.Globalization;
+using Inkblade.Engine.Core;
+using Inkblade.Engine.UI;
+using Inkblade.Game.Core;
+using MTweens;
+
+namespace CustomUI;
+
+/// <summary>Names the level just won, brings its buttons in, and on any button shows an interstitial and starts the next level.</summary>
+public class ResultScreen : Screen
+{
+    public const string InterstitialPlace = "ad_interstitial_result";
+    public const string LevelLabelPrefix = "LEVEL ";
+
+    public Button? completeButton;
+    public Button? showVideoButton;
+    public Button? skipSkinButton;
+    public Text? levelLabel;
+    public float showAnnouncerDelay = 0.1f;
+    public MTweenAnimation? showAnnouncerAnimation;
+    public float showButtonDelay = 1f;
+    public MTweenAnimation? showButtonAnimation;
+    // The video and no-thanks animations are designer data that no code plays.
+    public float showVideoButtonDelay = 1f;
+    public MTweenAnimation? showVideoButtonAnimation;
+    public float showNoThanksButtonDelay = 1f;
+    public MTweenAnimation? showNoThanksButtonAnimation;
+
+    private IDisposable? _showAnnouncerDisposable;
+    private IDisposable? _showButtonDisposable;
+    private bool _actionTaken;
+
+    protected override void Awake()
+    {
+        // The flow has already moved the stored number on, so it names the won level counted from 1.
+        int number = StatisticsManager.Instance?.CurrentLevelNumberStatistics.Value ?? 0;
+        if (levelLabel.IsAlive()) levelLabel.Value = LevelLabelPrefix + number.ToString(CultureInfo.InvariantCulture);
+        Bind(skipSkinButton);
+        Bind(showVideoButton);
+        Bind(completeButton);
+    }
+
+    private void Bind(Button? button)
+    {
+        if (!button.IsAlive()) return;
+        button.OnClick.AddListener(() =>
+        {
+            button.OnClick.RemoveAllListeners();
+            NextButtonAction();
+        });
+    }
+
+    public override void ShowStart()
+    {
+        _showButtonDisposable = ScreenTimers.PlayAfter(this, showButtonAnimation, showButtonDelay);
+        _showAnnouncerDisposable = ScreenTimers.PlayAfter(this, showAnnouncerAnimation, showAnnouncerDelay);
+    }
+
+    public override void HideStart()
+    {
+        ScreenTimers.Rewind(ref _showButtonDisposable, showButtonAnimation);
+        ScreenTimers.Rewind(ref _showAnnouncerDisposable, showAnnouncerAnimation);
+    }
+
+    /// <summary>Every button of the screen leads here; only the first press counts, so one level is started.</summary>
+    public void NextButtonAction()
+    {
+        if (_actionTaken) return;
+        _actionTaken = true;
+        VelmoraManager.Instance?.ShowInterstitial(InterstitialPlace);
+        GameManager.Instance?.CreateCurrentLevel();
+        GUIManager.Instance?.ScreenManager?.ShowScreen(ScreenType.GameScreen);
+    }
+
+    protected override void OnDestroy()
+    {
+        completeButton.OrNull()?.OnClick.RemoveAllListeners();
+        _showAnnouncerDisposable?.Dispose();
+        _showButtonDisposable?.Dispose();
+    }
+}
