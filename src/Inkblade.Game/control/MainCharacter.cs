@@ -1,49 +1,336 @@
 using System.Numerics;
+using Inkblade.Engine.Animation;
 using Inkblade.Engine.Core;
+using Inkblade.Engine.Navigation;
 using Inkblade.Engine.Physics;
 using Inkblade.Engine.Reactive;
+using Inkblade.Engine.Rendering;
 using Inkblade.Engine.Splines;
-using Inkblade.Game.Units;
+using Inkblade.Engine.Time;
+using Inkblade.Game.Core;
+using Inkblade.Game.Debugging;
+using R3;
 
 namespace Inkblade.Game.Control;
 
 /// <summary>The hero: runs the drawn path, cuts down what it touches, dies as a ragdoll.</summary>
-public class MainCharacter : Component
+public partial class MainCharacter : Component
 {
+    public const string PrepareForRunTrigger = "PrepareForRun";
+    public const string RunTrigger = "Run";
+    public const string MoveTrigger = "Move";
+    public const string IdleTrigger = "Idle";
+    public const string FinishTrigger = "Finish";
+    public const string QuickAttackTrigger = "QuickAttack";
+
+    /// <summary>Unscaled seconds of the wind-up before the dash starts.</summary>
+    public const float RunStartDelay = 0.35f;
+
+    private const float ArrivalDistance = 0.05f;
+    private const float FacingFactor = 0.2f;
+
+    public Animator? animator;
+    public Collider? characterKillingCollider;
+    public Collider? deathCollider;
+    public List<ParticleSystem> deathEffect = new();
+    public ParticleSystem? drawEffect;
+    public Node? swordObject;
+    public NavMeshAgent? navMeshAgent;
+
     public readonly ObservableValue<CharacterState> CurrentState = new(CharacterState.CharacterStateNone);
     public CameraBehaviour? _cachedCamera;
 
+    protected bool _isAlive = true;
+    protected MainCharacterSettings _cachedSettings = null!;
+    public readonly List<Rigidbody> allBodies = new();
+    protected readonly List<Rigidbody> _hittenBodies = new();
+    protected SplineController? _cachedController;
+    protected float _moveSpeed;
+    protected float _currentMoveDuration;
+    protected IDisposable? _dashDisposable;
+    protected IDisposable? dip;
+    protected bool _isCharacterScaled;
+    protected Quaternion moveDirection = Quaternion.Identity;
+
+    // Between-stage move, kept in fields so the per-frame step captures nothing.
+    private Vector3 _moveStart, _moveDestination;
+    private float _moveTimer, _moveDuration;
+    private CharacterState _moveFinishState;
+
+    private Action<Unit>? _runStep, _slowStopStep, _moveStep;
+
+    public bool IsAlive => _isAlive;
+    public bool IsCharacterScaled => _isCharacterScaled;
+    public Quaternion MoveDirection => moveDirection;
+    public IReadOnlyList<Rigidbody> HittenBodies => _hittenBodies;
+    public MainCharacterSettings Settings => _cachedSettings;
+
     public void SetCamera(CameraBehaviour camera) => _cachedCamera = camera;
 
-    public virtual void AnimateCurrentSetup(SplineController splineController) { }
+    protected override void Awake()
+    {
+        // The figure builds the rig when it wakes, before us; its animator and weapon are ours unless set.
+        animator ??= GetComponent<Animator>();
+        swordObject ??= GetComponent<MannequinFigure>()?.WeaponNode;
+        moveDirection = Node.Rotation;
+        _runStep = _ => RunStep();
+        _slowStopStep = _ => SlowStopStep();
+        _moveStep = _ => MoveStep();
 
-    public virtual void StopMovement() { }
+        CollectBodies();
+        _cachedSettings = MainCharacterSettings.Instance;
 
-    public virtual void StopMovementSlowly() { }
+        SubscribeTrigger(deathCollider, OnDeathColliderTriggered);
+        SubscribeTrigger(characterKillingCollider, OnKillRadiusTriggered);
+        CurrentState.Subscribe(OnStateChanged).AddTo(this);
+        RequestTimeScale(DebugOptions.Current.NormalTimeScale);
+    }
 
-    public virtual void RunToDestination(Vector3 destination, CharacterState finishState) { }
+    // The ragdoll: every body of the figure. The trigger volumes may carry kinematic bodies of their own so
+    // they meet static hazards; those are not part of the ragdoll and stay kinematic at death.
+    private void CollectBodies()
+    {
+        Node.GetComponentsInChildren(allBodies, includeInactive: true);
+        for (int i = allBodies.Count - 1; i >= 0; i--)
+            if (IsVolumeBody(allBodies[i])) allBodies.RemoveAt(i);
+        foreach (var body in allBodies) body.IsKinematic = true;
+    }
 
-    public virtual void RunAway() { }
+    private bool IsVolumeBody(Rigidbody body) =>
+        (characterKillingCollider.IsAlive() && ReferenceEquals(characterKillingCollider.Node, body.Node))
+        || (deathCollider.IsAlive() && ReferenceEquals(deathCollider.Node, body.Node));
 
-    public virtual void StartIdle() { }
+    private void SubscribeTrigger(Collider? volume, Action<Collider> handler)
+    {
+        if (!volume.IsAlive()) return;
+        var relay = volume.Node.GetComponent<MainCharacterTrigger>() ?? volume.Node.AddComponent<MainCharacterTrigger>();
+        relay.onTriggerEnter.AddListener(handler);
+        new Subscription(() => relay.onTriggerEnter.RemoveListener(handler)).AddTo(this);
+    }
 
+    private void OnStateChanged(CharacterState state)
+    {
+        var debug = DebugOptions.Current;
+        switch (state)
+        {
+            case CharacterState.CharacterStateIdle:
+                SetTrigger(IdleTrigger);
+                RequestTimeScale(debug.NormalTimeScale);
+                break;
+            case CharacterState.CharacterStateRunning:
+                RequestTimeScale(debug.SlowRunningTimeScale);
+                break;
+            case CharacterState.CharacterStateStanding:
+                // During the finisher its own slow motion stays in force.
+                if (!_isCharacterScaled) RequestTimeScale(debug.NormalTimeScale);
+                break;
+            case CharacterState.CharacterStateFortniteDance:
+                EnterDance();
+                RequestTimeScale(debug.NormalTimeScale);
+                break;
+            case CharacterState.CharacterStateChangingLevel:
+                RequestTimeScale(debug.NormalTimeScale);
+                break;
+        }
+    }
+
+    private void EnterDance()
+    {
+        // The dance ends whatever slide was left, so it cannot turn the won character back to standing.
+        _dashDisposable?.Dispose();
+        _dashDisposable = null;
+        swordObject?.SetActive(false);
+        if (characterKillingCollider.IsAlive()) EngineObject.Destroy(characterKillingCollider);
+        if (deathCollider.IsAlive()) EngineObject.Destroy(deathCollider);
+        SetTrigger(FinishTrigger);
+        var camera = _cachedCamera.OrNull()?.MainCamera.OrNull();
+        if (camera is not null)
+        {
+            var c = camera.Node.Position;
+            moveDirection = Rotations.LookRotation(new Vector3(c.X, 0f, c.Z) - Node.Position, Vector3.UnitY);
+        }
+    }
+
+    // ---------------------------------------------------------------- run along the path
+
+    public virtual void AnimateCurrentSetup(SplineController splineController)
+    {
+        if (!_isAlive || !splineController.IsAlive()) return;
+        _cachedController = splineController;
+        splineController.MoveMode = SplineMoveMode.AbsolutePrecise;
+        _moveSpeed = _cachedSettings.MoveSpeed;
+        _hittenBodies.Clear();
+        _currentMoveDuration = 0f;
+        CurrentState.Value = CharacterState.CharacterStateRunning;
+        SetTrigger(PrepareForRunTrigger);
+        SetTrigger(RunTrigger);
+        moveDirection = splineController.Node.Rotation;
+
+        // The wind-up is held like the dash itself, so a stop or a death during it cancels the dash too.
+        _dashDisposable?.Dispose();
+        _dashDisposable = GameObservable.Timer(RunStartDelay, ClockKind.Unscaled)
+            .Subscribe(this, static (_, self) => self.StartDash())
+            .AddTo(this);
+    }
+
+    private void StartDash()
+    {
+        _dashDisposable = GameObservable.EveryUpdate().Subscribe(_runStep!).AddTo(this);
+    }
+
+    private float StepDeltaTime()
+    {
+        var time = GameTime.Current;
+        if (time.TimeScale <= 0f) return 0f;
+        return _isCharacterScaled ? time.FrameDeltaTime : time.UnscaledDeltaTime;
+    }
+
+    private void RunStep()
+    {
+        var controller = _cachedController;
+        if (!controller.IsAlive())
+        {
+            StopMovement();
+            return;
+        }
+        _currentMoveDuration += StepDeltaTime();
+        float s = _currentMoveDuration * _moveSpeed;
+        float length = controller.Length;
+        if (length < s)
+        {
+            StopMovement();
+            if (length <= 0f) return;
+            s = length;
+        }
+        controller.Position = length * _cachedSettings.MovementCurve.Evaluate(s / length);
+        FollowController(controller);
+    }
+
+    private void FollowController(SplineController controller)
+    {
+        Node.Position = controller.Node.Position;
+        moveDirection = controller.Node.Rotation;
+    }
+
+    public virtual void StopMovement()
+    {
+        GameObservable.Timer(_cachedSettings.RunningEndDelay, ClockKind.Unscaled)
+            .Subscribe(this, static (_, self) => self.CurrentState.Value = CharacterState.CharacterStateStanding)
+            .AddTo(this);
+        _currentMoveDuration = 0f;
+        _dashDisposable?.Dispose();
+        _dashDisposable = null;
+    }
+
+    public virtual void StopMovementSlowly()
+    {
+        _currentMoveDuration = 0f;
+        _dashDisposable?.Dispose();
+        _dashDisposable = GameObservable.EveryUpdate().Subscribe(_slowStopStep!).AddTo(this);
+    }
+
+    private void SlowStopStep()
+    {
+        float dt = StepDeltaTime();
+        _currentMoveDuration += dt;
+        float duration = _cachedSettings.SlowDownDuration;
+        float progress = duration > 0f ? _currentMoveDuration / duration : 1f;
+        float step = dt * _moveSpeed * _cachedSettings.SlowDownCurve.Evaluate(progress);
+        var controller = _cachedController.OrNull();
+        float length = controller?.Length ?? 0f;
+        float position = controller?.Position ?? 0f;
+
+        bool pastEnd = position + step > length;
+        if (pastEnd || _currentMoveDuration > duration)
+        {
+            _dashDisposable?.Dispose();
+            _dashDisposable = null;
+            _currentMoveDuration = 0f;
+            CurrentState.Value = CharacterState.CharacterStateStanding;
+            if (length <= 0f || controller is null) return;
+            // Running out of time ends the slide where it is; only the path's end cuts the last step short.
+            if (pastEnd) step = length - position;
+        }
+        if (controller is null) return;
+        controller.Position = position + step;
+        FollowController(controller);
+    }
+
+    // ---------------------------------------------------------------- between stages
+
+    public virtual void RunToDestination(Vector3 destination, CharacterState finishState)
+    {
+        dip?.Dispose();
+        dip = null;
+        _moveStart = Node.Position;
+        _moveDestination = destination;
+        _moveFinishState = finishState;
+        _moveTimer = 0f;
+        float distance = Vector3.Distance(_moveStart, destination);
+        if (distance <= ArrivalDistance)
+        {
+            CurrentState.Value = finishState;
+            return;
+        }
+        _moveDuration = distance * 0.1f * _cachedSettings.CharacterMovespeedBetweenStages;
+        moveDirection = Rotations.LookRotation(destination - _moveStart, Node.Up);
+        Node.LookAt(destination, Node.Up);
+        SetTrigger(MoveTrigger);
+        dip = GameObservable.EveryUpdate().Subscribe(_moveStep!).AddTo(this);
+    }
+
+    private void MoveStep()
+    {
+        _moveTimer += GameTime.Current.FrameDeltaTime;
+        bool arrived = _moveTimer >= _moveDuration;
+        if (arrived) _moveTimer = _moveDuration;
+        float t = _moveDuration > 0f ? _moveTimer / _moveDuration : 1f;
+        Node.Position = Vector3.Lerp(_moveStart, _moveDestination, t);
+        if (!arrived) return;
+        dip?.Dispose();
+        dip = null;
+        CurrentState.Value = _moveFinishState;
+    }
+
+    public virtual void RunAway() => CurrentState.Value = CharacterState.CharacterStateFortniteDance;
+
+    public virtual void StartIdle() => SetTrigger(IdleTrigger);
+
+    /// <summary>The level calls this when it has no stages; the character is already where it starts.</summary>
     public void InitialRun() { }
 
-    public virtual void SetAnimatorScaled(bool isScaled) { }
+    public virtual void SetAnimatorScaled(bool isScaled)
+    {
+        _isCharacterScaled = isScaled;
+        if (animator.IsAlive()) animator.UpdateMode = isScaled ? AnimatorUpdateMode.Normal : AnimatorUpdateMode.AnimatePhysics;
+    }
 
-    public virtual void PlayQuickAttack() { }
+    public virtual void PlayQuickAttack() => SetTrigger(QuickAttackTrigger);
 
-    public virtual void PlayDrawEffect() { }
+    public virtual void PlayDrawEffect()
+    {
+        if (drawEffect.IsAlive()) drawEffect.Play();
+    }
 
-    public virtual void OnKillRadiusTriggered(Collider other) { }
+    // ---------------------------------------------------------------- facing
 
-    public virtual void OnDeathColliderTriggered(Collider other) { }
+    protected override void LateUpdate()
+    {
+        // The kill volume never turns with the character.
+        if (characterKillingCollider.IsAlive()) characterKillingCollider.Node.Rotation = Quaternion.Identity;
+        Node.Rotation = Rotations.Lerp(Node.Rotation, moveDirection, FacingFactor);
+    }
 
-    public virtual void KillUnit(SimpleUnit unit) { }
+    // ---------------------------------------------------------------- helpers
 
-    public virtual void Death(Vector3 throwVector) { }
+    private void SetTrigger(string trigger)
+    {
+        if (animator.IsAlive()) animator.SetTrigger(trigger);
+    }
 
-    public virtual void PlayCharacterFeedbacks() { }
+    /// <summary>An immediate time-scale change that replaces any earlier request.</summary>
+    protected static void RequestTimeScale(float timeScale, float duration = 0f) =>
+        TimeScaleManager.Instance?.SetTimeScaleDesc(new TimeScaleDesc(true, 10, timeScale, duration));
 
     /// <summary>+1 when (direction × point)·up ≥ 0 (point right of direction or on it), else −1.</summary>
     public static int AngleDir(Vector3 direction, Vector3 point, Vector3 up) =>

@@ -1,12 +1,18 @@
+using System.Numerics;
 using Inkblade.Engine.Core;
+using Inkblade.Engine.Navigation;
 using Inkblade.Engine.Reactive;
+using Inkblade.Engine.Time;
 using Inkblade.Game.Control;
+using Inkblade.Game.Core;
+using Inkblade.Game.Debugging;
 using Inkblade.Game.Units;
+using R3;
 
 namespace Inkblade.Game.Levels;
 
 /// <summary>The referee of play, at the root of every level template.</summary>
-public class BaseLevel : Component, IEnemyController
+public partial class BaseLevel : Component, IEnemyController
 {
     public enum State
     {
@@ -17,28 +23,236 @@ public class BaseLevel : Component, IEnemyController
         Finish = 4,
     }
 
+    /// <summary>Priority of the drawing slow motion; the finisher asks with 1 and so yields to it.</summary>
+    public const int DrawingTimeScalePriority = 10;
+    public const int FinisherTimeScalePriority = 1;
+
     public List<BaseLevelStage> currentStages = new();
     public MainCharacter? character;
     public CameraBehaviour? cameraBehaviour;
     public bool withTutorial;
     public List<Node> tutorialPoints = new();
     public float levelStartCameraDelay;
+    public NavMeshSurface? _navMesh;
 
     public ObservableValue<State> CurrentState { get; } = new(State.None);
     public ObservableValue<bool> TutorialCompleted { get; } = new(false);
+    public readonly ObservableValue<bool> isFinisherPlaying = new(false);
+
+    public DrawingFloor? floor;
+    protected List<SimpleEnemy> _enemies = new();
+    protected List<Hostage> _hostages = new();
+    public int currentStageIndex;
+    protected IDisposable? finisherDisposable;
+    protected bool _wasGreyscaleEnabled;
+    protected IDisposable? _characterDeathTimer;
+
+    private readonly List<SimpleEnemy> _aimingEnemies = new();
 
     public MainCharacter? Character => character;
     public CameraBehaviour? CameraBehaviour => cameraBehaviour;
     public bool WithTutorial => withTutorial;
     public List<Node> TutorialPoints => tutorialPoints;
+    public IReadOnlyList<SimpleEnemy> Enemies => _enemies;
+    public IReadOnlyList<Hostage> Hostages => _hostages;
+    public bool IsDeathTimerRunning => _characterDeathTimer is not null;
 
-    public virtual void EnemyDied(SimpleEnemy enemy) { }
+    protected override void Awake()
+    {
+        floor = FindActiveInLevel<DrawingFloor>();
+        if (character.IsAlive() && cameraBehaviour is not null) character._cachedCamera = cameraBehaviour;
+    }
 
-    public virtual void InitializeLevel() => CurrentState.Value = State.Initialized;
+    // The level's children have not been marked active yet while its own components wake, so the lookup
+    // goes through inactive ones and keeps the first whose nodes are all switched on.
+    private T? FindActiveInLevel<T>() where T : Component
+    {
+        foreach (var c in Node.GetComponentsInChildren<T>(includeInactive: true))
+        {
+            bool active = true;
+            for (var n = c.Node; n is not null && active; n = ReferenceEquals(n, Node) ? null : n.Parent)
+                active = n.ActiveSelf;
+            if (active) return c;
+        }
+        return null;
+    }
 
-    public virtual void StartLevel() { }
+    protected override void OnEnable()
+    {
+        // A new level starts ungreyed.
+        GameManager.InstanceIfExist?.DisableGreyscale();
+    }
 
-    public void PlayButton() { }
+    protected override void OnDestroy()
+    {
+        if (_navMesh.IsAlive()) EngineObject.Destroy(_navMesh.Node);
+    }
+
+    public virtual void InitializeLevel()
+    {
+        if (currentStages.Count == 0)
+        {
+            Node.GetComponentsInChildren(_enemies);
+            InitializeUnits(_enemies);
+            Node.GetComponentsInChildren(_hostages);
+            InitializeUnits(_hostages);
+        }
+        CurrentState.Value = State.Initialized;
+    }
+
+    public virtual void StartLevel()
+    {
+        StartingActions();
+        if (currentStages.Count == 0)
+        {
+            character?.InitialRun();
+            cameraBehaviour?.SetDefaultEdges();
+        }
+        else
+        {
+            SetupNewStage();
+        }
+        floor?.currentState.Subscribe(OnDrawingStateChanged).AddTo(this);
+        character?.CurrentState.Subscribe(OnCharacterStateChanged).AddTo(this);
+    }
+
+    private void StartingActions()
+    {
+        var target = character.OrNull()?.Node;
+        if (target is not null)
+            foreach (var enemy in _enemies) enemy.AimAtTransform(target);
+        foreach (var hostage in _hostages) hostage.ShowHelpEmotion();
+    }
+
+    private void InitializeUnits<T>(List<T> units) where T : SimpleUnit
+    {
+        var target = character.OrNull()?.Node;
+        var camera = cameraBehaviour.OrNull()?.MainCamera;
+        if (target is null || camera is null)
+        {
+            if (units.Count > 0) Log.Warning($"-----[WARNING] {Node.Name}: units cannot be initialised without a character and a camera");
+            return;
+        }
+        foreach (var unit in units) unit.Initialize(target, camera, this);
+    }
 
     public void AddStage(BaseLevelStage stage) => currentStages.Add(stage);
+
+    // ---------------------------------------------------------------- run
+
+    public void PlayButton()
+    {
+        if (CurrentState.Value != State.Initialized) return;
+        TutorialCompleted.Value = true;
+        CurrentState.Value = State.GamePlay;
+        var controller = floor.OrNull()?.controller;
+        if (character.IsAlive() && controller.IsAlive()) character.AnimateCurrentSetup(controller);
+    }
+
+    // ---------------------------------------------------------------- reactions
+
+    private void OnDrawingStateChanged(DrawingState state)
+    {
+        var debug = DebugOptions.Current;
+        if (state == DrawingState.Drawing)
+        {
+            if (debug.IsFogEnabled && !_wasGreyscaleEnabled)
+            {
+                GameManager.InstanceIfExist?.EnableGreyscale();
+                _wasGreyscaleEnabled = true;
+            }
+            RequestTimeScale(DrawingTimeScalePriority, debug.DrawingTimeScale, 0f);
+            character?.PlayDrawEffect();
+            StopDeathTimer();
+        }
+        else if (debug.IsFogEnabled)
+        {
+            GameManager.InstanceIfExist?.DisableGreyscale();
+        }
+    }
+
+    private void OnCharacterStateChanged(CharacterState state)
+    {
+        switch (state)
+        {
+            case CharacterState.CharacterStateIdle:
+                OnCharacterArrived();
+                break;
+            case CharacterState.CharacterStateSwipe:
+                StopDeathTimer();
+                break;
+            case CharacterState.CharacterStateRunning:
+                if (!IsNewCameraMode && character.IsAlive()) cameraBehaviour?.StartFollowingTarget(character.Node);
+                break;
+            case CharacterState.CharacterStateStanding:
+                OnCharacterStopped();
+                break;
+            case CharacterState.CharacterStateFortniteDance:
+                CurrentState.Value = State.Finish;
+                break;
+            case CharacterState.CharacterStateChangingLevel:
+                SetupNewStage();
+                break;
+        }
+    }
+
+    private void OnCharacterArrived()
+    {
+        if (currentStages.Count > 0)
+        {
+            if (currentStageIndex == 0 && levelStartCameraDelay > 0f)
+            {
+                GameObservable.Timer(levelStartCameraDelay, ClockKind.Unscaled)
+                    .Subscribe(this, static (_, level) => level.FollowStageCamera())
+                    .AddTo(this);
+            }
+            else
+            {
+                FollowStageCamera();
+            }
+        }
+        CurrentState.Value = State.Initialized;
+        ResetDrawingFloor();
+    }
+
+    private void FollowStageCamera()
+    {
+        var stage = CurrentStage;
+        if (stage is not null) cameraBehaviour?.StartFollowingTarget(stage.stageCameraPosition.OrNull());
+    }
+
+    private void StopDeathTimer()
+    {
+        _characterDeathTimer?.Dispose();
+        _characterDeathTimer = null;
+        foreach (var enemy in _enemies) enemy.StopAiming();
+    }
+
+    private void ResetDrawingFloor()
+    {
+        if (!floor.IsAlive()) return;
+        floor.ClearSpline();
+        GameObservable.NextFrame()
+            .Subscribe(this, static (_, level) => level.PlaceDrawingFloor())
+            .AddTo(this);
+    }
+
+    private void PlaceDrawingFloor()
+    {
+        if (!floor.IsAlive()) return;
+        if (character.IsAlive()) floor.Node.Position = character.Node.Position;
+        floor.InitialSplineInit();
+    }
+
+    // ---------------------------------------------------------------- helpers
+
+    protected BaseLevelStage? CurrentStage =>
+        currentStageIndex >= 0 && currentStageIndex < currentStages.Count ? currentStages[currentStageIndex] : null;
+
+    private static bool IsNewCameraMode => RemoteGameConfig.Current.isNewCameraModeEnabled != 0;
+
+    private static void RequestTimeScale(int priority, float timeScale, float duration) =>
+        TimeScaleManager.Instance?.SetTimeScaleDesc(new TimeScaleDesc(true, priority, timeScale, duration));
+
+    private Vector3 CharacterPosition => character.IsAlive() ? character.Node.Position : Node.Position;
 }

@@ -1,0 +1,160 @@
+using Inkblade.Engine.Core;
+using Inkblade.Engine.Reactive;
+using Inkblade.Engine.Time;
+using Inkblade.Game.Control;
+using Inkblade.Game.Debugging;
+using Inkblade.Game.Units;
+using R3;
+
+namespace Inkblade.Game.Levels;
+
+// Stages, the character stopping, the enemies' shots and the finisher.
+public partial class BaseLevel
+{
+    protected void SetupNewStage()
+    {
+        var stage = CurrentStage;
+        if (stage is null) return;
+        if (currentStageIndex > 0)
+        {
+            cameraBehaviour?.StartFollowingTarget(null);
+            var destination = stage.stageCameraPosition.IsAlive() ? stage.stageCameraPosition.Position : Node.Position;
+            if (cameraBehaviour.IsAlive()) cameraBehaviour.MoveToDestination(destination, EnterStageAfterFlight);
+            else EnterStageAfterFlight();
+            return;
+        }
+        MakeStageCurrent(stage);
+        StartingActions();
+        HandOverEdges(stage);
+    }
+
+    private void EnterStageAfterFlight()
+    {
+        var stage = CurrentStage;
+        if (stage is null || !IsAlive()) return;
+        MakeStageCurrent(stage);
+        if (character.IsAlive())
+        {
+            if (stage.stageCharacterStart.IsAlive()) character.Node.Position = stage.stageCharacterStart.Position;
+            var finish = stage.stageCharacterFinish.IsAlive() ? stage.stageCharacterFinish.Position : character.Node.Position;
+            character.RunToDestination(finish, CharacterState.CharacterStateIdle);
+        }
+        HandOverEdges(stage);
+        StartingActions();
+    }
+
+    private bool IsAlive() => !IsDestroyed;
+
+    private void MakeStageCurrent(BaseLevelStage stage)
+    {
+        _enemies = stage.stageEnemies;
+        _hostages = stage.stageHostages;
+        InitializeUnits(_enemies);
+        InitializeUnits(_hostages);
+    }
+
+    private void HandOverEdges(BaseLevelStage stage)
+    {
+        // A stage without edges keeps the camera's previous ones.
+        if (!IsNewCameraMode && stage.edgeCameraPosition is not null)
+            cameraBehaviour?.SetCameraEdgePosition(stage.edgeCameraPosition);
+    }
+
+    // ---------------------------------------------------------------- the character stops
+
+    private void OnCharacterStopped()
+    {
+        ResetDrawingFloor();
+        if (_enemies.Count > 0)
+        {
+            CurrentState.Value = State.Initialized;
+            _aimingEnemies.Clear();
+            var point = CharacterPosition;
+            foreach (var enemy in _enemies)
+                if (enemy.AimAtPoint(point)) _aimingEnemies.Add(enemy);
+            character?.StartIdle();
+            _characterDeathTimer?.Dispose();
+            _characterDeathTimer = GameObservable.Timer(RemoteGameConfig.Current.delayBeforeEnemyShot, ClockKind.Unscaled)
+                .Subscribe(this, static (_, level) => level.EnemiesShoot())
+                .AddTo(this);
+            return;
+        }
+
+        currentStageIndex++;
+        if (currentStageIndex < currentStages.Count)
+        {
+            SetupNewStage();
+            return;
+        }
+        foreach (var hostage in _hostages) hostage.ShowHappyEmotion();
+        if (isFinisherPlaying.Value)
+        {
+            finisherDisposable?.Dispose();
+            finisherDisposable = isFinisherPlaying
+                .Subscribe(this, static (playing, level) => level.OnFinisherPlayingChanged(playing))
+                .AddTo(this);
+        }
+        else
+        {
+            character?.RunAway();
+        }
+    }
+
+    private void OnFinisherPlayingChanged(bool playing)
+    {
+        if (playing) return;
+        finisherDisposable?.Dispose();
+        finisherDisposable = null;
+        character?.RunAway();
+    }
+
+    private void EnemiesShoot()
+    {
+        _characterDeathTimer?.Dispose();
+        _characterDeathTimer = null;
+        foreach (var hostage in _hostages) hostage.ShowSadEmotion();
+        if (_aimingEnemies.Count == 0 || !character.IsAlive()) return;
+
+        int index = GameRandom.Range(0, _aimingEnemies.Count);
+        var shooter = _aimingEnemies[index];
+        _aimingEnemies.RemoveAt(index);
+        var target = character.Node.Position;
+        shooter.Shot(target, 0f);
+        character.Death(target - shooter.GetPosition());
+
+        float otherDelay = GameSettings.Instance.DelayBeforeOtherEnemiesShot;
+        foreach (var enemy in _aimingEnemies) enemy.Shot(target, GameRandom.Range(1f, 2f) * otherDelay);
+        _aimingEnemies.Clear();
+    }
+
+    // ---------------------------------------------------------------- enemy deaths and the finisher
+
+    public virtual void EnemyDied(SimpleEnemy enemy)
+    {
+        // An enemy that is not in play (another stage's, or reported twice) ends nothing.
+        if (!_enemies.Remove(enemy) || _enemies.Count > 0) return;
+
+        int count = currentStages.Count;
+        bool last = currentStageIndex + 1 >= count;
+        isFinisherPlaying.Value = true;
+
+        if (character.IsAlive()) cameraBehaviour?.StartFollowingTarget(character.Node);
+        cameraBehaviour?.RunFinisherAnimations(last);
+        character?.SetAnimatorScaled(true);
+        character?.PlayQuickAttack();
+        RequestTimeScale(FinisherTimeScalePriority, GameSettings.Instance.FinisherTimeScale, 0f);
+
+        float duration = cameraBehaviour.IsAlive() ? cameraBehaviour.GetZoomDuration(last) : 0f;
+        GameObservable.Timer(duration, ClockKind.Unscaled)
+            .Subscribe(this, static (_, level) => level.EndFinisher())
+            .AddTo(this);
+    }
+
+    private void EndFinisher()
+    {
+        isFinisherPlaying.Value = false;
+        character?.SetAnimatorScaled(false);
+        character?.StopMovementSlowly();
+        RequestTimeScale(FinisherTimeScalePriority, DebugOptions.Current.NormalTimeScale, GameSettings.Instance.FinisherUnslowDuration);
+    }
+}

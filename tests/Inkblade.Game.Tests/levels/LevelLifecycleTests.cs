@@ -1,0 +1,165 @@
+using System.Numerics;
+using Inkblade.Engine.Core;
+using Inkblade.Game.Control;
+using Inkblade.Game.Core;
+using Inkblade.Game.Levels;
+using Inkblade.Game.Tests.Control;
+using static Inkblade.Game.Tests.Control.HeroFixture;
+
+namespace Inkblade.Game.Tests.Levels;
+
+public class LevelLifecycleTests
+{
+    private static readonly Vector3[] TwoEnemies = [new(2, 0, 8), new(-2, 0, 8)];
+
+    [Fact]
+    public void ALevelWithoutStagesUsesEveryUnitAndDancesAfterTheLastStageFinisher()
+    {
+        using var t = new TestHost();
+        var f = LevelFixture.WithoutStages(TwoEnemies, [new(0, 0, 12)]);
+        t.Host.Step();
+
+        Assert.Equal(BaseLevel.State.Initialized, f.Level.CurrentState.Value);
+        Assert.Equal(2, f.Level.Enemies.Count);
+        Assert.All(f.Enemies, e => Assert.Equal((1, 1), (e.initializeCount, e.aimAtTransformCount)));
+        Assert.Single(f.Level.Hostages);
+        Assert.True(f.Hostages[0].IsActive());
+
+        f.Enemies[0].SimpleKill();
+        Assert.False(f.Level.isFinisherPlaying.Value);
+        f.Enemies[1].SimpleKill();
+
+        Assert.True(f.Level.isFinisherPlaying.Value);
+        Assert.Equal(0.05f, TimeScale, 4);
+        Assert.Same(f.Hero.Node, f.Camera.FollowingTarget);
+        Assert.True(f.Hero.IsCharacterScaled);
+        // The last stage's finisher lasts the camera's dance delay of real time.
+        t.Host.StepSeconds(f.Camera.fortniteDanceDelay - 0.05f);
+        Assert.True(f.Level.isFinisherPlaying.Value);
+        t.Host.StepSeconds(0.1f);
+        Assert.False(f.Level.isFinisherPlaying.Value);
+
+        bool won = t.Host.StepUntil(() => f.Level.CurrentState.Value == BaseLevel.State.Finish, 2f);
+        Assert.True(won);
+        Assert.Equal(CharacterState.CharacterStateFortniteDance, f.Hero.CurrentState.Value);
+    }
+
+    [Fact]
+    public void ClearingAStageEasesOutOfTheFinisherFliesOnAndWalksTheHeroIn()
+    {
+        using var t = new TestHost();
+        var f = LevelFixture.WithStages(3);
+        t.Host.Step();
+        Assert.Same(f.Level.currentStages[0].stageEnemies, f.Level.Enemies);
+        Assert.Equal(1, f.Enemies[0].initializeCount);
+        Assert.Equal(0, f.Enemies[1].initializeCount);
+        Assert.Same(f.Level.currentStages[0].edgeCameraPosition, f.Camera.currentEdgePositions);
+
+        f.Enemies[0].SimpleKill();
+        Assert.Empty(f.Level.currentStages[0].stageEnemies);
+        Assert.Equal(0.05f, TimeScale, 4);
+        float finisher = f.Camera.zoomForwardDuration + f.Camera.zoomStayDuration + f.Camera.defaultZoomBackwardDuration;
+        t.Host.StepSeconds(finisher - 0.05f);
+        Assert.Equal(0.05f, TimeScale, 4);
+        t.Host.StepSeconds(0.1f);
+        Assert.False(f.Level.isFinisherPlaying.Value);
+        // Back to normal over half a second of real time.
+        t.Host.StepSeconds(0.2f);
+        Assert.InRange(TimeScale, 0.2f, 0.8f);
+        t.Host.StepSeconds(0.3f);
+        Assert.Equal(1f, TimeScale, 4);
+
+        bool arrived = t.Host.StepUntil(() => f.Level.currentStageIndex == 1 && f.Hero.CurrentState.Value == CharacterState.CharacterStateIdle, 5f);
+        Assert.True(arrived);
+        var stage = f.Level.currentStages[1];
+        Assert.Equal(stage.stageCameraPosition!.Position, f.Camera.Node.Position);
+        Assert.Equal(stage.stageCharacterFinish!.Position, f.Hero.Node.Position);
+        Assert.Equal(BaseLevel.State.Initialized, f.Level.CurrentState.Value);
+        Assert.Same(stage.stageEnemies, f.Level.Enemies);
+        Assert.Equal((1, 1), (f.Enemies[1].initializeCount, f.Enemies[1].aimAtTransformCount));
+        // Stage 1 has no edges of its own: the camera keeps stage 0's.
+        Assert.Same(f.Level.currentStages[0].edgeCameraPosition, f.Camera.currentEdgePositions);
+        Assert.Same(stage.stageCameraPosition, f.Camera.FollowingTarget);
+    }
+
+    [Fact]
+    public void StoppingWithEnemiesLeftGetsTheHeroShotAfterTheRemoteDelay()
+    {
+        using var t = new TestHost();
+        var f = LevelFixture.WithoutStages(TwoEnemies, []);
+        t.Host.Step();
+        f.Level.PlayButton();
+        bool stood = t.Host.StepUntil(() => f.Hero.CurrentState.Value == CharacterState.CharacterStateStanding, 2f);
+        Assert.True(stood);
+
+        Assert.Equal(BaseLevel.State.Initialized, f.Level.CurrentState.Value);
+        Assert.All(f.Enemies, e => Assert.Equal(1, e.aimAtPointCount));
+        Assert.True(f.Level.IsDeathTimerRunning);
+        float delay = new VelmoraGameConfig().delayBeforeEnemyShot;
+        t.Host.StepSeconds(delay - 0.1f);
+        Assert.All(f.Enemies, e => Assert.Empty(e.shots));
+        t.Host.StepSeconds(0.15f);
+
+        Assert.False(f.Hero.IsAlive);
+        var delays = f.Enemies.Select(e => Assert.Single(e.shots).delay).OrderBy(d => d).ToArray();
+        Assert.Equal(0f, delays[0]);
+        Assert.InRange(delays[1], 0.5f, 1f);
+        Assert.All(f.Enemies, e => Assert.Equal(f.Hero.Node.Position, e.shots[0].target));
+        Assert.False(f.Level.IsDeathTimerRunning);
+    }
+
+    [Fact]
+    public void DrawingAMomentBeforeTheShotCallsItOffAndStopsTheAiming()
+    {
+        using var t = new TestHost();
+        var f = LevelFixture.WithoutStages(TwoEnemies, []);
+        t.Host.Step();
+        f.Hero.StopMovement();
+        t.Host.StepUntil(() => f.Level.IsDeathTimerRunning, 1f);
+        t.Host.StepSeconds(new VelmoraGameConfig().delayBeforeEnemyShot - 0.1f);
+
+        f.Floor.currentState.Value = DrawingState.Drawing;
+        t.Host.StepSeconds(1f);
+
+        Assert.True(f.Hero.IsAlive);
+        Assert.All(f.Enemies, e => Assert.Empty(e.shots));
+        Assert.All(f.Enemies, e => Assert.Equal(1, e.stopAimingCount));
+        Assert.Equal(DebugOptionsDrawingScale, TimeScale, 4);
+    }
+
+    private const float DebugOptionsDrawingScale = 0.3f;
+
+    [Theory]
+    [InlineData(BaseLevel.State.None)]
+    [InlineData(BaseLevel.State.GamePlay)]
+    [InlineData(BaseLevel.State.Finish)]
+    public void ThePlayButtonOutsideInitializedDoesNothing(BaseLevel.State state)
+    {
+        using var t = new TestHost();
+        var f = LevelFixture.WithoutStages(TwoEnemies, []);
+        t.Host.Step();
+        f.Level.CurrentState.Value = state;
+
+        f.Level.PlayButton();
+
+        Assert.Equal(state, f.Level.CurrentState.Value);
+        Assert.False(f.Level.TutorialCompleted.Value);
+        Assert.Equal(CharacterState.CharacterStateNone, f.Hero.CurrentState.Value);
+    }
+
+    [Fact]
+    public void ThePlayButtonStartsTheRunOnceAndTheCameraFollowsTheHero()
+    {
+        using var t = new TestHost();
+        var f = LevelFixture.WithoutStages(TwoEnemies, []);
+        t.Host.Step();
+
+        f.Level.PlayButton();
+        f.Level.PlayButton();
+
+        Assert.Equal(BaseLevel.State.GamePlay, f.Level.CurrentState.Value);
+        Assert.True(f.Level.TutorialCompleted.Value);
+        Assert.Equal(CharacterState.CharacterStateRunning, f.Hero.CurrentState.Value);
+        Assert.Same(f.Hero.Node, f.Camera.FollowingTarget);
+    }
+}
