@@ -79,12 +79,17 @@ public sealed class Autoplayer : ILoopSystem
             _settledFrames = 0;
         }
         TrackCamera(level);
+        if (level.CurrentState.Value == BaseLevel.State.Finish && _phase != Phase.Tapping)
+        {
+            LetGo();
+            _phase = Phase.Tapping;
+            _timer = Reaction(0.3f, 0.6f);
+        }
 
         switch (_phase)
         {
             case Phase.Watching:
-                if (level.CurrentState.Value == BaseLevel.State.Finish) { _phase = Phase.Tapping; _timer = Reaction(0.4f, 0.8f); }
-                else if (ReadyToDraw(level)) { _phase = Phase.Reacting; _timer = Reaction(0.2f, 0.45f); }
+                if (ReadyToDraw(level)) { _phase = Phase.Reacting; _timer = Reaction(0.2f, 0.45f); }
                 break;
             case Phase.Reacting:
                 if (!ReadyToDraw(level)) { _phase = Phase.Watching; break; }
