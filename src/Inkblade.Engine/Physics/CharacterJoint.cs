@@ -158,6 +158,12 @@ public sealed class CharacterJoint : Component
     private void SetEnabled(PhysicsWorld world, bool enabled)
     {
         if (_ball is null || _attached == enabled) return;
+        // A body removed first (torn down before its joint) has taken the constraints with it.
+        if (!_ball.IsValid || _cone is not { IsValid: true } || _twist is not { IsValid: true })
+        {
+            RemoveConstraints(world);
+            return;
+        }
         _attached = enabled;
         _ball.IsEnabled = enabled;
         _cone!.IsEnabled = enabled;
