@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Physics;
 using Inkblade.Engine.Rendering;
@@ -120,22 +121,48 @@ public sealed class ArenaSurvey
         return t > 0f;
     }
 
-    /// <summary>Cells a finger cannot reach: off the screen's safe part, or under a button rather than the touch surface.</summary>
+    /// <summary>Cells a finger cannot reach: off the screen's safe part.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void BlockOffScreen(PlanGrid grid, Camera camera, float floorY)
     {
-        var events = EventSystem.Current;
+        // The camera's matrices once, not once per cell.
+        var view = camera.ViewMatrix;
+        var projection = camera.ProjectionMatrix;
         for (int cell = 0; cell < grid.Count; cell++)
         {
             var c = grid.Center(cell);
-            var vp = camera.WorldToViewportPoint(new Vector3(c.X, floorY, c.Y));
-            if (vp.Z <= 0f || vp.X < SideMargin || vp.X > 1f - SideMargin || vp.Y < BottomMargin || vp.Y > 1f - TopMargin)
-            {
+            var v = Vector3.Transform(new Vector3(c.X, floorY, c.Y), view);
+            var clip = Vector4.Transform(new Vector4(v, 1f), projection);
+            float w = MathF.Abs(clip.W) < 1e-12f ? 1e-12f : clip.W;
+            float x = clip.X / w * 0.5f + 0.5f, y = clip.Y / w * 0.5f + 0.5f;
+            if (v.Z <= 0f || x < SideMargin || x > 1f - SideMargin || y < BottomMargin || y > 1f - TopMargin)
                 grid.Block(cell);
-                continue;
-            }
-            var hit = events.Raycast(new Vector2(vp.X * Screen.Width, vp.Y * Screen.Height));
-            if (hit is not null && hit.Node.GetComponent<TouchControllerScreen>() is null) grid.Block(cell);
         }
+    }
+
+    /// <summary>
+    /// Checks the planned stroke against the interface: where a button or panel rather than the touch surface
+    /// would take the finger, the floor around that point is blocked. Returns false when it blocked anything,
+    /// so the stroke must be planned again.
+    /// </summary>
+    public bool StrokeReachesTheFloor(BaseLevel level, PlanGrid grid, List<Vector2> stroke)
+    {
+        var camera = level.CameraBehaviour?.MainCamera;
+        var floor = level.Node.GetComponentInChildren<DrawingFloor>();
+        if (!camera.IsAlive() || !floor.IsAlive()) return true;
+        float floorY = floor.Node.Position.Y;
+        var events = EventSystem.Current;
+        bool clear = true;
+        for (int i = 0; i < stroke.Count; i++)
+        {
+            var p = stroke[i];
+            var px = camera.WorldToScreenPoint(new Vector3(p.X, floorY, p.Y));
+            var hit = events.Raycast(new Vector2(px.X, px.Y));
+            if (hit is null || hit.Node.GetComponent<TouchControllerScreen>() is not null) continue;
+            grid.AddCircle(p, 0.75f, float.PositiveInfinity);
+            clear = false;
+        }
+        return clear;
     }
 
     private void BlockColliders(Node root, PlanGrid grid, float floorY, Collider floorCollider)

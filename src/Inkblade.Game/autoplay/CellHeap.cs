@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Inkblade.Game.Autoplay;
 
 /// <summary>A binary min-heap of grid cells by path cost; its arrays grow once and are reused.</summary>
@@ -10,6 +12,7 @@ public sealed class CellHeap
 
     public void Clear() => Count = 0;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Push(int cell, float key)
     {
         if (Count == _cells.Length)
@@ -30,6 +33,7 @@ public sealed class CellHeap
         _keys[i] = key;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int Pop(out float key)
     {
         int top = _cells[0];

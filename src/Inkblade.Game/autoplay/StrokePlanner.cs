@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Inkblade.Game.Autoplay;
 
@@ -48,6 +49,7 @@ public sealed class StrokePlanner
     /// </summary>
     public int Plan(Vector2 start, List<Vector2> stroke)
     {
+
         stroke.Clear();
         _corners.Clear();
         Unreachable = 0;
@@ -109,6 +111,7 @@ public sealed class StrokePlanner
     }
 
     /// <summary>The free cell nearest the point within <paramref name="reach"/>, or -1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int NearestFree(Vector2 p, float reach)
     {
         int own = Grid.CellOf(p);
@@ -124,7 +127,12 @@ public sealed class StrokePlanner
         return best;
     }
 
-    /// <summary>Dijkstra over 8 neighbours; a diagonal step never cuts a blocked corner.</summary>
+    /// <summary>
+    /// Dijkstra over 8 neighbours; a diagonal step never cuts a blocked corner. Stops once every anchor is
+    /// settled: only the ways between anchors are ever used.
+    /// </summary>
+    // Planned a few times a level: optimised at once rather than left to the first, slow compilation tier.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Search(int source, float[] dist, int[] parent)
     {
         int w = Grid.Width, h = Grid.Height, count = Grid.Count;
@@ -134,30 +142,41 @@ public sealed class StrokePlanner
         dist[source] = 0f;
         _heap.Push(source, 0f);
         float c = Grid.CellSize;
+        int unsettled = 0;
+        for (int a = 0; a < _anchors.Count; a++)
+            if (_anchors[a] >= 0) unsettled++;
+        var blocked = Grid.BlockedCells;
+        var cost = Grid.Costs;
+        float diagonal = c * Sqrt2;
         while (_heap.Count > 0)
         {
             int u = _heap.Pop(out float du);
             if (du > dist[u]) continue;
+            for (int a = 0; a < _anchors.Count; a++)
+                if (_anchors[a] == u) unsettled--;
+            if (unsettled <= 0) break;
             int ux = u % w, uy = u / w;
-            for (int dy = -1; dy <= 1; dy++)
-                for (int dx = -1; dx <= 1; dx++)
-                {
-                    if (dx == 0 && dy == 0) continue;
-                    int vx = ux + dx, vy = uy + dy;
-                    if (vx < 0 || vy < 0 || vx >= w || vy >= h) continue;
-                    int v = vy * w + vx;
-                    if (Grid.IsBlocked(v)) continue;
-                    if (dx != 0 && dy != 0 && (Grid.IsBlocked(uy * w + vx) || Grid.IsBlocked(vy * w + ux))) continue;
-                    float step = (dx != 0 && dy != 0 ? c * Sqrt2 : c) * (1f + Grid.CostOf(v));
-                    float dv = du + step;
-                    if (dv < dist[v])
-                    {
-                        dist[v] = dv;
-                        parent[v] = u;
-                        _heap.Push(v, dv);
-                    }
-                }
+            bool left = ux > 0, right = ux < w - 1, down = uy > 0, up = uy < h - 1;
+            // Straight steps first; a diagonal needs both straight neighbours open.
+            bool openL = left && !blocked[u - 1], openR = right && !blocked[u + 1];
+            bool openD = down && !blocked[u - w], openU = up && !blocked[u + w];
+            if (openL) Relax(u - 1, du + c * (1f + cost[u - 1]), u, dist, parent);
+            if (openR) Relax(u + 1, du + c * (1f + cost[u + 1]), u, dist, parent);
+            if (openD) Relax(u - w, du + c * (1f + cost[u - w]), u, dist, parent);
+            if (openU) Relax(u + w, du + c * (1f + cost[u + w]), u, dist, parent);
+            if (openL && openD && !blocked[u - w - 1]) Relax(u - w - 1, du + diagonal * (1f + cost[u - w - 1]), u, dist, parent);
+            if (openR && openD && !blocked[u - w + 1]) Relax(u - w + 1, du + diagonal * (1f + cost[u - w + 1]), u, dist, parent);
+            if (openL && openU && !blocked[u + w - 1]) Relax(u + w - 1, du + diagonal * (1f + cost[u + w - 1]), u, dist, parent);
+            if (openR && openU && !blocked[u + w + 1]) Relax(u + w + 1, du + diagonal * (1f + cost[u + w + 1]), u, dist, parent);
         }
+    }
+
+    private void Relax(int v, float dv, int from, float[] dist, int[] parent)
+    {
+        if (dv >= dist[v]) return;
+        dist[v] = dv;
+        parent[v] = from;
+        _heap.Push(v, dv);
     }
 
     private float Between(int from, int to) => _dist[from][_anchors[to]];
@@ -221,6 +240,7 @@ public sealed class StrokePlanner
     }
 
     /// <summary>The grid path from source <paramref name="s"/> to target <paramref name="t"/>, pulled tight.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void AppendLeg(int s, int t, Vector2 from, Vector2 to)
     {
         _cells.Clear();
@@ -235,14 +255,14 @@ public sealed class StrokePlanner
         int a = 0;
         while (a < _leg.Count - 1)
         {
-            // The farthest point still in a straight, clear line; costly ground only where the grid path went too.
+            // On along the grid path while the straight line stays clear; costly ground only where the path went too.
             int next = a + 1;
-            float maxCost = Grid.CostOf(Grid.CellOf(_leg[a]));
-            float running = maxCost;
+            float running = Grid.CostOf(Grid.CellOf(_leg[a]));
             for (int b = a + 1; b < _leg.Count; b++)
             {
                 running = MathF.Max(running, Grid.CostOf(Grid.CellOf(_leg[b])));
-                if (Grid.SegmentClear(_leg[a], _leg[b], running)) next = b;
+                if (!Grid.SegmentClear(_leg[a], _leg[b], running)) break;
+                next = b;
             }
             _corners.Add(_leg[next]);
             a = next;
