@@ -37,14 +37,16 @@ public class CatalogueAutoplayTests
         using var t = new TestHost();
         var recorder = PlayRecorder.Install();
         t.Host.Boot();
-        Assert.True(t.Host.StepUntil(() => GameManager.Instance!.CurrentLevel.Value is not null, 5f));
+        // InstanceIfExist: asking for the instance before the main scene is open would make one.
+        Assert.True(t.Host.StepUntil(() => GameManager.InstanceIfExist?.CurrentLevel.Value is not null, 5f));
         t.Host.Step(2);
 
         for (int i = 0; i < 2; i++)
         {
-            var before = GameManager.Instance!.CurrentLevel.Value;
-            GameManager.Instance.RestartCurrentLevel();
-            Assert.True(t.Host.StepUntil(() => GameManager.Instance.CurrentLevel.Value is { } l && l != before, 5f));
+            var manager = GameManager.InstanceIfExist!;
+            var before = manager.CurrentLevel.Value;
+            manager.RestartCurrentLevel();
+            Assert.True(t.Host.StepUntil(() => manager.CurrentLevel.Value is { } l && l != before, 5f));
             t.Host.Step(2);
         }
 
