@@ -19,6 +19,7 @@ public sealed class CommandLine
     public int WindowWidth { get; private set; } = 540;
     public int WindowHeight { get; private set; } = 960;
     public bool Help { get; private set; }
+    public bool Demo { get; private set; }
 
     public const string Usage = """
         usage: Inkblade [options]
@@ -34,6 +35,7 @@ public sealed class CommandLine
           --screenshot FILE    save the last frame as PNG
           --report FILE        write the run report (JSON)
           --window WxH         window size (default 540x960)
+          --demo               the engine's demo scene instead of the game
           --help               this text
         """;
 
@@ -86,6 +88,7 @@ public sealed class CommandLine
                         c.WindowHeight = h;
                         break;
                     }
+                    case "--demo": c.Demo = true; break;
                     case "--help": case "-h": c.Help = true; break;
                     default: throw new FormatException($"unknown option '{a}' (try --help)");
                 }

@@ -1,12 +1,14 @@
 using System.Numerics;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Rendering;
+using Inkblade.Engine.UI;
 
 namespace Inkblade;
 
 /// <summary>
 /// A small arena to look at the renderer with: lit figures with blob shadows on a floor, a flat arrowed
-/// line, a looping spark burst; G fades the world to grey and back (the hero and the line keep their colour).
+/// line, a looping spark burst; G fades the world to grey and back (the hero and the line keep their colour),
+/// M switches between blob shadows and shadow maps.
 /// </summary>
 public static class DemoScene
 {
@@ -14,6 +16,7 @@ public static class DemoScene
     {
         RenderSettings.AmbientSky = new Color(0.52f, 0.55f, 0.62f);
         RenderSettings.AmbientGround = new Color(0.36f, 0.33f, 0.31f);
+        RenderSettings.ShadowMaps = Environment.GetEnvironmentVariable("INKBLADE_SHADOWS") == "1";
 
         var camNode = new Node("Main Camera") { Tag = Camera.MainCameraTag };
         camNode.Position = new Vector3(0f, 14f, -11f);
@@ -32,8 +35,8 @@ public static class DemoScene
         var enemyMat = Mat(0xE0504A, world);
         var hostageMat = Mat(0x4F86E8, world);
         var barrelMat = Mat(0xF08A2A, world);
-        var heroMat = new Material(Shader.Lit, "Hero") { Color = Rgb(0x25262B) };
-        heroMat.SetFloat(Shader.GreyScale, 0f);
+        var heroMat = new Material(Shaders.Lit, "Hero") { Color = Rgb(0x25262B) };
+        heroMat.SetFloat(Shaders.GreyScale, 0f);
 
         Place("Floor", MeshFactory.Plane(10f, 16f), floorMat, Vector3.Zero);
         var wall = MeshFactory.Box(new Vector3(10.4f, 1.2f, 0.4f));
@@ -60,13 +63,13 @@ public static class DemoScene
         line.Alignment = LineAlignment.TransformZ;
         line.TextureMode = LineTextureMode.Tile;
         line.StartWidth = line.EndWidth = 0.55f;
-        line.SharedMaterial = new Material(Shader.ScrollingLine, "Path")
+        line.SharedMaterial = new Material(Shaders.ScrollingLine, "Path")
         {
             Blend = BlendMode.Transparent,
             MainTexture = ArrowTexture(),
         };
-        line.Material.SetFloat(Shader.ScrollXSpeed, -1.5f);
-        line.Material.SetFloat(Shader.GreyScale, 0f);
+        line.Material.SetFloat(Shaders.ScrollXSpeed, 1.5f);
+        line.Material.SetFloat(Shaders.GreyScale, 0f);
         line.SetPositions([new(-2f, 0.03f, -3.4f), new(-1.5f, 0.03f, -1f), new(0f, 0.03f, 1.5f), new(1.5f, 0.03f, 3.5f), new(2.3f, 0.03f, 4.4f)]);
         var fade = new Gradient();
         fade.SetKeys([new(Color.White, 0f)], [new(0f, 0f), new(1f, 0.1f), new(1f, 0.9f), new(0.3f, 1f)]);
@@ -97,6 +100,27 @@ public static class DemoScene
         control.Materials = world;
         control.Line = line;
         control.StartGrey = Environment.GetEnvironmentVariable("INKBLADE_DEMO_GREY") == "1";
+        DemoInterface.Build();
+        GreyButton(control);
+    }
+
+    // Sits above the hint line of the demo interface.
+    private static void GreyButton(GreyToggle control)
+    {
+        var canvas = new Node("Canvas").AddComponent<Canvas>();
+        var buttonNode = new Node("Grey Button", canvas.Node);
+        RectTransform.Of(buttonNode).Place(new Vector2(0.5f, 0f), new Vector2(0f, 230f), new Vector2(620f, 160f));
+        var back = buttonNode.AddComponent<Image>();
+        back.Color = Rgb(0xFFB238);
+        back.CornerRadius = 80f;
+        var button = buttonNode.AddComponent<Button>();
+        button.OnClick.AddListener(control.Toggle);
+        var label = new Node("Label", buttonNode);
+        RectTransform.Of(label).Stretch();
+        var labelText = label.AddComponent<Text>();
+        labelText.Value = "GREY  (G)";
+        labelText.FontSize = 72f;
+        labelText.Color = Color.White;
     }
 
     private static Node Place(string name, Mesh mesh, Material material, Vector3 position)
@@ -137,14 +161,14 @@ public static class DemoScene
 
     private static Material Mat(int rgb, List<Material> world)
     {
-        var m = new Material(Shader.Lit) { Color = Rgb(rgb) };
+        var m = new Material(Shaders.Lit) { Color = Rgb(rgb) };
         world.Add(m);
         return m;
     }
 
     private static Color Rgb(int rgb) => new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f);
 
-    // White chevrons pointing along +u on a clear background.
+    // White chevrons pointing along +u (the way the path runs) on a faint background.
     private static Texture ArrowTexture()
     {
         const int w = 32, h = 32;
@@ -153,7 +177,7 @@ public static class DemoScene
             for (int x = 0; x < w; x++)
             {
                 float v = MathF.Abs(y - (h - 1) * 0.5f) / (h * 0.5f);
-                float d = x / (float)w - 0.55f * v;
+                float d = x / (float)w - 0.55f * (1f - v);
                 bool arrow = d > 0.15f && d < 0.45f && v < 0.9f;
                 px[y * w + x] = arrow ? new Color32(255, 255, 255, 255) : new Color32(255, 255, 255, 140);
             }

@@ -3,8 +3,8 @@ namespace Inkblade;
 /// <summary>Per-frame milliseconds of simulation and drawing, kept for the run report.</summary>
 public sealed class FrameTimes
 {
-    private double[] _sim = new double[4096];
-    private double[] _draw = new double[4096];
+    private double[] _sim = new double[16384];
+    private double[] _draw = new double[16384];
 
     private long _lastAllocated = -1;
     private long _steadyBytes;

@@ -57,20 +57,21 @@ public static class GameProgram
         var steady = new SteadyAllocation();
         int code;
         long ran = 0;
-        PlayRecorder recorder;
+        PlayRecorder? recorder = null;
         using (var host = new HeadlessHost(options))
         {
-            recorder = StartGame(cmd);
+            if (cmd.Demo) DemoScene.Build();
+            else recorder = StartGame(cmd);
             long frames = cmd.Frames ?? long.MaxValue;
             using var stop = PosixSignals.OnQuitSignal(static c => Application.Quit(c));
             for (; ran < frames && !Application.IsQuitRequested; ran++)
             {
-                bool steadyBefore = recorder.InSteadyPlay;
+                bool steadyBefore = recorder?.InSteadyPlay ?? false;
                 long bytes = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 host.Tick(HeadlessHost.DefaultFrame);
                 times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds, 0);
-                if (steadyBefore && recorder.InSteadyPlay) steady.Add(GC.GetAllocatedBytesForCurrentThread() - bytes);
+                if (steadyBefore && recorder!.InSteadyPlay) steady.Add(GC.GetAllocatedBytesForCurrentThread() - bytes);
             }
             code = Application.ExitCode;
         }
@@ -78,13 +79,26 @@ public static class GameProgram
         return code;
     }
 
-    /// <summary>The tally, the built-in player when asked for, and the real start sequence.</summary>
+    /// <summary>
+    /// The real start: the tally, the built-in player when asked for, and the loading scene, which brings up the
+    /// main scene and the first level.
+    /// </summary>
     private static PlayRecorder StartGame(CommandLine cmd)
     {
+        // The loader finds component types by name; make sure it sees the game's.
+        ContentTypes.RegisterAssembly(typeof(Inkblade.Game.Core.GameManager).Assembly);
         var recorder = PlayRecorder.Install();
         recorder.QuitAfterLevels = cmd.Levels ?? 0;
         if (cmd.Autoplay) Autoplayer.Install(GameRandom.CurrentSeed);
-        SceneManager.LoadStartScene();
+        var op = SceneManager.LoadStartScene();
+        op.Completed += done =>
+        {
+            if (done.Error is not null)
+            {
+                Log.Error($"inkblade: the start scene \"{done.SceneName}\" could not be loaded: {done.Error}");
+                Application.Quit(1);
+            }
+        };
         return recorder;
     }
 
@@ -110,6 +124,7 @@ public static class GameProgram
         int code;
         long frames;
         PlayRecorder? recorder = null;
+        int drawCalls, triangles;
         using (var host = new DesktopHost(options))
         {
             host.MaxFrames = cmd.Frames;
@@ -125,13 +140,14 @@ public static class GameProgram
                 wasSteady = isSteady;
                 lastBytes = now;
             };
-            // The built-in player plays the real game; a plain start still shows the engine's demo scene.
-            if (cmd.Autoplay || cmd.Levels is not null) recorder = StartGame(cmd);
-            else DemoScene.Build();
+            if (cmd.Demo) DemoScene.Build();
+            else recorder = StartGame(cmd);
             code = host.Run();
             frames = host.Frames;
+            drawCalls = host.Render.DrawCallsLastFrame;
+            triangles = host.Render.TrianglesLastFrame;
         }
-        if (cmd.Report is not null) RunReport.Write(cmd.Report, frames, times, recorder, steady.BytesPerFrame);
+        if (cmd.Report is not null) RunReport.Write(cmd.Report, frames, times, recorder, steady.BytesPerFrame, drawCalls, triangles);
         return code;
     }
 }

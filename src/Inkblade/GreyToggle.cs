@@ -5,7 +5,7 @@ using Inkblade.Engine.Time;
 
 namespace Inkblade;
 
-/// <summary>G fades the listed materials to grey and back over half a second of real time.</summary>
+/// <summary>G fades the listed materials to grey and back over half a second of real time; M swaps the shadow kind.</summary>
 public sealed class GreyToggle : Component
 {
     private float _value;
@@ -23,13 +23,16 @@ public sealed class GreyToggle : Component
         _value = StartGrey ? 1f : 0f;
     }
 
+    public void Toggle() => _grey = !_grey;
+
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.G)) _grey = !_grey;
+        if (Input.GetKeyDown(Key.G)) Toggle();
+        if (Input.GetKeyDown(Key.M)) RenderSettings.ShadowMaps = !RenderSettings.ShadowMaps;
         float target = _grey ? 1f : 0f;
         float step = GameTime.Current.UnscaledDeltaTime * 2f;
         _value = _value < target ? MathF.Min(target, _value + step) : MathF.Max(target, _value - step);
-        foreach (var m in Materials) m.SetFloat(Shader.GreyScale, _value);
-        if (Line is not null) Line.Material.SetFloat(Shader.UnscaledTime, GameTime.Current.UnscaledTime);
+        foreach (var m in Materials) m.SetFloat(Shaders.GreyScale, _value);
+        if (Line is not null) Line.Material.SetFloat(Shaders.UnscaledTime, GameTime.Current.UnscaledTime);
     }
 }

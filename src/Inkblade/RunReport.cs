@@ -6,7 +6,8 @@ namespace Inkblade;
 /// <summary>Writes the run report: one JSON object with the tally of play, the frame count and the frame-time figures.</summary>
 public static class RunReport
 {
-    public static void Write(string path, long frames, FrameTimes times, PlayRecorder? play, double steadyBytesPerFrame)
+    public static void Write(string path, long frames, FrameTimes times, PlayRecorder? play, double steadyBytesPerFrame,
+        int drawCalls = 0, int triangles = 0)
     {
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
@@ -39,6 +40,9 @@ public static class RunReport
                 }
             }
             json.WriteEndArray();
+            // What the 3D pass submitted in the last frame (0 without a window).
+            json.WriteNumber("drawCalls", drawCalls);
+            json.WriteNumber("triangles", triangles);
             json.WriteEndObject();
         }
         File.Move(tmp, full, overwrite: true);

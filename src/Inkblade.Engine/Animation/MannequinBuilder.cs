@@ -91,8 +91,8 @@ public static class MannequinBuilder
     public static Node AddSword(Node socket)
     {
         var sword = new Node("Sword", socket) { Layer = socket.Layer };
-        var steel = new Material(Shader.Lit, "Blade") { Color = new Color(0.92f, 0.94f, 0.97f) };
-        var hilt = new Material(Shader.Lit, "Hilt") { Color = new Color(0.35f, 0.27f, 0.2f) };
+        var steel = new Material(Shaders.Lit, "Blade") { Color = new Color(0.92f, 0.94f, 0.97f) };
+        var hilt = new Material(Shaders.Lit, "Hilt") { Color = new Color(0.35f, 0.27f, 0.2f) };
         Piece(sword, MeshFactory.Box(new Vector3(0.06f, 0.03f, 0.95f)), steel, V(0, 0, 0.58f));
         Piece(sword, MeshFactory.Box(new Vector3(0.24f, 0.04f, 0.05f)), hilt, V(0, 0, 0.09f));
         Piece(sword, MeshFactory.Box(new Vector3(0.04f, 0.04f, 0.16f)), hilt, V(0, 0, -0.01f));
@@ -103,7 +103,7 @@ public static class MannequinBuilder
     public static Node AddPistol(Node socket)
     {
         var pistol = new Node("Pistol", socket) { Layer = socket.Layer };
-        var metal = new Material(Shader.Lit, "Pistol") { Color = new Color(0.2f, 0.21f, 0.24f) };
+        var metal = new Material(Shaders.Lit, "Pistol") { Color = new Color(0.2f, 0.21f, 0.24f) };
         Piece(pistol, MeshFactory.Box(new Vector3(0.05f, 0.08f, 0.24f)), metal, V(0, 0.03f, 0.06f));
         Piece(pistol, MeshFactory.Box(new Vector3(0.045f, 0.13f, 0.06f)), metal, V(0, -0.04f, -0.02f));
         return pistol;

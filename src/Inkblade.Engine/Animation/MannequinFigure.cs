@@ -23,7 +23,7 @@ public sealed class MannequinFigure : Component
 
     protected override void Awake()
     {
-        var material = new Material(Shader.Lit, Node.Name) { Color = Color };
+        var material = new Material(Shaders.Lit, Node.Name) { Color = Color };
         var built = MannequinBuilder.BuildRig(Node, material);
         Bones = built.bones;
         SwordSocket = built.sword;

@@ -21,11 +21,21 @@ public sealed partial class DesktopHost : HostBase
 
     public DesktopHost(HostOptions options, string title = "Inkblade") : base(options)
     {
+        if (NoDisplayReason() is { } reason)
+        {
+            // Raylib crashes instead of failing when GLFW finds no display; say so plainly.
+            base.Dispose();
+            throw new InvalidOperationException($"{reason}; use --headless or run under Xvfb");
+        }
         TuneMallocForSoftwareGl();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow((int)options.ScreenSize.X, (int)options.ScreenSize.Y, title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is a display available?)");
+        if (!Raylib.IsWindowReady())
+        {
+            base.Dispose();
+            throw new InvalidOperationException("the window could not be opened (is a display available?)");
+        }
         _windowOpen = true;
         Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
         // We pace frames ourselves so the draw time can be measured apart from the wait.
@@ -56,7 +66,7 @@ public sealed partial class DesktopHost : HostBase
         using var signals = PosixSignals.OnQuitSignal(static code => Application.Quit(code));
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
-        bool saved = false;
+        bool shotTaken = false;
         while (!Application.IsQuitRequested)
         {
             if (Raylib.WindowShouldClose())
@@ -80,7 +90,8 @@ public sealed partial class DesktopHost : HostBase
             if (lastFrame && ScreenshotPath is not null)
             {
                 Rlgl.DrawRenderBatchActive();
-                saved = SaveScreenshot(ScreenshotPath);
+                SaveScreenshot(ScreenshotPath);
+                shotTaken = true;
             }
             Raylib.EndDrawing();
             long t2 = Stopwatch.GetTimestamp();
@@ -92,7 +103,7 @@ public sealed partial class DesktopHost : HostBase
             }
             Pace(clock, now);
         }
-        if (ScreenshotPath is not null && !saved) Log.Warning($"no frame was drawn, so '{ScreenshotPath}' was not written");
+        if (ScreenshotPath is not null && !shotTaken) Log.Warning($"no frame was drawn, so '{ScreenshotPath}' was not written");
         return Application.ExitCode;
     }
 
@@ -107,7 +118,7 @@ public sealed partial class DesktopHost : HostBase
     }
 
     /// <summary>Writes the back buffer as PNG to exactly <paramref name="path"/> (TakeScreenshot would drop the folder).</summary>
-    private static bool SaveScreenshot(string path)
+    private static void SaveScreenshot(string path)
     {
         try
         {
@@ -118,12 +129,10 @@ public sealed partial class DesktopHost : HostBase
             bool ok = Raylib.ExportImage(image, full);
             Raylib.UnloadImage(image);
             if (!ok) Log.Error($"could not write the screenshot '{full}'");
-            return ok;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Error($"could not write the screenshot '{path}': {ex.Message}");
-            return false;
         }
     }
 
@@ -141,6 +150,31 @@ public sealed partial class DesktopHost : HostBase
         }
         base.Dispose();
     }
+
+    private static string? NoDisplayReason()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        string? x = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
+        if (string.IsNullOrEmpty(x)) return "no display to open a window on (DISPLAY is not set)";
+        try
+        {
+            nint display = XOpenDisplay(0);
+            if (display == 0) return $"cannot connect to the X display '{x}'";
+            XCloseDisplay(display);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // No Xlib to ask; let GLFW try.
+        }
+        return null;
+    }
+
+    [LibraryImport("libX11.so.6")]
+    private static partial nint XOpenDisplay(nint name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(nint display);
 
     // glibc trims the heap top on every free above 128 KiB; Mesa's software rasteriser frees and reallocates
     // big buffers each frame, so trimming costs a large share of a frame. Raise both limits before any GL work.

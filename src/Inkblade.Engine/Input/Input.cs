@@ -15,6 +15,7 @@ public static class Input
     private static readonly bool[] ButtonPressed = new bool[3];
     private static readonly bool[] ButtonReleased = new bool[3];
     private static readonly List<PointerEvent> Events = new(16);
+    private static readonly List<int> TouchesDown = new(10);
 
     public static IInputSource? Source { get; set; }
 
@@ -22,6 +23,9 @@ public static class Input
     public static IReadOnlyList<PointerEvent> PointerEvents => Events;
 
     public static Vector2 MousePosition { get; set; }
+
+    /// <summary>Touch points on the screen now (the mouse is not one of them).</summary>
+    public static int TouchCount => TouchesDown.Count;
 
     /// <summary>Mouse wheel movement this frame (positive: away from the user).</summary>
     public static float ScrollDelta { get; set; }
@@ -53,7 +57,13 @@ public static class Input
         else ButtonReleased[button] = true;
     }
 
-    public static void AddPointerEvent(in PointerEvent e) => Events.Add(e);
+    public static void AddPointerEvent(in PointerEvent e)
+    {
+        Events.Add(e);
+        if (e.PointerId == MousePointerId) return;
+        if (e.Phase == PointerPhase.Down) { if (!TouchesDown.Contains(e.PointerId)) TouchesDown.Add(e.PointerId); }
+        else if (e.Phase == PointerPhase.Up) TouchesDown.Remove(e.PointerId);
+    }
 
     /// <summary>Phase 1 of a frame: clear last frame's edges and let the source report.</summary>
     public static void BeginFrame()
@@ -76,6 +86,7 @@ public static class Input
         Array.Clear(ButtonPressed);
         Array.Clear(ButtonReleased);
         Events.Clear();
+        TouchesDown.Clear();
         Source = null;
         MousePosition = default;
         ScrollDelta = 0;

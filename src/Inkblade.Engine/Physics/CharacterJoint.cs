@@ -158,10 +158,16 @@ public sealed class CharacterJoint : Component
     private void SetEnabled(PhysicsWorld world, bool enabled)
     {
         if (_ball is null || _attached == enabled) return;
-        // A body removed first (torn down before its joint) has taken the constraints with it.
-        if (!_ball.IsValid || _cone is not { IsValid: true } || _twist is not { IsValid: true })
+        if (!_ball.IsValid)
         {
-            RemoveConstraints(world);
+            // A body of the joint left the world first (a level torn down) and took the constraints with it.
+            _builtA?.Joined.Remove(_builtB!);
+            _builtB?.Joined.Remove(_builtA!);
+            _ball = null;
+            _cone = null;
+            _twist = null;
+            _builtA = _builtB = null;
+            _attached = false;
             return;
         }
         _attached = enabled;

@@ -20,7 +20,11 @@ public static class PhysicsLayers
 
     static PhysicsLayers()
     {
-        ProcessState.RegisterReset(static () => _loaded = false);
+        ProcessState.RegisterReset(static () =>
+        {
+            _loaded = false;
+            Changed = null;
+        });
     }
 
     /// <summary>Raised after the table was reloaded or edited, so cached masks can be refreshed.</summary>

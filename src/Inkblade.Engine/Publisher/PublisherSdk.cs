@@ -1,4 +1,5 @@
 using Inkblade.Engine.Core;
+using Inkblade.Engine.Publisher.Overlays;
 
 namespace Inkblade.Engine.Publisher;
 
@@ -47,6 +48,9 @@ public static class PublisherSdk
     public static float AdDisplaySeconds { get => Service.AdDisplaySeconds; set => Service.AdDisplaySeconds = value; }
     public static bool IsBannerShown => Service.IsBannerShown;
     public static AdOverlay? CurrentAd => Service.CurrentAd;
+
+    /// <summary>The banner, ad and rate prompt as drawn; none before anything was shown.</summary>
+    public static PublisherOverlays? Overlays => Service.Overlays;
     public static void ShowBanner() => Service.SetBanner(true);
     public static void HideBanner() => Service.SetBanner(false);
     public static bool IsRewardedAvailable(string place) => Service.IsAdAvailable;

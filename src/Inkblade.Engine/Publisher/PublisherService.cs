@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Inkblade.Engine.Core;
+using Inkblade.Engine.Publisher.Overlays;
 
 namespace Inkblade.Engine.Publisher;
 
@@ -15,6 +16,7 @@ internal sealed class PublisherService : ILoopSystem
     private string _remotePath = "";
     private bool _remoteRequired;
     private JsonElement? _gameSettings;
+    private PublisherOverlays? _overlays;
 
     public PublisherService(GameLoop loop) => _loop = loop;
 
@@ -29,6 +31,9 @@ internal sealed class PublisherService : ILoopSystem
     public bool IsRatePromptShown { get; private set; }
     public bool ConsentRevoked { get; private set; }
     public string RemoteConfigPath => _remotePath;
+
+    /// <summary>The overlays showing the banner, the ad and the rate prompt; none before anything was shown.</summary>
+    public PublisherOverlays? Overlays => _overlays.OrNull();
 
     public void Init(PublisherConfig config)
     {
@@ -48,6 +53,18 @@ internal sealed class PublisherService : ILoopSystem
     {
         AdvanceStartup();
         AdvanceAd(_loop.Time.UnscaledDeltaTime);
+        SyncOverlays();
+    }
+
+    /// <summary>Brings the overlays in line with what the SDK shows; built on first need, rebuilt if something destroyed them.</summary>
+    private void SyncOverlays()
+    {
+        if (!_overlays.IsAlive())
+        {
+            if (!IsBannerShown && CurrentAd is null && !IsRatePromptShown) return;
+            _overlays = PublisherOverlays.Create();
+        }
+        _overlays.Sync(IsBannerShown, CurrentAd, IsRatePromptShown);
     }
 
     private void AdvanceStartup()
@@ -96,6 +113,7 @@ internal sealed class PublisherService : ILoopSystem
     {
         if (IsBannerShown == shown) return;
         IsBannerShown = shown;
+        SyncOverlays();
         BannerChanged?.Invoke(shown);
     }
 
@@ -123,6 +141,7 @@ internal sealed class PublisherService : ILoopSystem
     {
         CurrentAd = ad;
         Track(ad.Kind == AdKind.Interstitial ? "interstitial_shown" : "rewarded_shown", ("place", ad.Place));
+        SyncOverlays();
         AdShown?.Invoke(ad);
     }
 
@@ -142,6 +161,7 @@ internal sealed class PublisherService : ILoopSystem
         var ad = CurrentAd;
         if (ad is null) return;
         CurrentAd = null;
+        SyncOverlays();
         AdClosed?.Invoke(ad);
         ad.OnClosed?.Invoke();
         ad.OnRewardClosed?.Invoke(watchedToEnd);
@@ -153,6 +173,7 @@ internal sealed class PublisherService : ILoopSystem
     {
         if (!IsInitialized || IsRatePromptShown) return false;
         IsRatePromptShown = true;
+        SyncOverlays();
         RatePromptChanged?.Invoke(true);
         return true;
     }
@@ -162,6 +183,7 @@ internal sealed class PublisherService : ILoopSystem
         if (!IsRatePromptShown) return;
         IsRatePromptShown = false;
         Track("rate_prompt_answered", ("rate", rate));
+        SyncOverlays();
         RatePromptChanged?.Invoke(false);
         if (rate && Config is { StoreUrl.Length: > 0 } c) Application.OpenUrl(c.StoreUrl);
     }

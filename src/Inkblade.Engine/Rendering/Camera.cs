@@ -70,6 +70,9 @@ public sealed class Camera : Component
         }
     }
 
+    /// <summary>What this camera can see now.</summary>
+    public Frustum Frustum => new(ViewMatrix * ProjectionMatrix);
+
     /// <summary>Viewport position (0..1, y up) of a world point; z is its distance along the camera's forward.</summary>
     public Vector3 WorldToViewportPoint(Vector3 world)
     {

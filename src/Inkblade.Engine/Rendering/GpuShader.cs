@@ -14,14 +14,17 @@ internal sealed unsafe class GpuShader : IDisposable
         Program = Raylib.LoadShaderFromMemory(vertex, fragment);
         if (Program.Id == 0 || Program.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException($"shader '{name}' did not compile (see the log above)");
-        GreyScale = Raylib.GetShaderLocation(Program, Shader.GreyScale);
-        ScrollXSpeed = Raylib.GetShaderLocation(Program, Shader.ScrollXSpeed);
-        UnscaledTime = Raylib.GetShaderLocation(Program, Shader.UnscaledTime);
+        GreyScale = Raylib.GetShaderLocation(Program, Shaders.GreyScale);
+        ScrollXSpeed = Raylib.GetShaderLocation(Program, Shaders.ScrollXSpeed);
+        UnscaledTime = Raylib.GetShaderLocation(Program, Shaders.UnscaledTime);
         TextureSt = Raylib.GetShaderLocation(Program, "_MainTex_ST");
         LightDir = Raylib.GetShaderLocation(Program, "_LightDir");
         LightColor = Raylib.GetShaderLocation(Program, "_LightColor");
         AmbientSky = Raylib.GetShaderLocation(Program, "_AmbientSky");
         AmbientGround = Raylib.GetShaderLocation(Program, "_AmbientGround");
+        LightViewProjection = Raylib.GetShaderLocation(Program, "_LightVP");
+        ShadowMap = Raylib.GetShaderLocation(Program, "_ShadowMap");
+        ShadowTexel = Raylib.GetShaderLocation(Program, "_ShadowTexel");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = Program;
     }
@@ -36,6 +39,9 @@ internal sealed unsafe class GpuShader : IDisposable
     public int LightColor { get; }
     public int AmbientSky { get; }
     public int AmbientGround { get; }
+    public int LightViewProjection { get; }
+    public int ShadowMap { get; }
+    public int ShadowTexel { get; }
 
     /// <summary>The raylib material with this frame's colour and texture written into its first map.</summary>
     public Raylib_cs.Material Prepare(Texture2D texture, Raylib_cs.Color color)
@@ -48,6 +54,22 @@ internal sealed unsafe class GpuShader : IDisposable
     public void SetFloat(int location, float value)
     {
         if (location >= 0) Raylib.SetShaderValue(Program, location, &value, ShaderUniformDataType.Float);
+    }
+
+    public void SetMatrix(int location, Matrix4x4 columnVectorMatrix)
+    {
+        if (location >= 0) Raylib.SetShaderValueMatrix(Program, location, columnVectorMatrix);
+    }
+
+    /// <summary>Binds a texture to a high unit that mesh drawing leaves alone, for the sampler at <paramref name="location"/>.</summary>
+    public void BindSampler(int location, uint textureId, int unit)
+    {
+        if (location < 0) return;
+        Rlgl.EnableShader(Program.Id);
+        Rlgl.ActiveTextureSlot(unit);
+        Rlgl.EnableTexture(textureId);
+        Rlgl.SetUniform(location, &unit, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(0);
     }
 
     public void SetVec3(int location, Vector3 value)

@@ -20,7 +20,7 @@ public sealed class LineRenderer : Renderer
     }
 
     /// <summary>The unlit, alpha-blended white material lines start with.</summary>
-    public static Material DefaultLineMaterial => _defaultLine ??= new Material(Shader.Unlit, "Line")
+    public static Material DefaultLineMaterial => _defaultLine ??= new Material(Shaders.Unlit, "Line")
     {
         Blend = BlendMode.Transparent,
         DoubleSided = true,

@@ -14,7 +14,7 @@ public sealed class Material
     private readonly Dictionary<string, Texture> _textures = new(StringComparer.Ordinal);
     private string _shader;
 
-    public Material(string shader = Shader.Lit, string name = "Material")
+    public Material(string shader = Shaders.Lit, string name = "Material")
     {
         _shader = CheckShader(shader);
         Name = name;
@@ -64,7 +64,7 @@ public sealed class Material
 
     public void SetFloat(string name, float value) => _floats[name] = value;
 
-    public float GetFloat(string name) => _floats.TryGetValue(name, out var v) ? v : Shader.GetGlobalFloat(name);
+    public float GetFloat(string name) => _floats.TryGetValue(name, out var v) ? v : Shaders.GetGlobalFloat(name);
 
     public bool HasFloat(string name) => _floats.ContainsKey(name);
 
@@ -91,9 +91,9 @@ public sealed class Material
 
     private static string CheckShader(string shader)
     {
-        if (Shader.IsKnown(shader)) return shader;
-        Log.Warning($"unknown shader '{shader}', drawing with '{Shader.Lit}'");
-        return Shader.Lit;
+        if (Shaders.IsKnown(shader)) return shader;
+        Log.Warning($"unknown shader '{shader}', drawing with '{Shaders.Lit}'");
+        return Shaders.Lit;
     }
 
     public override string ToString() => $"Material '{Name}' ({_shader})";

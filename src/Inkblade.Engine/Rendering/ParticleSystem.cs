@@ -41,7 +41,7 @@ public sealed class ParticleSystem : Renderer
     }
 
     /// <summary>Soft round dots, alpha-blended, unlit.</summary>
-    public static Material DefaultParticleMaterial => _defaultParticle ??= new Material(Shader.Unlit, "Particle")
+    public static Material DefaultParticleMaterial => _defaultParticle ??= new Material(Shaders.Unlit, "Particle")
     {
         Blend = BlendMode.Transparent,
         MainTexture = Texture.SoftDot,

@@ -33,6 +33,15 @@ public static class RenderSettings
     /// </summary>
     public static Func<Vector3, float> GroundHeight { get; set; } = FlatGround;
 
+    /// <summary>
+    /// Real shadows from the sun through a depth map, for machines with a GPU (they roughly triple the cost of
+    /// a frame on software GL). Blob shadows are left out while this is on.
+    /// </summary>
+    public static bool ShadowMaps { get; set; }
+
+    /// <summary>Side of the square shadow depth map in texels.</summary>
+    public static int ShadowMapSize { get; set; }
+
     private static float FlatGround(Vector3 _) => 0f;
 
     private static void Reset()
@@ -41,7 +50,9 @@ public static class RenderSettings
         AmbientGround = new Color(0.42f, 0.38f, 0.36f);
         BlobShadowStrength = 0.55f;
         BlobShadowFadeHeight = 3f;
-        BlobShadowScale = 1.4f;
+        BlobShadowScale = 1.8f;
         GroundHeight = FlatGround;
+        ShadowMaps = false;
+        ShadowMapSize = 1024;
     }
 }

@@ -18,7 +18,13 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
 
     private TransparentItem[] _transparent = new TransparentItem[64];
     private int _transparentCount;
-    private GpuShader? _lit, _unlit, _line;
+    private const int ShadowTextureUnit = 10;
+
+    private GpuShader? _lit, _unlit, _line, _litShadowed;
+    private ShadowMap? _shadowMap;
+    private bool _shadowMapFailed;
+    private bool _shadowsThisFrame;
+    private Frustum _frustum;
     private Mesh? _shadowQuad;
     private Material? _shadowMaterial;
     private bool _failed;
@@ -43,10 +49,12 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
         }
         if (_lit is null && !LoadShaders()) return;
 
-        Raylib.ClearBackground(ToRl(camera.ClearColor));
         TrianglesLastFrame = 0;
         DrawCallsLastFrame = 0;
         var view = RenderView.From(camera);
+        _frustum = camera.Frustum;
+        _shadowsThisFrame = RenderSettings.ShadowMaps && RenderShadowMap(view);
+        Raylib.ClearBackground(ToRl(camera.ClearColor));
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -65,11 +73,17 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
         try
         {
             DrawOpaque(view);
-            DrawBlobShadows();
+            if (!_shadowsThisFrame) DrawBlobShadows();
             DrawTransparent();
         }
         finally
         {
+            if (_shadowsThisFrame)
+            {
+                Rlgl.ActiveTextureSlot(ShadowTextureUnit);
+                Rlgl.DisableTexture();
+                Rlgl.ActiveTextureSlot(0);
+            }
             Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
             Rlgl.EnableDepthMask();
             Rlgl.EnableBackfaceCulling();
@@ -86,9 +100,9 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
     {
         try
         {
-            _lit = new GpuShader(Shader.Lit, ShaderSources.LitVertex, ShaderSources.Fragment);
-            _unlit = new GpuShader(Shader.Unlit, ShaderSources.UnlitVertex, ShaderSources.Fragment);
-            _line = new GpuShader(Shader.ScrollingLine, ShaderSources.UnlitVertex, ShaderSources.Fragment);
+            _lit = new GpuShader(Shaders.Lit, ShaderSources.LitVertex, ShaderSources.Fragment);
+            _unlit = new GpuShader(Shaders.Unlit, ShaderSources.UnlitVertex, ShaderSources.Fragment);
+            _line = new GpuShader(Shaders.ScrollingLine, ShaderSources.UnlitVertex, ShaderSources.Fragment);
             return true;
         }
         catch (InvalidOperationException ex)
@@ -110,6 +124,99 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
         var ground = RenderSettings.AmbientGround;
         _lit.SetVec3(_lit.AmbientSky, new Vector3(sky.r, sky.g, sky.b));
         _lit.SetVec3(_lit.AmbientGround, new Vector3(ground.r, ground.g, ground.b));
+        if (_shadowsThisFrame && _litShadowed is { } s && _shadowMap is { } map)
+        {
+            s.SetVec3(s.LightDir, dir);
+            s.SetVec3(s.LightColor, col);
+            s.SetVec3(s.AmbientSky, new Vector3(sky.r, sky.g, sky.b));
+            s.SetVec3(s.AmbientGround, new Vector3(ground.r, ground.g, ground.b));
+            s.SetMatrix(s.LightViewProjection, Matrix4x4.Transpose(map.LightViewProjection));
+            s.SetFloat(s.ShadowTexel, 1f / map.Size);
+            s.BindSampler(s.ShadowMap, map.DepthTexture, ShadowTextureUnit);
+        }
+    }
+
+    // Draws opaque meshes into the sun's depth map; false when there is no sun or the map cannot be made.
+    private bool RenderShadowMap(in RenderView view)
+    {
+        var light = DirectionalLight.Main;
+        if (light is null || _shadowMapFailed) return false;
+        if (_shadowMap is null || _shadowMap.Size != RenderSettings.ShadowMapSize)
+        {
+            _shadowMap?.Dispose();
+            _shadowMap = ShadowMap.Create(Math.Clamp(RenderSettings.ShadowMapSize, 64, 8192));
+            _litShadowed ??= TryShader(Shaders.Lit + " (shadowed)", ShaderSources.LitShadowedVertex, ShaderSources.LitShadowedFragment);
+            if (_shadowMap is null || _litShadowed is null)
+            {
+                _shadowMapFailed = true;
+                Log.Warning("shadow maps are not available here; keeping blob shadows");
+                return false;
+            }
+        }
+
+        // Fit the light's box around every opaque renderer.
+        bool any = false;
+        var scene = default(Bounds);
+        var list = RenderRegistry.Renderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (!r.IsActiveAndEnabled || r is not MeshRenderer || r.DrawMaterial.IsTransparent) continue;
+            var b = r.Bounds;
+            if (!any) scene = b;
+            else
+            {
+                scene.Encapsulate(b.Min);
+                scene.Encapsulate(b.Max);
+            }
+            any = true;
+        }
+        if (!any) return false;
+        float radius = MathF.Max(0.5f, scene.Extents.Length());
+        var (lightView, lightProjection) = ShadowMap.Fit(light.Node.Forward, scene.Center, radius);
+        _shadowMap.LightViewProjection = lightView * lightProjection;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(_shadowMap.Framebuffer);
+        Rlgl.Viewport(0, 0, _shadowMap.Size, _shadowMap.Size);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(lightProjection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(lightView));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        var white = GpuTexture.Sync(Texture.White).Handle;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (!r.IsActiveAndEnabled || r is not MeshRenderer || r.DrawMaterial.IsTransparent) continue;
+            if (!r.Prepare(view, out var mesh, out var model)) continue;
+            var gpu = GpuMesh.Sync(mesh);
+            Raylib.DrawMesh(gpu.ForDraw(mesh), _unlit!.Prepare(white, RlColor.White), Matrix4x4.Transpose(model));
+            TrianglesLastFrame += mesh.TriangleCount;
+            DrawCallsLastFrame++;
+        }
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        return true;
+    }
+
+    private static GpuShader? TryShader(string name, string vertex, string fragment)
+    {
+        try { return new GpuShader(name, vertex, fragment); }
+        catch (InvalidOperationException ex)
+        {
+            Log.Warning(ex.Message);
+            return null;
+        }
     }
 
     private void DrawOpaque(in RenderView view)
@@ -120,6 +227,8 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
         {
             var r = list[i];
             if (!r.IsActiveAndEnabled) continue;
+            // Vertex work is what software GL pays most for; skip what is off screen.
+            if (r is MeshRenderer && !_frustum.Intersects(r.Bounds)) continue;
             if (!r.Prepare(view, out var mesh, out var model)) continue;
             var material = r.DrawMaterial;
             if (material.IsTransparent)
@@ -135,7 +244,7 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
     private void DrawBlobShadows()
     {
         _shadowQuad ??= MeshFactory.Plane(1f, 1f);
-        _shadowMaterial ??= new Material(Shader.Unlit, "BlobShadow")
+        _shadowMaterial ??= new Material(Shaders.Unlit, "BlobShadow")
         {
             Blend = BlendMode.Transparent,
             MainTexture = Texture.BlobShadow,
@@ -153,6 +262,7 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
             float alpha = RenderSettings.BlobShadowStrength * (fade > 0f ? MathF.Max(0f, 1f - height / fade) : 1f);
             if (alpha <= 0.004f) continue;
             float size = MathF.Max(b.Extents.X, b.Extents.Z) * 2f * RenderSettings.BlobShadowScale;
+            if (!_frustum.Intersects(new Bounds(new Vector3(b.Center.X, ground, b.Center.Z), new Vector3(size, 0.1f, size)))) continue;
             var model = Matrix4x4.CreateScale(size, 1f, size)
                         * Matrix4x4.CreateTranslation(b.Center.X, ground + 0.01f, b.Center.Z);
             _shadowMaterial.Color = new Core.Color(0f, 0f, 0f, alpha);
@@ -164,7 +274,7 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
     private void DrawTransparent()
     {
         if (_transparentCount == 0) return;
-        Array.Sort(_transparent, 0, _transparentCount, TransparentItem.FarFirst);
+        _transparent.AsSpan(0, _transparentCount).Sort(TransparentItem.FarFirst);
         Rlgl.DisableDepthMask();
         for (int i = 0; i < _transparentCount; i++)
         {
@@ -185,18 +295,18 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
         var gpuMesh = GpuMesh.Sync(mesh);
         var shader = material.ShaderName switch
         {
-            Shader.Unlit => _unlit!,
-            Shader.ScrollingLine => _line!,
-            _ => _lit!,
+            Shaders.Unlit => _unlit!,
+            Shaders.ScrollingLine => _line!,
+            _ => _shadowsThisFrame && !material.IsTransparent ? _litShadowed! : _lit!,
         };
         var texture = material.MainTexture ?? Texture.White;
         var gpuTexture = GpuTexture.Sync(texture);
 
         var color = material.Color;
         if (block is not null && block.TryGetColor("_Color", out var overrideColor)) color = overrideColor;
-        shader.SetFloat(shader.GreyScale, FloatProperty(Shader.GreyScale, material, block));
-        if (shader.ScrollXSpeed >= 0) shader.SetFloat(shader.ScrollXSpeed, FloatProperty(Shader.ScrollXSpeed, material, block));
-        if (shader.UnscaledTime >= 0) shader.SetFloat(shader.UnscaledTime, FloatProperty(Shader.UnscaledTime, material, block));
+        shader.SetFloat(shader.GreyScale, FloatProperty(Shaders.GreyScale, material, block));
+        if (shader.ScrollXSpeed >= 0) shader.SetFloat(shader.ScrollXSpeed, FloatProperty(Shaders.ScrollXSpeed, material, block));
+        if (shader.UnscaledTime >= 0) shader.SetFloat(shader.UnscaledTime, FloatProperty(Shaders.UnscaledTime, material, block));
         shader.SetVec4(shader.TextureSt, new Vector4(material.TextureScale, material.TextureOffset.X, material.TextureOffset.Y));
 
         if (doubleSided || material.DoubleSided) Rlgl.DisableBackfaceCulling();
@@ -212,7 +322,7 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
     {
         if (block is not null && block.TryGetFloat(name, out var v)) return v;
         if (material.TryGetFloat(name, out v)) return v;
-        return Shader.TryGetGlobalFloat(name, out v) ? v : 0f;
+        return Shaders.TryGetGlobalFloat(name, out v) ? v : 0f;
     }
 
     private static RlColor ToRl(Core.Color c)
@@ -230,26 +340,27 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
         _lit?.Dispose();
         _unlit?.Dispose();
         _line?.Dispose();
-        _lit = _unlit = _line = null;
+        _litShadowed?.Dispose();
+        _shadowMap?.Dispose();
+        _lit = _unlit = _line = _litShadowed = null;
+        _shadowMap = null;
     }
 
     private readonly struct TransparentItem(Renderer renderer, Mesh mesh, Matrix4x4 model, float depth)
     {
-        public static readonly IComparer<TransparentItem> FarFirst = new FarFirstComparer();
+        // A cached delegate: sorting through an IComparer wraps it in a new delegate every call.
+        public static readonly Comparison<TransparentItem> FarFirst = Compare;
 
         public Renderer Renderer { get; } = renderer;
         public Mesh Mesh { get; } = mesh;
         public Matrix4x4 Model { get; } = model;
         public float Depth { get; } = depth;
 
-        private sealed class FarFirstComparer : IComparer<TransparentItem>
+        private static int Compare(TransparentItem a, TransparentItem b)
         {
-            public int Compare(TransparentItem a, TransparentItem b)
-            {
-                int byDepth = b.Depth.CompareTo(a.Depth);
-                return byDepth != 0 ? byDepth
-                    : a.Renderer.DrawMaterial.RenderQueueOffset.CompareTo(b.Renderer.DrawMaterial.RenderQueueOffset);
-            }
+            int byDepth = b.Depth.CompareTo(a.Depth);
+            return byDepth != 0 ? byDepth
+                : a.Renderer.DrawMaterial.RenderQueueOffset.CompareTo(b.Renderer.DrawMaterial.RenderQueueOffset);
         }
     }
 }

@@ -21,7 +21,7 @@ public abstract class Renderer : Component
     }
 
     /// <summary>The white lit material renderers start with.</summary>
-    public static Material DefaultMaterial => _default ??= new Material(Shader.Lit, "Default");
+    public static Material DefaultMaterial => _default ??= new Material(Shaders.Lit, "Default");
 
     /// <summary>The material as shared with other renderers (or this renderer's own instance once made).</summary>
     public Material? SharedMaterial

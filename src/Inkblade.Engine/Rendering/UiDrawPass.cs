@@ -34,6 +34,8 @@ public sealed unsafe class UiDrawPass : ILoopSystem
         {
             _current = new UiDrawPass(loop);
             loop.AddSystem(_current);
+            // Asking fontconfig takes a few tens of milliseconds; do it off the frame before the first text.
+            ThreadPool.QueueUserWorkItem(static _ => FontSource.GetPath(bold: true));
         }
         return _current;
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Inkblade.Engine.Core;
+using Inkblade.Engine.Rendering;
 
 namespace Inkblade.Engine.UI;
 
@@ -64,13 +65,15 @@ public sealed class Canvas : Component
         screen = default;
         pixelsPerUnit = 0;
         var project = UiProjection.WorldToScreen;
-        if (project is null) return false;
+        var camera = project is null ? Camera.Main : null;
+        if (project is null && camera is null) return false;
         var origin = Node.Position;
-        var p = project(origin);
+        var p = project?.Invoke(origin) ?? camera!.WorldToScreenPoint(origin);
         if (p.Z <= 0) return false;
-        // The camera's own sideways axis would be exact, but the node's scaled right axis is what designers
-        // size a world canvas by; a billboard canvas faces the camera so both agree.
-        var side = project(origin + Node.Right * Node.LossyScale.X);
+        // One canvas unit is one unit of the node's scaled right axis; a bubble facing the camera shows it
+        // at its true length.
+        var sidePoint = origin + Node.Right * Node.LossyScale.X;
+        var side = project?.Invoke(sidePoint) ?? camera!.WorldToScreenPoint(sidePoint);
         screen = new Vector2(p.X, p.Y);
         pixelsPerUnit = Vector2.Distance(screen, new Vector2(side.X, side.Y));
         return pixelsPerUnit > 0;

@@ -4,8 +4,8 @@ using Inkblade.Engine.Core;
 namespace Inkblade.Engine.UI;
 
 /// <summary>
-/// How world-space canvases reach the main camera: world point to screen pixels (bottom-left, y up) with z the
-/// depth in front of the camera. The rendering layer installs it; until then world canvases are not placed.
+/// Overrides how world-space canvases are projected: world point to screen pixels (bottom-left, y up) with z
+/// the depth in front of the camera. Unset, they go through <see cref="Rendering.Camera.Main"/>.
 /// </summary>
 public static class UiProjection
 {

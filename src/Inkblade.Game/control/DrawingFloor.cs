@@ -73,7 +73,7 @@ public class DrawingFloor : Component
         ribbon.UvScale = new Vector2(1.5f, 2f);
 
         var view = ribbon.Node.GetComponent<PathRibbonView>() ?? ribbon.Node.AddComponent<PathRibbonView>();
-        view.SetMaterial(arrowsMaterial ??= PathArrows.CreateMaterial());
+        view.SetMaterial(arrowsMaterial ??= PathArrows.Shared);
     }
 
     protected override void OnDisable()

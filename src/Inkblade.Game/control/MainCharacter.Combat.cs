@@ -101,13 +101,20 @@ public partial class MainCharacter
         var direction = BlowDirection(Node.Forward, offset, Node.Up, offset.Length());
         unit.Kill(direction, true);
 
-        if (settings.HitStopFrameDuration > 0f)
+        // The blow that starts the finisher (it switches us to scaled time) leaves the finisher's slow motion alone,
+        // and so does a hit stop that ends while the finisher plays.
+        if (settings.HitStopFrameDuration > 0f && !_isCharacterScaled)
         {
             RequestTimeScale(settings.HitStopFrameTimeScale);
             GameObservable.Timer(settings.HitStopFrameDuration, ClockKind.Unscaled)
-                .Subscribe(this, static (_, _) => RequestTimeScale(DebugOptions.Current.SlowRunningTimeScale))
+                .Subscribe(this, static (_, self) => self.EndHitStop())
                 .AddTo(this);
         }
+    }
+
+    private void EndHitStop()
+    {
+        if (!_isCharacterScaled) RequestTimeScale(DebugOptions.Current.SlowRunningTimeScale);
     }
 
     public virtual void OnDeathColliderTriggered(Collider other)

@@ -78,6 +78,7 @@ public partial class MainCharacter : Component
         _moveStep = _ => MoveStep();
 
         CollectBodies();
+        KeepColourInGrey();
         _cachedSettings = MainCharacterSettings.Instance;
 
         SubscribeTrigger(deathCollider, OnDeathColliderTriggered);
@@ -94,6 +95,13 @@ public partial class MainCharacter : Component
         for (int i = allBodies.Count - 1; i >= 0; i--)
             if (IsVolumeBody(allBodies[i])) allBodies.RemoveAt(i);
         foreach (var body in allBodies) body.IsKinematic = true;
+    }
+
+    // The hero keeps its colour while the world fades to grey; its figure's materials are its own.
+    private void KeepColourInGrey()
+    {
+        foreach (var renderer in Node.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+            renderer.SharedMaterial?.SetFloat(Shaders.GreyScale, 0f);
     }
 
     private bool IsVolumeBody(Rigidbody body) =>

@@ -38,7 +38,7 @@ public sealed class MainCharacterSwordTrail : Component
         _line.EndWidth = 0f;
         var material = new Material(LineRenderer.DefaultLineMaterial) { Name = "SwordTrail" };
         // The trail keeps its colour while the world fades to grey, like the hero.
-        material.SetFloat(Shader.GreyScale, 0f);
+        material.SetFloat(Shaders.GreyScale, 0f);
         _line.SharedMaterial = material;
         var fade = new Gradient();
         fade.SetKeys([new GradientColorKey(color, 0f)], [new GradientAlphaKey(0.75f, 0f), new GradientAlphaKey(0f, 1f)]);

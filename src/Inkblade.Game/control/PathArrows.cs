@@ -7,9 +7,19 @@ namespace Inkblade.Game.Control;
 public static class PathArrows
 {
     private const int Size = 32;
+    private static Material? _shared;
 
-    /// <summary>A new unlit, see-through material with white chevrons pointing along the texture's U.</summary>
-    public static Material CreateMaterial() => new(Shader.Unlit, "PathArrows")
+    static PathArrows()
+    {
+        // A new host brings a new drawing context; the old texture's GPU copy belongs to the old one.
+        ProcessState.RegisterReset(static () => _shared = null);
+    }
+
+    /// <summary>One arrows material for every path of the run, so each level does not upload its own texture.</summary>
+    public static Material Shared => _shared ??= CreateMaterial();
+
+    /// <summary>A new unlit, see-through material with white chevrons pointing towards +U.</summary>
+    public static Material CreateMaterial() => new(Shaders.Unlit, "PathArrows")
     {
         Color = Color.White,
         Blend = BlendMode.Transparent,
@@ -26,10 +36,11 @@ public static class PathArrows
             float across = MathF.Abs(y - (Size - 1) * 0.5f) / (Size * 0.5f);
             for (int x = 0; x < Size; x++)
             {
-                float d = x / (float)Size - 0.5f * across;
+                // The chevron's tip sits on the centre line, ahead of its arms: it points the way the path runs.
+                float d = 1f - x / (float)Size - 0.5f * across;
                 bool chevron = d > 0.2f && d < 0.45f && across < 0.85f;
                 bool rim = across >= 0.85f;
-                byte alpha = chevron ? (byte)255 : rim ? (byte)200 : (byte)90;
+                byte alpha = chevron ? (byte)255 : rim ? (byte)200 : (byte)120;
                 px[y * Size + x] = new Color32(255, 255, 255, alpha);
             }
         }

@@ -30,6 +30,12 @@ public sealed class VelmoraLoadProgress : Component
         currentSizeProgress = w;
 
         if (maskTransform.IsAlive()) maskTransform.SizeDelta = new Vector2(w, maskTransform.SizeDelta.Y);
-        if (penTransform.IsAlive()) penTransform.LocalPosition = new Vector3(w, 0f, 0f);
+        if (penTransform.IsAlive())
+        {
+            // An interface pen is placed by its rectangle; a plain node by its local position.
+            var rect = penTransform.GetComponent<RectTransform>();
+            if (rect is not null) rect.AnchoredPosition = new Vector2(w, rect.AnchoredPosition.Y);
+            else penTransform.LocalPosition = new Vector3(w, 0f, 0f);
+        }
     }
 }

@@ -3,9 +3,15 @@ using InternalSingleton;
 
 namespace Inkblade.Game.Debugging;
 
-/// <summary>Opens and closes the debug panel with the right mouse button, where debug tools are allowed.</summary>
+/// <summary>
+/// Opens and closes the debug panel with four fingers on a touch screen or the right mouse button, where debug
+/// tools are allowed.
+/// </summary>
 public sealed class CustomGUI : SceneSingleton<CustomGUI>
 {
+    /// <summary>Fingers on the screen that toggle the panel.</summary>
+    public const int ToggleTouchCount = 4;
+
     public static bool needShowDebugForced = true;
     public static bool needShowDebugGUI;
     public static bool needShowDebugSwitch;
@@ -59,7 +65,11 @@ public sealed class CustomGUI : SceneSingleton<CustomGUI>
     {
         if (!CustomDebug.Enable) return;
 
-        bool gesture = Engine.Input.Input.GetMouseButtonDown(1);
+        // The panel's own close button hides it behind our back; the next gesture must open it, not close it again.
+        if (needShowDebugGUI && !DebugOptionsPanel.IsShown) needShowDebugGUI = false;
+
+        // Held fingers count as one gesture until they change; the mouse button acts on the frame it goes down.
+        bool gesture = Engine.Input.Input.GetMouseButtonDown(1) || Engine.Input.Input.TouchCount == ToggleTouchCount;
         if (gesture && !needShowDebugSwitch)
         {
             needShowDebugSwitch = true;

@@ -77,10 +77,19 @@ public partial class BaseLevel : Component, IEnemyController
         return null;
     }
 
+    private Action? _playButtonHandler;
+
     protected override void OnEnable()
     {
+        _playButtonHandler ??= PlayButton;
+        CustomUI.RestartButton.OnButton += _playButtonHandler;
         // A new level starts ungreyed.
         GameManager.InstanceIfExist?.DisableGreyscale();
+    }
+
+    protected override void OnDisable()
+    {
+        if (_playButtonHandler is not null) CustomUI.RestartButton.OnButton -= _playButtonHandler;
     }
 
     protected override void OnDestroy()

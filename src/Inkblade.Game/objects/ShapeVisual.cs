@@ -27,7 +27,7 @@ public sealed class ShapeVisual : Component
             ShapeKind.Capsule => MeshFactory.Capsule(size.X * 0.5f, size.Y, 12, 4),
             _ => MeshFactory.Box(size),
         };
-        renderer.SharedMaterial = new Material(unlit ? Shader.Unlit : Shader.Lit, Node.Name)
+        renderer.SharedMaterial = new Material(unlit ? Shaders.Unlit : Shaders.Lit, Node.Name)
         {
             Color = color,
             Blend = transparent ? BlendMode.Transparent : BlendMode.Opaque,

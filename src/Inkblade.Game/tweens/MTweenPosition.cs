@@ -4,32 +4,9 @@ using Inkblade.Engine.Core;
 namespace MTweens;
 
 /// <summary>Moves a scene node; the factor is not clamped, so an overshooting curve carries it past the ends.</summary>
-public class MTweenPosition : MTween
+public class MTweenPosition : MTweenPositionBase<Node>
 {
-    public Node? target;
-    public Vector3 startPosition;
-    public Vector3 endPosition;
-    public Space space = Space.Local;
+    protected override void SetLocalPosition(Node target, Vector3 position) => target.LocalPosition = position;
 
-    public Node? Target => target;
-
-    public Vector3 StartPosition
-    {
-        get => startPosition;
-        set => startPosition = value;
-    }
-
-    public Vector3 EndPosition
-    {
-        get => endPosition;
-        set => endPosition = value;
-    }
-
-    protected override void UpdateInternal(float t)
-    {
-        if (!target.IsAlive()) return;
-        var p = startPosition + (endPosition - startPosition) * t;
-        if (space == Space.Local) target.LocalPosition = p;
-        else if (space == Space.World) target.Position = p;
-    }
+    protected override void SetWorldPosition(Node target, Vector3 position) => target.Position = position;
 }

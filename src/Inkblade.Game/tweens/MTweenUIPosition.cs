@@ -1,5 +1,4 @@
 using System.Numerics;
-using Inkblade.Engine.Core;
 using Inkblade.Engine.UI;
 
 namespace MTweens;
@@ -8,32 +7,10 @@ namespace MTweens;
 /// Moves an interface element: locally in canvas units from its parent's pivot, or in world space as screen
 /// pixels. The factor is not clamped.
 /// </summary>
-public class MTweenUIPosition : MTween
+public class MTweenUIPosition : MTweenPositionBase<RectTransform>
 {
-    public RectTransform? target;
-    public Vector3 startPosition;
-    public Vector3 endPosition;
-    public Space space = Space.Local;
+    protected override void SetLocalPosition(RectTransform target, Vector3 position) => target.LocalPosition = position;
 
-    public RectTransform? Target => target;
-
-    public Vector3 StartPosition
-    {
-        get => startPosition;
-        set => startPosition = value;
-    }
-
-    public Vector3 EndPosition
-    {
-        get => endPosition;
-        set => endPosition = value;
-    }
-
-    protected override void UpdateInternal(float t)
-    {
-        if (!target.IsAlive()) return;
-        var p = startPosition + (endPosition - startPosition) * t;
-        if (space == Space.Local) target.LocalPosition = p;
-        else if (space == Space.World) target.ScreenPosition = new Vector2(p.X, p.Y);
-    }
+    protected override void SetWorldPosition(RectTransform target, Vector3 position) =>
+        target.ScreenPosition = new Vector2(position.X, position.Y);
 }

@@ -104,6 +104,9 @@ public class GameScreen : Screen
         }
     }
 
+    // The drag hint is shared and outlives this screen; it must not stay up over the next one.
+    public override void HideStart() => DragTutorial?.Hide();
+
     public void DisableTutorial()
     {
         var hand = Tutor;

@@ -10,11 +10,29 @@ public sealed class LevelProgressCell : Component
     public MTweenAnimation? currentTweenAnimation;
     public MTweenAnimation? futureTweenAnimation;
 
-    protected override void Awake()
+    private bool _initialised;
+
+    protected override void Awake() => Initialise();
+
+    /// <summary>
+    /// Puts all three animations at their beginning, once. The row calls it before giving the cell its state,
+    /// because a cell built while its parent is still being switched on wakes up only afterwards, and until
+    /// then its animations have not measured their length: jumping one to its end would land at 0 s.
+    /// </summary>
+    public void Initialise()
     {
-        passedShowAnimation.OrNull()?.SetBeginState();
-        currentTweenAnimation.OrNull()?.SetBeginState();
-        futureTweenAnimation.OrNull()?.SetBeginState();
+        if (_initialised) return;
+        _initialised = true;
+        Prepare(passedShowAnimation);
+        Prepare(currentTweenAnimation);
+        Prepare(futureTweenAnimation);
+    }
+
+    private static void Prepare(MTweenAnimation? animation)
+    {
+        if (!animation.IsAlive()) return;
+        if (animation.duration <= 0f) animation.UpdateDuration();
+        animation.SetBeginState();
     }
 
     public MTweenAnimation? GetTweenAnimationForState(LevelProgressCellState state) => state switch

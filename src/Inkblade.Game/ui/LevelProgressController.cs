@@ -61,6 +61,7 @@ public sealed class LevelProgressController : Component
             var cell = ObjectCreator.CreateObject<LevelProgressCell>(cellTemplate, cellsRoot.OrNull() ?? Node, false, true);
             if (cell is null) continue;
             _cells.Add(cell);
+            cell.Initialise();
             if (i < _currentLevelNumber) cell.SetCellState(LevelProgressCellState.StatePassed);
             else if (i == _currentLevelNumber)
             {

@@ -5,13 +5,15 @@ using Inkblade.Engine.UI;
 namespace CustomUI;
 
 /// <summary>
-/// Lines the active children up left to right, centred in this element, at a fixed pitch. Cells are created
-/// at run time, so the row is arranged whenever the number of children changes.
+/// Lines the active children up left to right: centred at a fixed pitch, or spread so that child i of n sits at
+/// i / n of the width from the left edge (a progress row whose fill reaches each cell in turn). Cells are
+/// created at run time, so the row is arranged whenever the number of children changes.
 /// </summary>
 public sealed class UIHorizontalLayout : Component
 {
     public float spacing = 24f;
     public Vector2 cellSize = new(80, 80);
+    public bool spread;
 
     private int _arrangedCount = -1;
 
@@ -27,8 +29,9 @@ public sealed class UIHorizontalLayout : Component
         int active = 0;
         for (int i = 0; i < children.Count; i++)
             if (children[i].ActiveSelf && !children[i].IsDestroyed) active++;
-        float pitch = cellSize.X + spacing;
-        float x = -(active - 1) * pitch * 0.5f;
+        float width = RectTransform.Of(Node).SizeDelta.X;
+        float pitch = spread ? (active > 0 ? width / active : 0f) : cellSize.X + spacing;
+        float x = spread ? -width * 0.5f : -(active - 1) * pitch * 0.5f;
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i];

@@ -67,6 +67,14 @@ public class SimpleUnit : Component, IUnit, IActivatable
 
     public virtual void Initialize(Node character, Camera levelCamera, IEnemyController controller)
     {
+        // A second call (a unit listed in two stages) only takes the new references: freezing again would
+        // forget which body each detached joint belongs to, and the hooks would run twice.
+        if (_isInitialized)
+        {
+            currentCamera = levelCamera;
+            MainCharacterTransform = character;
+            return;
+        }
         _isInitialized = true;
 
         speechController = GetComponentInChildren<SpeechController>();

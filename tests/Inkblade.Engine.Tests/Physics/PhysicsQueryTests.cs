@@ -162,7 +162,8 @@ public class PhysicsQueryTests
             Physics.CapsuleCastNonAlloc(Vector3.Zero, Vector3.UnitY, 0.45f, Vector3.UnitZ, hits, 100f, mask);
             Physics.OverlapSphereNonAlloc(new Vector3(0, 0, 8), 5f, cols, mask);
         }
-        Run();
+        // Warm up past lazy growth and the JIT's first tiers before measuring.
+        for (int i = 0; i < 50; i++) Run();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++) Run();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
@@ -191,10 +192,4 @@ public class PhysicsQueryTests
         Assert.Equal(new Vector3(ex, ey, ez) + offset, c.ClosestPoint(new Vector3(px, py, pz) + offset), new Vec3Comparer(1e-4f));
         Assert.True(c.Bounds.Contains(c.ClosestPoint(new Vector3(px, py, pz) + offset)));
     }
-}
-
-internal sealed class Vec3Comparer(float tolerance) : IEqualityComparer<Vector3>
-{
-    public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
-    public int GetHashCode(Vector3 v) => 0;
 }

@@ -4,7 +4,7 @@ using Inkblade.Engine.Hosting;
 using Inkblade.Engine.Rendering;
 using Inkblade.Engine.Testing;
 
-namespace Inkblade.Engine.Tests.Rendering;
+namespace Inkblade.Engine.Tests.Drawing;
 
 public class CameraTests
 {
@@ -105,5 +105,25 @@ public class CameraTests
         EngineObject.Destroy(first.Node);
         host.Step();
         Assert.Null(Camera.Main);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 10f, true)]
+    [InlineData(0f, 0f, -5f, false)]
+    [InlineData(0f, 0f, 0.1f, true)]
+    [InlineData(0f, 0f, 2000f, false)]
+    [InlineData(30f, 0f, 10f, false)]
+    [InlineData(3.6f, 0f, 10f, true)]
+    [InlineData(4.2f, 0f, 10f, false)]
+    [InlineData(0f, 12f, 10f, false)]
+    public void FrustumKeepsWhatTheScreenShowsAndDropsTheRest(float x, float y, float z, bool visible)
+    {
+        using var host = new HeadlessHost(new HostOptions { ScreenSize = new(540, 960) });
+        var cam = MakeCamera(Vector3.Zero, Vector3.UnitZ, fov: 60f);
+        cam.FarClip = 100f;
+        // A unit box; at z = 10 the half-width seen is about 3.25 (portrait), so x = 3.6 pokes in with its
+        // inner side and x = 4.2 stays out. A box across the near plane counts as seen.
+        var box = new Bounds(new Vector3(x, y, z), Vector3.One);
+        Assert.Equal(visible, cam.Frustum.Intersects(box));
     }
 }

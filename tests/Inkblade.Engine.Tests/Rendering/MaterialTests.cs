@@ -3,7 +3,7 @@ using Inkblade.Engine.Hosting;
 using Inkblade.Engine.Rendering;
 using Inkblade.Engine.Testing;
 
-namespace Inkblade.Engine.Tests.Rendering;
+namespace Inkblade.Engine.Tests.Drawing;
 
 public class MaterialTests
 {
@@ -11,8 +11,8 @@ public class MaterialTests
     public void ReadingARenderersMaterialCopiesItAndLeavesTheSharedOneAlone()
     {
         using var host = new HeadlessHost(new HostOptions());
-        var shared = new Material(Shader.Lit) { Color = Color.Red };
-        shared.SetFloat(Shader.GreyScale, 0.25f);
+        var shared = new Material(Shaders.Lit) { Color = Color.Red };
+        shared.SetFloat(Shaders.GreyScale, 0.25f);
         var a = new Node("a").AddComponent<MeshRenderer>();
         var b = new Node("b").AddComponent<MeshRenderer>();
         a.SharedMaterial = shared;
@@ -20,13 +20,13 @@ public class MaterialTests
 
         var own = a.Material;
         own.Color = Color.Blue;
-        own.SetFloat(Shader.GreyScale, 1f);
+        own.SetFloat(Shaders.GreyScale, 1f);
 
         Assert.NotSame(shared, own);
         Assert.Same(own, a.Material);
         Assert.Same(own, a.SharedMaterial);
         Assert.Equal(Color.Red, shared.Color);
-        Assert.Equal(0.25f, shared.GetFloat(Shader.GreyScale));
+        Assert.Equal(0.25f, shared.GetFloat(Shaders.GreyScale));
         Assert.Same(shared, b.SharedMaterial);
 
         // Assigning a material again drops the copy; the next read makes a fresh one from it.
@@ -39,15 +39,15 @@ public class MaterialTests
     public void FloatsResolveBlockThenMaterialThenGlobal()
     {
         using var host = new HeadlessHost(new HostOptions());
-        var m = new Material(Shader.Lit);
+        var m = new Material(Shaders.Lit);
         var block = new MaterialPropertyBlock();
-        Assert.Equal(0f, RenderSystem.FloatProperty(Shader.GreyScale, m, null));
-        Shader.SetGlobalFloat(Shader.GreyScale, 0.5f);
-        Assert.Equal(0.5f, RenderSystem.FloatProperty(Shader.GreyScale, m, block));
-        m.SetFloat(Shader.GreyScale, 0f);
-        Assert.Equal(0f, RenderSystem.FloatProperty(Shader.GreyScale, m, block));
-        block.SetFloat(Shader.GreyScale, 0.75f);
-        Assert.Equal(0.75f, RenderSystem.FloatProperty(Shader.GreyScale, m, block));
+        Assert.Equal(0f, RenderSystem.FloatProperty(Shaders.GreyScale, m, null));
+        Shaders.SetGlobalFloat(Shaders.GreyScale, 0.5f);
+        Assert.Equal(0.5f, RenderSystem.FloatProperty(Shaders.GreyScale, m, block));
+        m.SetFloat(Shaders.GreyScale, 0f);
+        Assert.Equal(0f, RenderSystem.FloatProperty(Shaders.GreyScale, m, block));
+        block.SetFloat(Shaders.GreyScale, 0.75f);
+        Assert.Equal(0.75f, RenderSystem.FloatProperty(Shaders.GreyScale, m, block));
     }
 
     [Fact]
@@ -72,15 +72,15 @@ public class MaterialTests
     {
         using var host = new HeadlessHost(new HostOptions());
         var m = new Material("Custom/Missing");
-        Assert.Equal(Shader.Lit, m.ShaderName);
+        Assert.Equal(Shaders.Lit, m.ShaderName);
         Assert.Contains(host.Log.Lines, l => l.Text.Contains("Custom/Missing"));
     }
 
     [Fact]
     public void GlobalShaderValuesResetWithANewHost()
     {
-        using (new HeadlessHost(new HostOptions())) Shader.SetGlobalFloat(Shader.GreyScale, 1f);
+        using (new HeadlessHost(new HostOptions())) Shaders.SetGlobalFloat(Shaders.GreyScale, 1f);
         using var host = new HeadlessHost(new HostOptions());
-        Assert.Equal(0f, Shader.GetGlobalFloat(Shader.GreyScale));
+        Assert.Equal(0f, Shaders.GetGlobalFloat(Shaders.GreyScale));
     }
 }

@@ -5,7 +5,7 @@ using Inkblade.Engine.Rendering;
 using Inkblade.Engine.Testing;
 using Inkblade.Engine.Time;
 
-namespace Inkblade.Engine.Tests.Rendering;
+namespace Inkblade.Engine.Tests.Drawing;
 
 public class ParticleSystemTests
 {

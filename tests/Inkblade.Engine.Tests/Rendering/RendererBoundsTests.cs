@@ -4,7 +4,7 @@ using Inkblade.Engine.Hosting;
 using Inkblade.Engine.Rendering;
 using Inkblade.Engine.Testing;
 
-namespace Inkblade.Engine.Tests.Rendering;
+namespace Inkblade.Engine.Tests.Drawing;
 
 public class RendererBoundsTests
 {

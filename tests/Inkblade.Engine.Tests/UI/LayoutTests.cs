@@ -143,6 +143,30 @@ public class LayoutTests
     }
 
     [Fact]
+    public void WorldCanvasUsesTheMainCameraByDefault()
+    {
+        using var host = new HeadlessHost(new HostOptions { ScreenSize = new(540, 960) });
+        var cameraNode = new Node("camera") { Tag = Rendering.Camera.MainCameraTag };
+        var camera = cameraNode.AddComponent<Rendering.Camera>();
+        cameraNode.Position = new Vector3(0, 0, -10);
+        var canvas = UiFixture.Canvas();
+        canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        canvas.Node.LocalScale = new Vector3(0.01f, 0.01f, 0.01f);
+        canvas.RectTransform.SizeDelta = new Vector2(100, 100);
+        host.Step();
+
+        // Straight ahead: the centre of the screen, as big as the camera makes one world unit at 10 units.
+        var expected = camera.WorldToScreenPoint(new Vector3(0.01f, 0, 0)).X - 270;
+        var rect = canvas.RectTransform.ScreenRect;
+        Assert.Equal(270, rect.Center.X, 2);
+        Assert.Equal(480, rect.Center.Y, 2);
+        Assert.Equal(expected * 100, rect.Width, 2);
+
+        cameraNode.Position = new Vector3(0, 0, 10);    // now behind the camera
+        Assert.False(canvas.RectTransform.TryGetLayout(out _, out _));
+    }
+
+    [Fact]
     public void CanvasRectIsMeasuredFromTheCanvasCorner()
     {
         using var host = new HeadlessHost(new HostOptions { ScreenSize = new(540, 960) });

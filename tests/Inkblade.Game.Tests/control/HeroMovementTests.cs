@@ -195,5 +195,25 @@ public class HeroMovementTests
         Assert.True(Rotations.Angle(hero.characterKillingCollider!.Node.Rotation, Quaternion.Identity) < 0.01f);
     }
 
+    [Fact]
+    public void ThePaleTrailStreaksBehindTheRunningBladeAndGoesWithTheSword()
+    {
+        using var t = new TestHost();
+        var hero = SpawnHero();
+        var path = StraightPath(Vector3.Zero, 47f);
+        var line = hero.GetComponent<MainCharacterSwordTrail>()!.Line!;
+        t.Host.Step();
+
+        hero.AnimateCurrentSetup(path);
+        t.Host.StepSeconds(MainCharacter.RunStartDelay + 0.5f);
+        Assert.Equal(MainCharacterSwordTrail.PointCount, line.PositionCount);
+        // Newest point first, at the blade; the tail lags behind along the run.
+        Assert.True(line.GetPosition(0).Z - line.GetPosition(line.PositionCount - 1).Z > 3f);
+
+        hero.RunAway();
+        t.Host.Step();
+        Assert.Equal(0, line.PositionCount);
+    }
+
     private static float FacingYaw(MainCharacter hero) => SignedYaw(Vector3.UnitZ, hero.Node.Forward);
 }

@@ -65,6 +65,17 @@ public class TouchInputTests
         Assert.True(floor.Controller!.Length > 4f);
     }
 
+    [Fact]
+    public void LiftingTheFingerStartsTheRun()
+    {
+        using var f = new ControlFixture();
+
+        f.Stroke(new(-2f, -2f), new(-1f, -1f));
+
+        Assert.Equal(BaseLevel.State.GamePlay, f.Level.CurrentState.Value);
+        Assert.True(f.Level.TutorialCompleted.Value);
+    }
+
     [Theory]
     [InlineData(BaseLevel.State.GamePlay)]
     [InlineData(BaseLevel.State.Fail)]

@@ -1,4 +1,7 @@
+using System.Numerics;
 using Inkblade.Engine.Core;
+using Inkblade.Engine.Debugging;
+using Inkblade.Engine.Input;
 using Inkblade.Game.Debugging;
 
 namespace Inkblade.Game.Tests.Debug;
@@ -54,6 +57,79 @@ public class CustomGUITests
         finally
         {
             CustomDebug.IsDebugBuild = saved;
+        }
+    }
+
+    [Fact]
+    public void FourFingersFlipTheOverlayOncePerTouchWhateverTheyHoldFor()
+    {
+        using var t = new TestHost();
+        _ = CustomGUI.Instance;
+        var screen = TouchScreen.Install();
+
+        screen.Put(0, 1, 2);          // three fingers are no gesture
+        t.Host.Step(3);
+        Assert.False(CustomGUI.NeedShowDebugGUI);
+
+        screen.Put(3);
+        t.Host.Step(10);              // held: flips once
+        Assert.True(CustomGUI.NeedShowDebugGUI);
+        Assert.True(DebugOptionsPanel.IsShown);
+
+        screen.Lift(0, 1, 2, 3);
+        t.Host.Step();
+        Assert.True(CustomGUI.NeedShowDebugGUI);
+
+        screen.Put(4, 5, 6, 7);       // a new four-finger touch closes it
+        t.Host.Step(3);
+        Assert.False(CustomGUI.NeedShowDebugGUI);
+        Assert.False(DebugOptionsPanel.IsShown);
+    }
+
+    [Fact]
+    public void AfterThePanelsOwnCloseButtonTheNextRightClickOpensIt()
+    {
+        using var t = new TestHost();
+        _ = CustomGUI.Instance;
+        t.Host.Pointer.RightClick();
+        t.Host.Step(2);
+        DebugPanel.View!.CloseButton.Press();
+        t.Host.Step();
+        Assert.False(CustomGUI.NeedShowDebugGUI);
+
+        t.Host.Pointer.RightClick();
+        t.Host.Step(2);
+        Assert.True(CustomGUI.NeedShowDebugGUI);
+        Assert.True(DebugOptionsPanel.IsShown);
+    }
+
+    /// <summary>Extra fingers on top of the host's input, as a touch screen reports them.</summary>
+    private sealed class TouchScreen(IInputSource inner) : IInputSource
+    {
+        private readonly List<PointerEvent> _pending = new();
+
+        public static TouchScreen Install()
+        {
+            var screen = new TouchScreen(Input.Source!);
+            Input.Source = screen;
+            return screen;
+        }
+
+        public void Put(params int[] ids)
+        {
+            foreach (int id in ids) _pending.Add(new PointerEvent(id, PointerPhase.Down, new Vector2(100 + 40 * id, 400)));
+        }
+
+        public void Lift(params int[] ids)
+        {
+            foreach (int id in ids) _pending.Add(new PointerEvent(id, PointerPhase.Up, new Vector2(100 + 40 * id, 400)));
+        }
+
+        public void Poll()
+        {
+            inner.Poll();
+            foreach (var e in _pending) Input.AddPointerEvent(e);
+            _pending.Clear();
         }
     }
 }

@@ -83,6 +83,27 @@ public class LevelLifecycleTests
     }
 
     [Fact]
+    public void TheHeroCuttingDownTheLastEnemiesKeepsTheFinisherSlowMotion()
+    {
+        using var t = new TestHost();
+        var f = LevelFixture.WithoutStages(TwoEnemies, []);
+        t.Host.Step();
+        f.Level.PlayButton();
+        t.Host.Step();
+
+        f.Hero.KillUnit(f.Enemies[0]);
+        Assert.Equal(0.1f, TimeScale, 4);
+        t.Host.StepSeconds(0.1f);
+        f.Hero.KillUnit(f.Enemies[1]);
+        Assert.Equal(0.05f, TimeScale, 4);
+        // The first kill's hit stop runs out inside the finisher.
+        t.Host.StepSeconds(0.3f);
+
+        Assert.True(f.Level.isFinisherPlaying.Value);
+        Assert.Equal(0.05f, TimeScale, 4);
+    }
+
+    [Fact]
     public void StoppingWithEnemiesLeftGetsTheHeroShotAfterTheRemoteDelay()
     {
         using var t = new TestHost();
@@ -129,6 +150,20 @@ public class LevelLifecycleTests
 
     private const float DebugOptionsDrawingScale = 0.3f;
 
+    /// <summary>A host whose publisher SDK is up with the given remote game settings.</summary>
+    private static TestHost WithRemote(string json)
+    {
+        var t = new TestHost(configure: o =>
+        {
+            var file = Path.Combine(o.DataDir, "game_settings.json");
+            File.WriteAllText(file, json);
+            o.Settings[Inkblade.Engine.Publisher.RemoteConfigFile.SettingName] = file;
+        });
+        VelmoraApp.init();
+        Assert.True(t.Host.StepUntil(() => Inkblade.Engine.Publisher.PublisherSdk.IsInitialized, 1f));
+        return t;
+    }
+
     [Theory]
     [InlineData(BaseLevel.State.None)]
     [InlineData(BaseLevel.State.GamePlay)]
@@ -148,6 +183,25 @@ public class LevelLifecycleTests
     }
 
     [Fact]
+    public void TheOnScreenRunButtonReachesTheLiveLevelOnly()
+    {
+        using var t = new TestHost();
+        var f = LevelFixture.WithoutStages(TwoEnemies, []);
+        t.Host.Step();
+        var button = new Node("run").AddComponent<CustomUI.RestartButton>();
+
+        button.RestartLevel();
+        Assert.Equal(BaseLevel.State.GamePlay, f.Level.CurrentState.Value);
+
+        // A destroyed level stops listening.
+        f.Level.CurrentState.Value = BaseLevel.State.Initialized;
+        EngineObject.Destroy(f.Level.Node);
+        t.Host.Step();
+        button.RestartLevel();
+        Assert.Equal(BaseLevel.State.Initialized, f.Level.CurrentState.Value);
+    }
+
+    [Fact]
     public void ThePlayButtonStartsTheRunOnceAndTheCameraFollowsTheHero()
     {
         using var t = new TestHost();
@@ -161,5 +215,62 @@ public class LevelLifecycleTests
         Assert.True(f.Level.TutorialCompleted.Value);
         Assert.Equal(CharacterState.CharacterStateRunning, f.Hero.CurrentState.Value);
         Assert.Same(f.Hero.Node, f.Camera.FollowingTarget);
+    }
+
+    [Fact]
+    public void TheNewCameraModeLeavesFollowingAndEdgesToTheCameraExceptInTheFinisher()
+    {
+        using var t = WithRemote("""{ "game_settings": { "isNewCameraModeEnabled": 1, "delayBeforeEnemyShot": 0.5 } }""");
+
+        var f = LevelFixture.WithStages(2);
+        t.Host.Step();
+        Assert.Null(f.Camera.currentEdgePositions);
+
+        f.Level.PlayButton();
+        Assert.Null(f.Camera.FollowingTarget);
+        bool stood = t.Host.StepUntil(() => f.Level.IsDeathTimerRunning, 2f);
+        Assert.True(stood);
+        // The remote delay before the shot.
+        t.Host.StepSeconds(0.45f);
+        Assert.True(f.Hero.IsAlive);
+        t.Host.StepSeconds(0.1f);
+        Assert.False(f.Hero.IsAlive);
+    }
+
+    [Fact]
+    public void TheFinisherStillFollowsTheHeroInTheNewCameraMode()
+    {
+        using var t = WithRemote("""{ "game_settings": { "isNewCameraModeEnabled": 2 } }""");
+        var f = LevelFixture.WithStages(2);
+        t.Host.Step();
+
+        f.Enemies[0].SimpleKill();
+
+        Assert.Same(f.Hero.Node, f.Camera.FollowingTarget);
+    }
+
+    [Fact]
+    public void TheWorldGreysOnTheFirstDrawingOnlyAndUngreysAfterEveryDrawing()
+    {
+        using var t = new TestHost();
+        var manager = new Node("GameManager").AddComponent<GameManager>();
+        t.Host.StepUntil(() => manager.CurrentLevel.Value is not null, 1f);
+        var f = LevelFixture.WithoutStages(TwoEnemies, []);
+        t.Host.StepSeconds(manager.fadeOutDuration);
+        Assert.Equal(0f, manager.FadeProgress);
+
+        f.Floor.currentState.Value = DrawingState.Drawing;
+        t.Host.StepSeconds(0.5f);
+        float greyed = manager.FadeProgress;
+        f.Floor.currentState.Value = DrawingState.Default;
+        t.Host.StepSeconds(0.25f);
+        float ungreying = manager.FadeProgress;
+        f.Floor.currentState.Value = DrawingState.Drawing;
+        t.Host.StepSeconds(0.25f);
+
+        Assert.True(greyed > 0.2f, $"greyed to {greyed}");
+        Assert.True(ungreying < greyed);
+        Assert.True(manager.FadeProgress < ungreying, "a second drawing must not grey again");
+        Assert.Equal(0.3f, TimeScale, 4);
     }
 }

@@ -64,6 +64,36 @@ public class SimpleEnemyTests
     }
 
     [Fact]
+    public void TurnsFollowTheSettingsDurationsAndCurve()
+    {
+        using var f = new UnitFixture();
+        var settings = Inkblade.Game.Levels.GameSettings.Instance;
+        settings.aimingCoefficient = new Inkblade.Game.Util.MinMaxFloat(1f, 1f);
+        settings.enemyAimingDuration = 1f;
+        settings.aimAtStartDelay = new Inkblade.Game.Util.MinMaxFloat(0.2f, 0.2f);
+        settings.enemyAimingCurve = Engine.Animation.AnimationCurve.Constant(0f, 1f, 0f);
+        var pointAimer = f.Spawn<SimpleEnemy>("Templates/Units/Enemy", new Vector3(0, 0, 3));
+        var startAimer = f.Spawn<SimpleEnemy>("Templates/Units/Enemy", new Vector3(-4, 0, 3));
+        var target = new Vector3(5, 0, 3);
+        f.Character.Position = new Vector3(-4, 0, 9);
+        var startAimerRotation = startAimer.Node.Rotation;
+
+        pointAimer.AimAtPoint(target);
+        startAimer.AimAtTransform(f.Character);
+        f.H.StepSeconds(0.5f);
+        Assert.InRange(AngleTo(pointAimer, target), 40f, 50f);  // linear: half way at half time
+        f.H.StepSeconds(0.45f);
+        Assert.True(AngleTo(pointAimer, target) > 1f);
+        f.H.StepSeconds(0.1f);
+        Assert.True(AngleTo(pointAimer, target) < 0.5f);
+
+        // A curve that stays at 0 never turns, though the aim is on.
+        f.H.StepSeconds(1f);
+        Assert.True(startAimer.IsAimingInProgress.Value);
+        Assert.Equal(startAimerRotation, startAimer.Node.Rotation);
+    }
+
+    [Fact]
     public void ShotFiresOnceAfterItsDelayWithTheShotAnimationFlashAndEmotion()
     {
         using var f = new UnitFixture();

@@ -59,4 +59,38 @@ public class SimpleUnitTests
         var puddle = enemy.Node.FindChild("BloodPuddle")!;
         Assert.Equal(0.05f, puddle.Position.Y, 2);
     }
+
+    [Fact]
+    public void ASecondInitializeKeepsTheJointPartnersSoTheKillStillReassemblesTheBody()
+    {
+        using var f = new UnitFixture();
+        var enemy = f.Spawn<SimpleEnemy>("Templates/Units/Enemy", new Vector3(0, 0, 3));
+        f.H.Step(2);
+        enemy.Initialize(f.Character, f.Camera, f.Controller);
+        f.H.Step(2);
+
+        enemy.Kill(Vector3.UnitX, false);
+
+        Assert.All(enemy.Node.GetComponentsInChildren<CharacterJoint>(), j => Assert.NotNull(j.ConnectedBody));
+        Assert.Single(f.Died);
+    }
+
+    [Fact]
+    public void WithoutGroundBelowTheEffectsSitAtTheUnitsOwnHeight()
+    {
+        using var f = new UnitFixture();
+        // A ledge the body lands on that is not "Ground": the rays down find nothing.
+        var ledge = new Node("Ledge") { Position = new Vector3(100, 1.5f, 3) };
+        ledge.AddComponent<BoxCollider>().Size = new Vector3(6, 1, 6);
+        var enemy = f.Spawn<SimpleEnemy>("Templates/Units/Enemy", new Vector3(100, 2f, 3));
+        f.H.Step(3);
+
+        enemy.Kill(new Vector3(0.2f, 0, 0), true);
+        var splash = enemy.Node.FindChild("BloodSplash")!;
+        Assert.Equal(2.05f, splash.Position.Y, 3);
+        Assert.Equal(3.6f, enemy.Node.FindChild("SwordSplash")!.Position.Y, 3);
+
+        Assert.True(f.H.StepUntil(() => enemy.Node.FindChild("BloodPuddle") is not null, 10f));
+        Assert.True(Vector3.Distance(new Vector3(100, 2.05f, 3), enemy.Node.FindChild("BloodPuddle")!.Position) < 1e-3f);
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Inkblade.Engine.Core;
+using Inkblade.Engine.Rendering;
 using Inkblade.Game.Units;
 using MTweens;
 
@@ -106,5 +107,32 @@ public class SpeechTests
         }
         Assert.All(seen, v => Assert.InRange(v, 0, Math.Max(0, count - 1)));
         Assert.Equal(Math.Max(1, distinct), seen.Count);
+    }
+
+    [Fact]
+    public void ParticleTimeScalerKeepsAnEffectOnRealTimeWhileTheGameIsSlowed()
+    {
+        using var host = new TestHost();
+        ParticleSystem Effect(bool scaler)
+        {
+            var node = new Node(scaler ? "RealTime" : "GameTime");
+            var child = new Node("Sparks", node).AddComponent<ParticleSystem>();
+            child.Looping = false;
+            child.EmissionRate = 0;
+            child.Bursts = [new ParticleBurst(0, 10)];
+            child.MinLifetime = child.MaxLifetime = 0.5f;
+            if (scaler) node.AddComponent<ParticleTimeScaler>();
+            return child;
+        }
+        var real = Effect(true);
+        var game = Effect(false);
+        host.Host.Time.TimeScale = 0.05f;
+        real.Play();
+        game.Play();
+
+        host.Host.StepSeconds(0.6f);
+
+        Assert.Equal(0, real.ParticleCount);
+        Assert.Equal(10, game.ParticleCount);
     }
 }

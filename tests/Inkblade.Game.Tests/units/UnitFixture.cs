@@ -27,6 +27,8 @@ public sealed class UnitFixture : IDisposable
     public Camera Camera { get; }
     public Node Character { get; }
     public List<SimpleEnemy> Died { get; } = new();
+    public IEnemyController Controller => _controller ??= new Recorder(Died);
+    private IEnemyController? _controller;
 
     public T Spawn<T>(string template, Vector3 position, float yaw = 0f) where T : SimpleUnit
     {
@@ -34,7 +36,7 @@ public sealed class UnitFixture : IDisposable
         node.Position = position;
         node.Rotation = Rotations.Euler(0, yaw, 0);
         var unit = node.GetComponent<T>()!;
-        unit.Initialize(Character, Camera, new Recorder(Died));
+        unit.Initialize(Character, Camera, Controller);
         return unit;
     }
 

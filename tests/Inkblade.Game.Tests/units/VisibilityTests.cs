@@ -15,6 +15,8 @@ public class VisibilityTests
         var f = new UnitFixture(o => o.Settings[RemoteConfigFile.SettingName] = path);
         VelmoraApp.init();
         Assert.True(f.H.StepUntil(() => PublisherSdk.IsInitialized, 2f));
+        // Read once at start-up; the file is not needed afterwards.
+        File.Delete(path);
         return f;
     }
 

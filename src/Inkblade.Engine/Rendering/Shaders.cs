@@ -3,7 +3,7 @@ using Inkblade.Engine.Core;
 namespace Inkblade.Engine.Rendering;
 
 /// <summary>Shader names and the global shader properties every material falls back on.</summary>
-public static class Shader
+public static class Shaders
 {
     /// <summary>One directional light and a sky/ground ambient; honours "_GreyScale".</summary>
     public const string Lit = "Lit";
@@ -20,7 +20,7 @@ public static class Shader
 
     private static readonly Dictionary<string, float> GlobalFloats = new(StringComparer.Ordinal);
 
-    static Shader()
+    static Shaders()
     {
         ProcessState.RegisterReset(static () => GlobalFloats.Clear());
     }

@@ -1,0 +1,74 @@
+using System.Globalization;
+using System.Numerics;
+using Inkblade.Engine.Core;
+using Inkblade.Engine.UI;
+using S = Inkblade.Engine.Publisher.Overlays.OverlayStyle;
+
+namespace Inkblade.Engine.Publisher.Overlays;
+
+/// <summary>
+/// A full-screen ad (interstitial or rewarded video): a backdrop that swallows the pointer, a marked card, the
+/// seconds until it closes by itself and a button that closes it now.
+/// </summary>
+public sealed class InterstitialOverlayView : Component
+{
+    private int _shownSeconds = -1;
+
+    public AdOverlay Ad { get; private set; } = null!;
+    public Image Backdrop { get; private set; } = null!;
+    public Text MarkText { get; private set; } = null!;
+    public Text Countdown { get; private set; } = null!;
+    public Button CloseButton { get; private set; } = null!;
+
+    public static string MarkOf(AdKind kind) => kind == AdKind.Interstitial ? "AD — interstitial" : "AD — rewarded video";
+
+    internal static InterstitialOverlayView Create(Node parent, AdOverlay ad)
+    {
+        var node = new Node("Interstitial", parent);
+        RectTransform.Of(node).Stretch();
+        var view = node.AddComponent<InterstitialOverlayView>();
+        view.Ad = ad;
+
+        view.Backdrop = OverlayParts.Box(node, "Backdrop", S.Backdrop);
+        view.Backdrop.RectTransform.Stretch();
+
+        var card = OverlayParts.Box(node, "Card", S.Card, S.CardCorner);
+        card.RectTransform.SetAnchors(Vector2.Zero, Vector2.One, new Vector2(70, 190), new Vector2(-70, -190));
+
+        var badge = OverlayParts.Box(card.Node, "Badge", S.Badge, 50);
+        badge.RaycastTarget = false;
+        OverlayParts.BandFromTop(badge.RectTransform, 60, 60, 180);
+        view.MarkText = OverlayParts.Label(badge.Node, "Mark", MarkOf(ad.Kind), 64, S.Ink);
+        view.MarkText.RectTransform.Stretch();
+
+        var picture = OverlayParts.Box(card.Node, "Picture", S.Placeholder, 40);
+        picture.RaycastTarget = false;
+        picture.RectTransform.SetAnchors(Vector2.Zero, Vector2.One, new Vector2(60, 430), new Vector2(-60, -240));
+        OverlayParts.Label(picture.Node, "Note", "publisher stand-in\nno real ad is shown", 50, S.Muted).RectTransform.Stretch();
+
+        var place = OverlayParts.Label(card.Node, "Place", "place: " + ad.Place, 36, S.Muted);
+        OverlayParts.Band(place.RectTransform, 60, 350, 410);
+
+        view.Countdown = OverlayParts.Label(card.Node, "Countdown", "", 42, S.Muted);
+        OverlayParts.Band(view.Countdown.RectTransform, 60, 250, 320);
+
+        view.CloseButton = OverlayParts.Pill(card.Node, "Close", ad.Kind == AdKind.Interstitial ? "Close" : "Skip", S.Go);
+        view.CloseButton.RectTransform().Place(new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(640, S.PillHeight));
+        view.CloseButton.OnClick.AddListener(PublisherSdk.CloseAd);
+
+        view.RefreshCountdown();
+        node.AddComponent<OverlayAppear>().Card = card.RectTransform;
+        return view;
+    }
+
+    protected override void Update() => RefreshCountdown();
+
+    private void RefreshCountdown()
+    {
+        int seconds = Math.Max(0, (int)MathF.Ceiling(Ad.RemainingSeconds));
+        if (seconds == _shownSeconds) return;
+        _shownSeconds = seconds;
+        string n = seconds.ToString(CultureInfo.InvariantCulture);
+        Countdown.Value = Ad.Kind == AdKind.Interstitial ? $"closes by itself in {n} s" : $"reward in {n} s";
+    }
+}

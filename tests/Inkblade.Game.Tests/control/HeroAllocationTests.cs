@@ -1,0 +1,44 @@
+using System.Numerics;
+using Inkblade.Game.Control;
+using static Inkblade.Game.Tests.Control.HeroFixture;
+
+namespace Inkblade.Game.Tests.Control;
+
+public class HeroAllocationTests
+{
+    [Fact]
+    public void TheDashTheSlowStopAndTheWalkAllocateNoMoreThanStandingStill()
+    {
+        using var t = new TestHost();
+        var hero = SpawnHero();
+        var path = StraightPath(Vector3.Zero, 500f);
+        hero.Settings.moveSpeed = 20f;
+        t.Host.Step(30);
+        long idle = Measure(t, 60);
+
+        hero.AnimateCurrentSetup(path);
+        t.Host.StepSeconds(MainCharacter.RunStartDelay + 0.2f);
+        long dash = Measure(t, 60);
+
+        hero.StopMovementSlowly();
+        t.Host.Step(2);
+        long slide = Measure(t, 20);
+        t.Host.StepSeconds(1f);
+
+        hero.RunToDestination(hero.Node.Position + new Vector3(30, 0, 0), CharacterState.CharacterStateIdle);
+        t.Host.Step(2);
+        long walk = Measure(t, 60);
+
+        Assert.Equal(CharacterState.CharacterStateStanding, hero.CurrentState.Value);
+        Assert.True(dash <= idle, $"dash {dash} B vs idle {idle} B");
+        Assert.True(slide <= idle, $"slide {slide} B vs idle {idle} B");
+        Assert.True(walk <= idle, $"walk {walk} B vs idle {idle} B");
+    }
+
+    private static long Measure(TestHost t, int frames)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        t.Host.Step(frames);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+}

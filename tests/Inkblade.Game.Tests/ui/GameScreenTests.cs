@@ -1,0 +1,170 @@
+using CustomUI;
+using Inkblade.Engine.Core;
+using Inkblade.Engine.UI;
+using Inkblade.Game.Control;
+using Inkblade.Game.Levels;
+using MTweens;
+
+namespace Inkblade.Game.Tests.Ui;
+
+public class GameScreenTests
+{
+    // The shipped catalogue has three levels: two cells, then the bonus cell.
+    [Theory]
+    [InlineData(0, new[] { LevelProgressCellState.StateCurrent, LevelProgressCellState.StateFuture }, 0f)]
+    [InlineData(1, new[] { LevelProgressCellState.StatePassed, LevelProgressCellState.StateCurrent }, 0.5f)]
+    [InlineData(7, new[] { LevelProgressCellState.StatePassed, LevelProgressCellState.StatePassed }, 1f)]
+    public void TheCellsAndTheFillShowWhereTheStoredLevelStands(int storedLevel, LevelProgressCellState[] expected, float fill)
+    {
+        using var t = new TestHost();
+        var flow = UiFlow.Start(t, storedLevel);
+        var row = flow.Showing<GameScreen>().Node.GetComponentInChildren<LevelProgressController>()!;
+
+        Assert.Equal(expected.Length, row.Cells.Count);
+        for (int i = 0; i < expected.Length; i++)
+        {
+            var cell = row.Cells[i];
+            bool current = cell.currentTweenAnimation!.CurrentState == MTweenState.EndState;
+            bool passed = cell.passedShowAnimation!.CurrentState == MTweenState.EndState;
+            bool future = cell.futureTweenAnimation!.CurrentState == MTweenState.EndState;
+            var state = current ? LevelProgressCellState.StateCurrent : future ? LevelProgressCellState.StateFuture : LevelProgressCellState.StatePassed;
+            Assert.Equal(expected[i], state);
+            Assert.True(passed || future, $"cell {i} shows no state");
+        }
+        Assert.Equal(fill, row.progressBar!.FillAmount, 3);
+        // The look follows the state: the current cell stands out in size, and the fill runs up to it.
+        if (storedLevel == 0) Assert.True(row.Cells[0].Node.LocalScale.X > row.Cells[1].Node.LocalScale.X);
+        if (storedLevel < row.Cells.Count)
+        {
+            var bar = row.progressBar.RectTransform.ScreenRect;
+            float fillEnd = bar.XMin + bar.Width * row.progressBar.FillAmount;
+            Assert.Equal(row.Cells[storedLevel].RectTransform().ScreenRect.Center.X, fillEnd, 0.5f);
+        }
+    }
+
+    [Fact]
+    public void TheScreenFollowsTheLevelStates()
+    {
+        using var t = new TestHost();
+        var flow = UiFlow.Start(t);
+        var screen = flow.Showing<GameScreen>();
+        var hint = (UITutorial)flow.Screens.UiSharedObjects!.DragTutorial!;
+        int finished = 0;
+        GameScreen.OnFinishCompleteAnimations += () => finished++;
+
+        // Initialized: the run button and the drag hint come in.
+        Assert.True(screen.restartButton!.IsEnabled);
+        Assert.True(hint.IsShown);
+
+        flow.Level.CurrentState.Value = BaseLevel.State.GamePlay;
+        t.Host.StepSeconds(0.5f);
+        Assert.False(hint.IsShown);
+        Assert.Equal(0, finished);
+
+        flow.Level.CurrentState.Value = BaseLevel.State.Finish;
+        Assert.Equal(1, finished);
+        // A level without tutorial leaves the touch notices alone.
+        Assert.False(screen.FollowsPointer);
+    }
+
+    [Fact]
+    public void TheTouchSurfaceLiesUnderTheOtherWidgetsAndTheRunButtonReachesTheLevel()
+    {
+        using var t = new TestHost();
+        var flow = UiFlow.Start(t);
+        var screen = flow.Showing<GameScreen>();
+        var surface = screen.Node.GetChild(0);
+        Assert.Equal("TouchSurface", surface.Name);
+        Assert.NotNull(surface.GetComponent<TouchControllerScreen>());
+        // Away from the buttons a finger lands on the surface, whatever else the screen shows.
+        var middle = new System.Numerics.Vector2(Inkblade.Engine.Core.Screen.Width / 2f, Inkblade.Engine.Core.Screen.Height / 2f);
+        Assert.Same(surface, EventSystem.Current.Raycast(middle)?.Node);
+        Assert.Equal(new System.Numerics.Vector2(Inkblade.Engine.Core.Screen.Width, Inkblade.Engine.Core.Screen.Height), surface.GetComponent<RectTransform>()!.ScreenRect.Size);
+
+        int runs = 0;
+        RestartButton.OnButton += () => runs++;
+        flow.Tap(screen.restartButton!.restartButton!);
+        Assert.Equal(1, runs);
+    }
+}
+
+public class TutorialHandTests
+{
+    private sealed class Hand : Component, ITutorialHand
+    {
+        public readonly List<string> calls = new();
+        public void SetPositionsAndCamera(Node followTransform, List<Node> finishPosition, Inkblade.Engine.Rendering.Camera? gameCamera) =>
+            calls.Add("set " + finishPosition.Count);
+        public void Clear() => calls.Add("clear");
+        public void Complete() => calls.Add("complete");
+    }
+
+    [Fact]
+    public void OnATutorialLevelTheHandHidesWhileTheFingerIsDownUntilTheTutorialIsDone()
+    {
+        using var t = new TestHost();
+        var flow = UiFlow.Start(t);
+        var screen = flow.Showing<GameScreen>();
+        var hand = new Node("Hand", screen.Node).AddComponent<Hand>();
+        screen.tutor = hand;
+        var level = flow.Level;
+        level.withTutorial = true;
+        level.tutorialPoints = [new Node("p1", level.Node), new Node("p2", level.Node)];
+
+        screen.SubscribeLevel(level);
+        Assert.True(hand.Node.ActiveSelf);
+        Assert.Equal(["clear", "set 2"], hand.calls);
+        Assert.True(screen.FollowsPointer);
+
+        TouchControllerScreen.OnPointerDownEvent.Invoke();
+        Assert.False(hand.Node.ActiveSelf);
+        TouchControllerScreen.OnPointerUpEvent.Invoke();
+        Assert.True(hand.Node.ActiveSelf);
+
+        level.TutorialCompleted.Value = true;
+        Assert.False(hand.Node.ActiveSelf);
+        Assert.Equal("complete", hand.calls[^1]);
+        Assert.False(screen.FollowsPointer);
+        TouchControllerScreen.OnPointerUpEvent.Invoke();
+        Assert.False(hand.Node.ActiveSelf);
+    }
+}
+
+public class ProgressSequenceTests
+{
+    [Fact]
+    public void TheSequenceRunsToFinishOnRealTimeAndCannotRunAgainOnceDisabled()
+    {
+        using var t = new TestHost();
+        var flow = UiFlow.Start(t);
+        var row = flow.Showing<GameScreen>().Node.GetComponentInChildren<LevelProgressController>()!;
+        t.Host.Time.TimeScale = 0.05f;
+
+        row.Show();
+        Assert.Equal(LevelProgressAnimationStates.CellDisabling, row.CurrentState);
+        t.Host.StepSeconds(0.35f);
+        Assert.Equal(LevelProgressAnimationStates.Finish, row.CurrentState);
+
+        row.Enabled = false;
+        row.StartAnimationSequence();
+        t.Host.StepSeconds(0.5f);
+        Assert.Equal(LevelProgressAnimationStates.CellDisabling, row.CurrentState);
+    }
+}
+
+public class ScreenAllocationTests
+{
+    [Fact]
+    public void TheGameScreenAllocatesNothingPerFrameOnceItHasSettled()
+    {
+        using var t = new TestHost();
+        var flow = UiFlow.Start(t);
+        var bar = flow.Showing<GameScreen>().Node.GetComponentInChildren<LevelProgressController>()!;
+        t.Host.StepSeconds(1f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        t.Host.Step(120);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated == 0, $"{allocated} bytes in 120 frames");
+        Assert.NotEmpty(bar.Cells);
+    }
+}

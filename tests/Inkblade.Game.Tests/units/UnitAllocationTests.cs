@@ -1,0 +1,39 @@
+using System.Numerics;
+using Inkblade.Game.Units;
+
+namespace Inkblade.Game.Tests.Units;
+
+public class UnitAllocationTests
+{
+    [Fact]
+    public void AimingTalkingAndRestingUnitsAllocateNothingPerFrame()
+    {
+        using var f = new UnitFixture();
+        var enemies = new List<SimpleEnemy>();
+        for (int i = 0; i < 4; i++) enemies.Add(f.Spawn<SimpleEnemy>("Templates/Units/Enemy", new Vector3(i * 2 - 3, 0, 4)));
+        var hostage = f.Spawn<Hostage>("Templates/Units/Hostage", new Vector3(0, 0, 6));
+        hostage.GetComponentInChildren<SpeechController>()!.SetCamera(f.Camera);
+        f.H.Step(30);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.H.Step(60);
+        long standing = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // Starting these allocates once, as does a tumbling ragdoll's contacts; the frames that follow must not.
+        enemies[1].AimAtTransform(f.Character);
+        enemies[2].Kill(Vector3.UnitX, true);
+        Assert.True(f.H.StepUntil(() => enemies[2].Node.FindChild("BloodPuddle") is not null, 10f));
+        f.H.Step(100);
+        enemies[0].AimAtPoint(new Vector3(5, 0, 0));
+        hostage.ShowHelpEmotion();
+        f.H.Step(10);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        f.H.Step(60);
+        long busy = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(enemies[1].IsAimingInProgress.Value);
+
+        Assert.NotNull(hostage.GetComponentInChildren<SpeechController>()!.CurrentAnimation);
+        Assert.True(busy <= standing, $"{busy} bytes over 60 busy frames, {standing} standing");
+    }
+}
