@@ -109,4 +109,28 @@ public class StrokePlannerTests
         Assert.Equal(1, p.Plan(new Vector2(0, -2), stroke));
         Assert.True(Closest(stroke, barrel) > 1.1f);
     }
+
+    [Fact]
+    public void PlanningAgainOnceTheBuffersHaveGrownAllocatesNothing()
+    {
+        var p = Arena();
+        var stroke = new List<Vector2>();
+        int Round()
+        {
+            p.Grid.Reset(new Vector2(-8, -8), new Vector2(8, 12), 0.25f);
+            p.Grid.BlockBorder(0.5f);
+            p.Grid.AddBox(new Vector2(-2, 2), new Vector2(5, 0.25f), Vector2.UnitX, Vector2.UnitY, 0.8f, float.PositiveInfinity);
+            p.Grid.AddCircle(new Vector2(2, 6), 1.5f, float.PositiveInfinity);
+            p.ClearTargets();
+            p.AddTarget(new Vector2(0, 6));
+            p.AddTarget(new Vector2(4, 9));
+            p.AddTarget(new Vector2(-5, -3));
+            return p.Plan(new Vector2(0, -4), stroke);
+        }
+        Assert.Equal(3, Round());
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int reached = Round();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal((3, 0L), (reached, allocated));
+    }
 }
