@@ -6,7 +6,7 @@ namespace Inkblade.Game.Tests.Autoplay;
 
 public class CatalogueAutoplayTests
 {
-    private sealed record Outcome(string Levels, int Won, int Attempts, int Deaths, int Restarts, long Frames, bool Quit);
+    private sealed record Outcome(string Levels, int Won, int Attempts, int Deaths, int Restarts, long Frames, bool Quit, string Errors);
 
     private static Outcome Play(int seed)
     {
@@ -16,7 +16,8 @@ public class CatalogueAutoplayTests
         run.PlayUntilWon(count, maxSeconds: 90f * count);
         var r = run.Recorder;
         var levels = string.Join(", ", r.Levels.Select(l => $"{l.Name}:{(l.Won ? "won" : "NOT WON")}/{l.Attempts}"));
-        return new Outcome(levels, r.LevelsWon, r.Attempts, r.Deaths, r.Restarts, run.T.Host.Frames, Application.IsQuitRequested);
+        var errors = string.Join("\n", run.T.Host.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text));
+        return new Outcome(levels, r.LevelsWon, r.Attempts, r.Deaths, r.Restarts, run.T.Host.Frames, Application.IsQuitRequested, errors);
     }
 
     [Fact]
@@ -26,6 +27,8 @@ public class CatalogueAutoplayTests
         Assert.True(first.Won >= 8, $"won {first.Won}: {first.Levels}");
         Assert.DoesNotContain("NOT WON", first.Levels);
         Assert.True(first.Quit, "the run did not stop after the last level");
+        // Every level, template and effect on the way loaded and ran without an error.
+        Assert.Equal("", first.Errors);
 
         var second = Play(seed: 7);
         Assert.Equal(first, second);
