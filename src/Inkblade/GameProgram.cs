@@ -1,7 +1,9 @@
 using System.Diagnostics;
+using Inkblade.Engine.Content;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Hosting;
 using Inkblade.Engine.Testing;
+using Inkblade.Game.Autoplay;
 
 namespace Inkblade;
 
@@ -52,54 +54,43 @@ public static class GameProgram
     {
         if (cmd.Screenshot is not null) Console.Error.WriteLine("inkblade: --screenshot needs a window; ignored with --headless");
         var times = new FrameTimes();
+        var steady = new SteadyAllocation();
         int code;
         long ran = 0;
+        PlayRecorder? recorder = null;
         using (var host = new HeadlessHost(options))
         {
             if (cmd.Demo) DemoScene.Build();
-            else StartGame();
+            else recorder = StartGame(cmd);
             long frames = cmd.Frames ?? long.MaxValue;
             using var stop = PosixSignals.OnQuitSignal(static c => Application.Quit(c));
             for (; ran < frames && !Application.IsQuitRequested; ran++)
             {
+                bool steadyBefore = recorder?.InSteadyPlay ?? false;
+                long bytes = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 host.Tick(HeadlessHost.DefaultFrame);
                 times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds, 0);
+                if (steadyBefore && recorder!.InSteadyPlay) steady.Add(GC.GetAllocatedBytesForCurrentThread() - bytes);
             }
             code = Application.ExitCode;
         }
-        if (cmd.Report is not null) RunReport.Write(cmd.Report, ran, times);
+        if (cmd.Report is not null) RunReport.Write(cmd.Report, ran, times, recorder, steady.BytesPerFrame);
         return code;
     }
 
-    private static int RunWindowed(CommandLine cmd, HostOptions options)
+    /// <summary>
+    /// The real start: the tally, the built-in player when asked for, and the loading scene, which brings up the
+    /// main scene and the first level.
+    /// </summary>
+    private static PlayRecorder StartGame(CommandLine cmd)
     {
-        var times = new FrameTimes();
-        int code;
-        long frames;
-        int drawCalls, triangles;
-        using (var host = new DesktopHost(options))
-        {
-            host.MaxFrames = cmd.Frames;
-            host.ScreenshotPath = cmd.Screenshot;
-            host.FrameTimed = times.Add;
-            if (cmd.Demo) DemoScene.Build();
-            else StartGame();
-            code = host.Run();
-            frames = host.Frames;
-            drawCalls = host.Render.DrawCallsLastFrame;
-            triangles = host.Render.TrianglesLastFrame;
-        }
-        if (cmd.Report is not null) RunReport.Write(cmd.Report, frames, times, drawCalls, triangles);
-        return code;
-    }
-
-    /// <summary>The real start: the loading scene, which brings up the main scene and the first level.</summary>
-    private static void StartGame()
-    {
-        // Nothing here names a game type, so the compiler drops the reference; the loader must still see them.
-        Inkblade.Engine.Content.ContentTypes.RegisterAssembly(typeof(Inkblade.Game.Core.GameManager).Assembly);
-        var op = Inkblade.Engine.Content.SceneManager.LoadStartScene();
+        // The loader finds component types by name; make sure it sees the game's.
+        ContentTypes.RegisterAssembly(typeof(Inkblade.Game.Core.GameManager).Assembly);
+        var recorder = PlayRecorder.Install();
+        recorder.QuitAfterLevels = cmd.Levels ?? 0;
+        if (cmd.Autoplay) Autoplayer.Install(GameRandom.CurrentSeed);
+        var op = SceneManager.LoadStartScene();
         op.Completed += done =>
         {
             if (done.Error is not null)
@@ -108,5 +99,55 @@ public static class GameProgram
                 Application.Quit(1);
             }
         };
+        return recorder;
+    }
+
+    /// <summary>Mean bytes allocated per frame over the frames that start and end in the middle of play.</summary>
+    private sealed class SteadyAllocation
+    {
+        private long _bytes;
+        private long _frames;
+
+        public void Add(long bytes)
+        {
+            _bytes += bytes;
+            _frames++;
+        }
+
+        public double BytesPerFrame => _frames == 0 ? 0 : _bytes / (double)_frames;
+    }
+
+    private static int RunWindowed(CommandLine cmd, HostOptions options)
+    {
+        var times = new FrameTimes();
+        var steady = new SteadyAllocation();
+        int code;
+        long frames;
+        PlayRecorder? recorder = null;
+        int drawCalls, triangles;
+        using (var host = new DesktopHost(options))
+        {
+            host.MaxFrames = cmd.Frames;
+            host.ScreenshotPath = cmd.Screenshot;
+            long lastBytes = GC.GetAllocatedBytesForCurrentThread();
+            bool wasSteady = false;
+            host.FrameTimed = (sim, draw) =>
+            {
+                times.Add(sim, draw);
+                long now = GC.GetAllocatedBytesForCurrentThread();
+                bool isSteady = recorder?.InSteadyPlay ?? false;
+                if (wasSteady && isSteady) steady.Add(now - lastBytes);
+                wasSteady = isSteady;
+                lastBytes = now;
+            };
+            if (cmd.Demo) DemoScene.Build();
+            else recorder = StartGame(cmd);
+            code = host.Run();
+            frames = host.Frames;
+            drawCalls = host.Render.DrawCallsLastFrame;
+            triangles = host.Render.TrianglesLastFrame;
+        }
+        if (cmd.Report is not null) RunReport.Write(cmd.Report, frames, times, recorder, steady.BytesPerFrame, drawCalls, triangles);
+        return code;
     }
 }

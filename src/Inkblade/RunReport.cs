@@ -1,11 +1,13 @@
 using System.Text.Json;
+using Inkblade.Game.Autoplay;
 
 namespace Inkblade;
 
-/// <summary>Writes the run report: one JSON object with the frame count and the frame-time figures.</summary>
+/// <summary>Writes the run report: one JSON object with the tally of play, the frame count and the frame-time figures.</summary>
 public static class RunReport
 {
-    public static void Write(string path, long frames, FrameTimes times, int drawCalls = 0, int triangles = 0)
+    public static void Write(string path, long frames, FrameTimes times, PlayRecorder? play, double steadyBytesPerFrame,
+        int drawCalls = 0, int triangles = 0)
     {
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
@@ -15,12 +17,31 @@ public static class RunReport
         using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
         {
             json.WriteStartObject();
+            json.WriteNumber("levelsWon", play?.LevelsWon ?? 0);
+            json.WriteNumber("attempts", play?.Attempts ?? 0);
+            json.WriteNumber("deaths", play?.Deaths ?? 0);
+            json.WriteNumber("restarts", play?.Restarts ?? 0);
             json.WriteNumber("frames", frames);
             WriteSummary(json, "simMs", times.Sim);
             // Steady figures leave out the first frame (shader compiles, uploads); it is given on its own.
             WriteSummary(json, "drawMs", times.Draw);
             json.WriteNumber("firstFrameDrawMs", Math.Round(times.FirstDraw, 3));
-            json.WriteNumber("allocatedBytesPerFrame", Math.Round(times.AllocatedBytesPerFrame, 1));
+            // Without play to measure, the figure after the warm-up frames stands in.
+            json.WriteNumber("allocatedBytesPerFrame", Math.Round(play is null ? times.AllocatedBytesPerFrame : steadyBytesPerFrame, 1));
+            json.WriteStartArray("levels");
+            if (play is not null)
+            {
+                foreach (var level in play.Levels)
+                {
+                    json.WriteStartObject();
+                    json.WriteString("name", level.Name);
+                    json.WriteNumber("attempts", level.Attempts);
+                    json.WriteNumber("seconds", Math.Round(level.Won ? level.Seconds : 0, 2));
+                    json.WriteBoolean("won", level.Won);
+                    json.WriteEndObject();
+                }
+            }
+            json.WriteEndArray();
             // What the 3D pass submitted in the last frame (0 without a window).
             json.WriteNumber("drawCalls", drawCalls);
             json.WriteNumber("triangles", triangles);

@@ -22,13 +22,21 @@ public sealed class RibbonMesh
 
     internal void Reserve(int vertices, int indices)
     {
+        // Grown in place: a ribbon extended at its end keeps what it already built.
         if (Vertices.Length < vertices)
         {
             int size = Math.Max(vertices, Vertices.Length * 2);
-            Vertices = new Vector3[size];
-            Normals = new Vector3[size];
-            Uvs = new Vector2[size];
+            var v = Vertices; var n = Normals; var uv = Uvs;
+            Array.Resize(ref v, size);
+            Array.Resize(ref n, size);
+            Array.Resize(ref uv, size);
+            Vertices = v; Normals = n; Uvs = uv;
         }
-        if (Indices.Length < indices) Indices = new int[Math.Max(indices, Indices.Length * 2)];
+        if (Indices.Length < indices)
+        {
+            var i = Indices;
+            Array.Resize(ref i, Math.Max(indices, Indices.Length * 2));
+            Indices = i;
+        }
     }
 }

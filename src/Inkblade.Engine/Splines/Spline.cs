@@ -23,16 +23,33 @@ public sealed class Spline : Component
     private int _builtVersion = -1;
     private int _builtTransformVersion = -1;
     private Vector3 _builtUp = Vector3.UnitY;
+    // Points only appended since the last build: the table is extended, not remade (a drawn path grows every frame).
+    private bool _appendOnly;
+    private int _builtPointCount;
+    private int _resetVersion;
 
     /// <summary>Makes a curve on a new child node of <paramref name="parent"/>.</summary>
     public static Spline Create(Node parent, string name = "Spline") => new Node(name, parent).AddComponent<Spline>();
 
     /// <summary>Tension: 0 gives Catmull–Rom, towards 1 the curve tightens around its points.</summary>
-    public float Tension { get => _tension; set { if (_tension != value) { _tension = value; Changed(); } } }
+    public float Tension { get => _tension; set { if (_tension != value) { _tension = value; Reset(); } } }
 
-    public float Continuity { get => _continuity; set { if (_continuity != value) { _continuity = value; Changed(); } } }
+    public float Continuity { get => _continuity; set { if (_continuity != value) { _continuity = value; Reset(); } } }
 
-    public float Bias { get => _bias; set { if (_bias != value) { _bias = value; Changed(); } } }
+    public float Bias { get => _bias; set { if (_bias != value) { _bias = value; Reset(); } } }
+
+    /// <summary>
+    /// The version of the last change that was not an appended point. A consumer that built from version v with
+    /// p points, v at least this, may keep what it made for the segments before p − 2.
+    /// </summary>
+    public int ResetVersion
+    {
+        get
+        {
+            EnsureBuilt();
+            return _resetVersion;
+        }
+    }
 
     /// <summary>Bumped whenever the points, the shape settings or the node's placement change.</summary>
     public int Version
@@ -58,14 +75,14 @@ public sealed class Spline : Component
     public void SetPoint(int index, Vector3 localPosition)
     {
         _points[index] = localPosition;
-        Changed();
+        Reset();
     }
 
     public void ClearPoints()
     {
         if (_points.Count == 0) return;
         _points.Clear();
-        Changed();
+        Reset();
     }
 
     /// <summary>Length in world units; 0 for fewer than two points.</summary>
@@ -203,30 +220,44 @@ public sealed class Spline : Component
 
     private void Changed() => _version++;
 
+    private void Reset()
+    {
+        _version++;
+        _appendOnly = false;
+    }
+
     private void EnsureBuilt()
     {
         int tv = Node.TransformVersion;
         if (_builtVersion == _version && _builtTransformVersion == tv) return;
+        if (_builtTransformVersion != tv) _appendOnly = false;
         if (_builtVersion == _version) _version++; // the node moved: the curve changed in the world
+        if (!_appendOnly) _resetVersion = _version;
         _builtVersion = _version;
         _builtTransformVersion = tv;
-        Build();
+        Build(_appendOnly ? _builtPointCount : 0);
+        _builtPointCount = _points.Count;
+        _appendOnly = true;
     }
 
-    private void Build()
+    /// <summary>Builds the world points, tangents and length table; the first <paramref name="kept"/> points are as last built.</summary>
+    private void Build(int kept)
     {
         var m = Node.LocalToWorld;
         _builtUp = Node.Up;
         int n = _points.Count;
-        _world.Clear();
-        for (int i = 0; i < n; i++) _world.Add(Vector3.Transform(_points[i], m));
+        if (kept > n) kept = 0;
+        // The last kept point gains a neighbour, so its tangents and the segment before it change too.
+        int fromPoint = Math.Max(0, kept - 1);
+        _world.RemoveRange(kept, _world.Count - kept);
+        for (int i = kept; i < n; i++) _world.Add(Vector3.Transform(_points[i], m));
 
-        _tangentOut.Clear();
-        _tangentIn.Clear();
+        _tangentOut.RemoveRange(fromPoint, _tangentOut.Count - fromPoint);
+        _tangentIn.RemoveRange(fromPoint, _tangentIn.Count - fromPoint);
         float t = _tension, c = _continuity, b = _bias;
         float oa = (1 - t) * (1 + b) * (1 + c) * 0.5f, ob = (1 - t) * (1 - b) * (1 - c) * 0.5f;
         float ia = (1 - t) * (1 + b) * (1 - c) * 0.5f, ib = (1 - t) * (1 - b) * (1 + c) * 0.5f;
-        for (int i = 0; i < n; i++)
+        for (int i = fromPoint; i < n; i++)
         {
             // Phantom points mirror the neighbour at the ends, so the end tangents follow the first and last chords.
             Vector3 p = _world[i];
@@ -237,12 +268,18 @@ public sealed class Spline : Component
             _tangentIn.Add(ia * back + ib * ahead);
         }
 
-        _sampleLength.Clear();
-        if (n < 2) return;
+        if (n < 2)
+        {
+            _sampleLength.Clear();
+            return;
+        }
+        int fromSegment = Math.Max(0, fromPoint - 1);
+        if (_sampleLength.Count == 0) _sampleLength.Add(0f);
+        int keepSamples = Math.Min(fromSegment * SamplesPerSegment + 1, _sampleLength.Count);
+        _sampleLength.RemoveRange(keepSamples, _sampleLength.Count - keepSamples);
         int count = (n - 1) * SamplesPerSegment;
-        float total = 0f;
-        _sampleLength.Add(0f);
-        for (int k = 1; k <= count; k++)
+        float total = _sampleLength[^1];
+        for (int k = _sampleLength.Count; k <= count; k++)
         {
             total += ArcLength((k - 1) / (float)SamplesPerSegment, k / (float)SamplesPerSegment);
             _sampleLength.Add(total);

@@ -13,7 +13,10 @@ namespace Inkblade.Engine.Splines;
 public sealed class SplineRibbon : Component
 {
     private readonly List<float> _params = new();
+    private readonly List<int> _segmentStart = new();
     private Spline? _spline;
+    private Spline? _builtSpline;
+    private int _builtPointCount;
     private int _builtSplineVersion = -1;
     private int _builtNodeVersion = -1;
     private bool _dirty = true;
@@ -67,14 +70,22 @@ public sealed class SplineRibbon : Component
         int sv = spline?.Version ?? -1;
         int nv = _worldSpace ? 0 : Node.TransformVersion;
         if (!_dirty && sv == _builtSplineVersion && nv == _builtNodeVersion) return;
+        // Only points appended since the last build: the segments before the last old one stand as they are.
+        int keepSegments = 0;
+        if (!_dirty && spline is not null && ReferenceEquals(spline, _builtSpline) && nv == _builtNodeVersion
+            && _builtSplineVersion >= spline.ResetVersion && spline.PointCount > _builtPointCount)
+            keepSegments = Math.Max(0, _builtPointCount - 2);
         _dirty = false;
         _builtSplineVersion = sv;
         _builtNodeVersion = nv;
-        Build(spline);
-        UpdateDrawMesh();
+        _builtSpline = spline;
+        _builtPointCount = spline?.PointCount ?? 0;
+        int keptSamples = Build(spline, keepSegments);
+        UpdateDrawMesh(Math.Max(0, keptSamples - 1));
     }
 
-    private void UpdateDrawMesh()
+    /// <summary>Copies the ribbon into the renderer's mesh from sample <paramref name="fromSample"/> on; the rest is as last copied.</summary>
+    private void UpdateDrawMesh(int fromSample)
     {
         var renderer = Node.GetComponent<MeshRenderer>();
         if (renderer is null) return;
@@ -83,33 +94,41 @@ public sealed class SplineRibbon : Component
             if (renderer.Mesh is not null) return; // someone else's mesh: leave it be
             DrawMesh = new Mesh(64, 96, dynamic: true, name: Node.Name);
             renderer.Mesh = DrawMesh;
+            fromSample = 0;
         }
         var src = Mesh;
         var dst = DrawMesh;
         int vertices = Math.Min(src.VertexCount, ushort.MaxValue + 1);
         int indices = vertices == src.VertexCount ? src.IndexCount : 0;
+        if (indices == 0 || dst.VertexCount < fromSample * 2) fromSample = 0;
         dst.EnsureCapacity(vertices, indices);
         var toLocal = _worldSpace ? Node.WorldToLocal : Matrix4x4.Identity;
         var normalToLocal = _worldSpace ? Matrix4x4.Transpose(Node.LocalToWorld) : Matrix4x4.Identity;
-        for (int i = 0; i < vertices; i++)
+        for (int i = fromSample * 2; i < vertices; i++)
         {
             dst.Positions[i] = Vector3.Transform(src.Vertices[i], toLocal);
             dst.Normals[i] = Vector3.Normalize(Vector3.TransformNormal(src.Normals[i], normalToLocal));
             dst.Uvs[i] = src.Uvs[i];
         }
-        for (int i = 0; i < indices; i++) dst.Indices[i] = (ushort)src.Indices[i];
+        for (int i = fromSample * 6; i < indices; i++) dst.Indices[i] = (ushort)src.Indices[i];
         dst.SetCounts(vertices, indices);
     }
 
-    private void Build(Spline? spline)
+    /// <summary>Builds the ribbon, keeping the samples of the first <paramref name="keepSegments"/> segments; returns how many samples were kept.</summary>
+    private int Build(Spline? spline, int keepSegments)
     {
         var mesh = Mesh;
-        mesh.VertexCount = 0;
-        mesh.IndexCount = 0;
         mesh.Version++;
-        if (spline is null || spline.PointCount < 2 || spline.Length <= 0f) return;
+        if (spline is null || spline.PointCount < 2 || spline.Length <= 0f)
+        {
+            mesh.VertexCount = 0;
+            mesh.IndexCount = 0;
+            _params.Clear();
+            _segmentStart.Clear();
+            return 0;
+        }
 
-        CollectSamples(spline);
+        int kept = CollectSamples(spline, keepSegments);
         int samples = _params.Count;
         mesh.Reserve(samples * 2, (samples - 1) * 6);
 
@@ -118,8 +137,8 @@ public sealed class SplineRibbon : Component
         var upLocal = _worldSpace ? up : Vector3.Normalize(Vector3.TransformNormal(up, toLocal));
         float half = _width * 0.5f;
         float alongScale = _keepAspect && _width > 0f ? 1f / _width : 1f;
-        Vector3 lastSide = Vector3.Cross(up, spline.Derivative(0f));
-        for (int i = 0; i < samples; i++)
+        Vector3 lastSide = Vector3.Cross(up, spline.Derivative(kept > 0 ? _params[kept - 1] : 0f));
+        for (int i = kept; i < samples; i++)
         {
             float u = _params[i];
             var p = spline.Evaluate(u);
@@ -143,17 +162,18 @@ public sealed class SplineRibbon : Component
             mesh.Uvs[v] = Uv(0f, along);
             mesh.Uvs[v + 1] = Uv(1f, along);
         }
-        int idx = 0;
         var ind = mesh.Indices;
-        for (int i = 0; i < samples - 1; i++)
+        for (int i = Math.Max(0, kept - 1); i < samples - 1; i++)
         {
             int l0 = i * 2, r0 = l0 + 1, l1 = l0 + 2, r1 = l0 + 3;
+            int idx = i * 6;
             // Counter-clockwise seen from the up side: left0 → left1 → right0, then right0 → left1 → right1.
-            ind[idx++] = l0; ind[idx++] = l1; ind[idx++] = r0;
-            ind[idx++] = r0; ind[idx++] = l1; ind[idx++] = r1;
+            ind[idx] = l0; ind[idx + 1] = l1; ind[idx + 2] = r0;
+            ind[idx + 3] = r0; ind[idx + 4] = l1; ind[idx + 5] = r1;
         }
         mesh.VertexCount = samples * 2;
-        mesh.IndexCount = idx;
+        mesh.IndexCount = (samples - 1) * 6;
+        return kept;
     }
 
     private Vector2 Uv(float across, float along)
@@ -162,16 +182,31 @@ public sealed class SplineRibbon : Component
         return uv * _uvScale;
     }
 
-    private void CollectSamples(Spline spline)
+    /// <summary>
+    /// Picks the curve parameters to sample where the curve turns; those of the first <paramref name="keepSegments"/>
+    /// segments are kept from the last pass. Returns how many were kept.
+    /// </summary>
+    private int CollectSamples(Spline spline, int keepSegments)
     {
-        _params.Clear();
         int segments = spline.PointCount - 1;
         float cosThreshold = MathF.Cos(Math.Clamp(_angleThreshold, 0f, 180f) * Rotations.Deg2Rad);
-        _params.Add(0f);
-        var lastDir = SafeDir(spline.Derivative(0f));
-        int total = segments * _resolution;
-        for (int k = 1; k < total; k++)
+        int kept = keepSegments > 0 && keepSegments < _segmentStart.Count ? _segmentStart[keepSegments] : 0;
+        if (kept == 0) keepSegments = 0;
+        _params.RemoveRange(kept, _params.Count - kept);
+        _segmentStart.RemoveRange(keepSegments, _segmentStart.Count - keepSegments);
+        Vector3 lastDir;
+        if (kept == 0)
         {
+            _params.Add(0f);
+            _segmentStart.Add(0);
+            keepSegments = 1;
+            lastDir = SafeDir(spline.Derivative(0f));
+        }
+        else lastDir = SafeDir(spline.Derivative(_params[kept - 1]));
+        int total = segments * _resolution;
+        for (int k = keepSegments * _resolution - (kept == 0 ? _resolution - 1 : 0); k < total; k++)
+        {
+            if (k % _resolution == 0) _segmentStart.Add(_params.Count);
             float u = k / (float)_resolution;
             var dir = SafeDir(spline.Derivative(u));
             if (Vector3.Dot(dir, lastDir) < cosThreshold)
@@ -181,6 +216,7 @@ public sealed class SplineRibbon : Component
             }
         }
         _params.Add(segments);
+        return kept;
     }
 
     private static Vector3 SafeDir(Vector3 d) => d.LengthSquared() > 1e-12f ? Vector3.Normalize(d) : Vector3.Zero;

@@ -45,6 +45,22 @@ public class JointTests
     }
 
     [Fact]
+    public void DestroyingAJoinedBodyWithItsJointTearsDownQuietly()
+    {
+        using var host = Host();
+        var (hook, weight, _) = Pendulum();
+        host.StepSeconds(0.2f);
+
+        // The body goes first (it sits before the joint on the node) and takes its constraints with it.
+        EngineObject.Destroy(weight.Node);
+        host.Step();
+        host.StepSeconds(0.2f);
+
+        Assert.DoesNotContain(host.Log.Lines, l => l.Level == LogLevel.Error);
+        Assert.True(hook.IsAlive());
+    }
+
+    [Fact]
     public void SwingLimitStopsAPushedWeight()
     {
         using var host = Host();

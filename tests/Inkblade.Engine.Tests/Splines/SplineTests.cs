@@ -218,4 +218,51 @@ public class SplineTests
         Assert.NotEqual(version, mesh.Version);
         Assert.Equal(0, mesh.IndexCount);
     }
+
+    [Fact]
+    public void APathGrownPointByPointMatchesTheSamePathBuiltAtOnce()
+    {
+        using var host = new HeadlessHost();
+        (Spline spline, SplineRibbon ribbon) Make()
+        {
+            var spline = MakeSpline(0.8f, new Vector3(0.5f, 0, 0));
+            var node = new Node("Path") { Position = new Vector3(1, 0, 2) };
+            node.AddComponent<Inkblade.Engine.Rendering.MeshRenderer>();
+            var ribbon = node.AddComponent<SplineRibbon>();
+            ribbon.Spline = spline;
+            ribbon.Width = 0.6f;
+            return (spline, ribbon);
+        }
+        var (grown, grownRibbon) = Make();
+        var (whole, wholeRibbon) = Make();
+
+        // Grown a point a frame, as a stroke is drawn; rebuilt from nothing once with every point.
+        foreach (var p in Path)
+        {
+            grown.AddPoint(p);
+            host.Step();
+        }
+        foreach (var p in Path) whole.AddPoint(p);
+        host.Step();
+
+        Assert.Equal(whole.Length, grown.Length, 4);
+        for (float d = 0; d <= whole.Length; d += 0.37f)
+            Assert.True(Vector3.Distance(whole.GetPositionAtDistance(d), grown.GetPositionAtDistance(d)) < 1e-4f, $"at {d}");
+        var a = wholeRibbon.DrawMesh!;
+        var b = grownRibbon.DrawMesh!;
+        Assert.Equal((a.VertexCount, a.IndexCount), (b.VertexCount, b.IndexCount));
+        for (int i = 0; i < a.VertexCount; i++)
+        {
+            Assert.True(Vector3.Distance(a.Positions[i], b.Positions[i]) < 1e-4f, $"vertex {i}");
+            Assert.True(Vector2.Distance(a.Uvs[i], b.Uvs[i]) < 1e-4f, $"uv {i}");
+        }
+        for (int i = 0; i < a.IndexCount; i++) Assert.Equal(a.Indices[i], b.Indices[i]);
+
+        // A moved point afterwards is a change of shape, not an append: everything is remade.
+        grown.SetPoint(2, new Vector3(4, 0, 5));
+        whole.SetPoint(2, new Vector3(4, 0, 5));
+        host.Step();
+        Assert.Equal(whole.Length, grown.Length, 4);
+        Assert.Equal(wholeRibbon.Mesh.VertexCount, grownRibbon.Mesh.VertexCount);
+    }
 }

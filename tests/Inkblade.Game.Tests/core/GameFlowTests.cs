@@ -144,15 +144,16 @@ public class GameFlowTests
     public void StoredNumberBeyondTheCatalogueWrapsAndPreviousFromZeroJumpsToTheLastEntry()
     {
         using var t = new TestHost();
-        var manager = StartFlow(t, storedLevel: 4);
+        // The shipped catalogue holds eight levels.
+        var manager = StartFlow(t, storedLevel: 9);
         Assert.Equal("Level02", manager.CurrentLevel.Value!.Node.Name);
-        Assert.Contains("-----[Velmora]: TrackLevelStarted  level:5", VelmoraLines(t));
+        Assert.Contains("-----[Velmora]: TrackLevelStarted  level:10", VelmoraLines(t));
 
         StatisticsManager.Instance!.CurrentLevelNumberStatistics.Value = 0;
         manager.CreatePrevLevel();
         t.Host.Step(2);
-        Assert.Equal(2, StatisticsManager.Instance!.CurrentLevelNumberStatistics.Value);
-        Assert.Equal("Level03", manager.CurrentLevel.Value!.Node.Name);
+        Assert.Equal(7, StatisticsManager.Instance!.CurrentLevelNumberStatistics.Value);
+        Assert.Equal("Level08", manager.CurrentLevel.Value!.Node.Name);
     }
 
     [Fact]

@@ -9,11 +9,14 @@ namespace Inkblade.Game.Tests.Ui;
 
 public class GameScreenTests
 {
-    // The shipped catalogue has three levels: two cells, then the bonus cell.
+    // The shipped catalogue has eight levels: seven cells, then the bonus cell.
+    private const LevelProgressCellState C = LevelProgressCellState.StateCurrent, F = LevelProgressCellState.StateFuture,
+        P = LevelProgressCellState.StatePassed;
+
     [Theory]
-    [InlineData(0, new[] { LevelProgressCellState.StateCurrent, LevelProgressCellState.StateFuture }, 0f)]
-    [InlineData(1, new[] { LevelProgressCellState.StatePassed, LevelProgressCellState.StateCurrent }, 0.5f)]
-    [InlineData(7, new[] { LevelProgressCellState.StatePassed, LevelProgressCellState.StatePassed }, 1f)]
+    [InlineData(0, new[] { C, F, F, F, F, F, F }, 0f)]
+    [InlineData(1, new[] { P, C, F, F, F, F, F }, 1f / 7f)]
+    [InlineData(7, new[] { P, P, P, P, P, P, P }, 1f)]
     public void TheCellsAndTheFillShowWhereTheStoredLevelStands(int storedLevel, LevelProgressCellState[] expected, float fill)
     {
         using var t = new TestHost();
@@ -46,7 +49,8 @@ public class GameScreenTests
     public void TheScreenFollowsTheLevelStates()
     {
         using var t = new TestHost();
-        var flow = UiFlow.Start(t);
+        // The second level: the first one teaches with the tutorial.
+        var flow = UiFlow.Start(t, 1);
         var screen = flow.Showing<GameScreen>();
         var hint = (UITutorial)flow.Screens.UiSharedObjects!.DragTutorial!;
         int finished = 0;
@@ -160,7 +164,8 @@ public class ScreenAllocationTests
         using var t = new TestHost();
         var flow = UiFlow.Start(t);
         var bar = flow.Showing<GameScreen>().Node.GetComponentInChildren<LevelProgressController>()!;
-        t.Host.StepSeconds(1f);
+        // Past the level's own start too: its enemies begin to aim a second or two in.
+        t.Host.StepSeconds(4f);
         long before = GC.GetAllocatedBytesForCurrentThread();
         t.Host.Step(120);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;

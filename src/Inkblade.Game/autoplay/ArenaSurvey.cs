@@ -1,0 +1,251 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Inkblade.Engine.Core;
+using Inkblade.Engine.Physics;
+using Inkblade.Engine.Rendering;
+using Bounds = Inkblade.Engine.Physics.Bounds;
+using Inkblade.Engine.UI;
+using Inkblade.Game.Control;
+using Inkblade.Game.Core;
+using Inkblade.Game.Levels;
+using Inkblade.Game.Objects;
+using Inkblade.Game.Units;
+
+namespace Inkblade.Game.Autoplay;
+
+/// <summary>
+/// Looks at the live level the way a player looks at the screen: the floor in view, the enemies standing, the
+/// hostages, walls, pits and loose objects. It turns what it sees into the planner's grid and targets.
+/// </summary>
+public sealed class ArenaSurvey
+{
+    private readonly List<SimpleEnemy> _enemies = new();
+    private readonly List<Hostage> _hostages = new();
+    private readonly List<Collider> _colliders = new();
+
+    /// <summary>Space kept from walls: the floor refuses points a 0.5 sphere cannot reach, and the curve swings a little.</summary>
+    public float WallClearance { get; set; } = 0.95f;
+
+    /// <summary>Space kept from hostages: touching one restarts the level.</summary>
+    public float HostageClearance { get; set; } = 1.7f;
+
+    /// <summary>Space kept from the death layer: the kill volume touching it restarts the level.</summary>
+    public float PitClearance { get; set; } = 1.5f;
+
+    /// <summary>Space around explosives and loose objects, which are costly rather than forbidden.</summary>
+    public float ObjectClearance { get; set; } = 1.4f;
+
+    public float ExplosiveCost { get; set; } = 40f;
+    public float ObjectCost { get; set; } = 4f;
+
+    public float CellSize { get; set; } = 0.25f;
+
+    /// <summary>Fraction of the screen kept free at the sides and bottom, and at the top where the level bar sits.</summary>
+    public float SideMargin { get; set; } = 0.07f;
+    public float BottomMargin { get; set; } = 0.07f;
+    public float TopMargin { get; set; } = 0.16f;
+
+    /// <summary>Enemies standing and in play, as targets.</summary>
+    public int Targets { get; private set; }
+
+    /// <summary>
+    /// Fills the planner from the level. Returns false when there is nothing to plan on (no camera, floor or
+    /// character in sight).
+    /// </summary>
+    public bool Survey(BaseLevel level, StrokePlanner planner, out Vector2 start)
+    {
+        start = default;
+        Targets = 0;
+        var character = level.Character;
+        var camera = level.CameraBehaviour?.MainCamera;
+        var floor = level.Node.GetComponentInChildren<DrawingFloor>();
+        if (!character.IsAlive() || !camera.IsAlive() || !floor.IsAlive()) return false;
+        var floorCollider = floor.Node.GetComponent<Collider>();
+        if (floorCollider is null) return false;
+
+        float floorY = floor.Node.Position.Y;
+        var heroPos = character.Node.Position;
+        start = new Vector2(heroPos.X, heroPos.Z);
+        if (!VisibleArea(camera, floorY, floorCollider.Bounds, out var min, out var max)) return false;
+        min = Vector2.Min(min, start);
+        max = Vector2.Max(max, start);
+
+        var grid = planner.Grid;
+        grid.Reset(min, max, CellSize);
+        BlockOffScreen(grid, camera, floorY);
+        BlockColliders(level.Node, grid, floorY, floorCollider);
+        MarkHostages(level.Node, grid);
+
+        planner.ClearTargets();
+        level.Node.GetComponentsInChildren(_enemies);
+        for (int i = 0; i < _enemies.Count; i++)
+        {
+            var e = _enemies[i];
+            if (!e.IsActive()) continue;
+            var p = e.GetPosition();
+            planner.AddTarget(new Vector2(p.X, p.Z));
+            Targets++;
+        }
+        _enemies.Clear();
+        return true;
+    }
+
+    /// <summary>The part of the floor that the camera shows, as an x, z rectangle.</summary>
+    private bool VisibleArea(Camera camera, float floorY, Bounds floorBounds, out Vector2 min, out Vector2 max)
+    {
+        min = new Vector2(float.PositiveInfinity);
+        max = new Vector2(float.NegativeInfinity);
+        int hits = 0;
+        for (int corner = 0; corner < 4; corner++)
+        {
+            var viewport = new Vector2(corner % 2 == 0 ? SideMargin : 1f - SideMargin, corner < 2 ? BottomMargin : 1f - TopMargin);
+            if (!OnFloor(camera, viewport, floorY, out var p)) continue;
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+            hits++;
+        }
+        if (hits < 4) return false;
+        min = Vector2.Max(min, new Vector2(floorBounds.Min.X, floorBounds.Min.Z));
+        max = Vector2.Min(max, new Vector2(floorBounds.Max.X, floorBounds.Max.Z));
+        return min.X < max.X && min.Y < max.Y;
+    }
+
+    private static bool OnFloor(Camera camera, Vector2 viewport, float floorY, out Vector2 point)
+    {
+        var ray = camera.ViewportPointToRay(viewport);
+        point = default;
+        if (ray.Direction.Y > -1e-4f) return false;
+        float t = (floorY - ray.Origin.Y) / ray.Direction.Y;
+        var p = ray.Origin + ray.Direction * t;
+        point = new Vector2(p.X, p.Z);
+        return t > 0f;
+    }
+
+    /// <summary>Cells a finger cannot reach: off the screen's safe part.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void BlockOffScreen(PlanGrid grid, Camera camera, float floorY)
+    {
+        // The camera's matrices once, not once per cell.
+        var view = camera.ViewMatrix;
+        var projection = camera.ProjectionMatrix;
+        for (int cell = 0; cell < grid.Count; cell++)
+        {
+            var c = grid.Center(cell);
+            var v = Vector3.Transform(new Vector3(c.X, floorY, c.Y), view);
+            var clip = Vector4.Transform(new Vector4(v, 1f), projection);
+            float w = MathF.Abs(clip.W) < 1e-12f ? 1e-12f : clip.W;
+            float x = clip.X / w * 0.5f + 0.5f, y = clip.Y / w * 0.5f + 0.5f;
+            if (v.Z <= 0f || x < SideMargin || x > 1f - SideMargin || y < BottomMargin || y > 1f - TopMargin)
+                grid.Block(cell);
+        }
+    }
+
+    /// <summary>
+    /// Checks the planned stroke against the interface: where a button or panel rather than the touch surface
+    /// would take the finger, the floor around that point is blocked. Returns false when it blocked anything,
+    /// so the stroke must be planned again.
+    /// </summary>
+    public bool StrokeReachesTheFloor(BaseLevel level, PlanGrid grid, List<Vector2> stroke)
+    {
+        var camera = level.CameraBehaviour?.MainCamera;
+        var floor = level.Node.GetComponentInChildren<DrawingFloor>();
+        if (!camera.IsAlive() || !floor.IsAlive()) return true;
+        float floorY = floor.Node.Position.Y;
+        var events = EventSystem.Current;
+        bool clear = true;
+        for (int i = 0; i < stroke.Count; i++)
+        {
+            var p = stroke[i];
+            var px = camera.WorldToScreenPoint(new Vector3(p.X, floorY, p.Y));
+            var hit = events.Raycast(new Vector2(px.X, px.Y));
+            if (hit is null || hit.Node.GetComponent<TouchControllerScreen>() is not null) continue;
+            grid.AddCircle(p, 0.75f, float.PositiveInfinity);
+            clear = false;
+        }
+        return clear;
+    }
+
+    private void BlockColliders(Node root, PlanGrid grid, float floorY, Collider floorCollider)
+    {
+        int wall = GameLayers.WallLayer, death = GameLayers.DeathLayer, obstacle = GameLayers.ObstacleLayer;
+        root.GetComponentsInChildren(_colliders);
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c == floorCollider || !c.Enabled) continue;
+            int layer = c.Layer;
+            var b = c.Bounds;
+            if (GameLayers.CheckLayer(layer, death))
+            {
+                if (b.Max.Y > floorY - 3f) AddShape(grid, c, PitClearance, float.PositiveInfinity);
+            }
+            else if (b.Min.Y > floorY + 2.2f || b.Max.Y < floorY + 0.05f)
+            {
+                // Above the character's head or flush with the floor: nothing to run into.
+            }
+            else if (GameLayers.CheckLayer(layer, wall))
+            {
+                if (!c.IsTrigger) AddShape(grid, c, WallClearance, float.PositiveInfinity);
+            }
+            else if (GameLayers.CheckLayer(layer, obstacle) && c.AttachedRigidbody is { } body)
+            {
+                bool explosive = body.Node.GetComponent<ExplosiveObject>() is { IsExploded: false };
+                AddShape(grid, c, ObjectClearance, explosive ? ExplosiveCost : ObjectCost);
+            }
+        }
+        _colliders.Clear();
+    }
+
+    private void MarkHostages(Node root, PlanGrid grid)
+    {
+        root.GetComponentsInChildren(_hostages);
+        for (int i = 0; i < _hostages.Count; i++)
+        {
+            var h = _hostages[i];
+            if (h.IsKilled) continue;
+            var p = h.GetPosition();
+            grid.AddCircle(new Vector2(p.X, p.Z), HostageClearance, float.PositiveInfinity);
+        }
+        _hostages.Clear();
+    }
+
+    private static void AddShape(PlanGrid grid, Collider c, float clearance, float cost)
+    {
+        var node = c.Node;
+        switch (c)
+        {
+            case BoxCollider box:
+            {
+                var center = node.TransformPoint(box.Center);
+                var scale = Vector3.Abs(node.LossyScale);
+                var half = new Vector2(box.Size.X * scale.X, box.Size.Z * scale.Z) * 0.5f;
+                var ax = Flat(node.Right, Vector2.UnitX);
+                var az = Flat(node.Forward, Vector2.UnitY);
+                grid.AddBox(new Vector2(center.X, center.Z), half, ax, az, clearance, cost);
+                break;
+            }
+            case SphereCollider sphere:
+            {
+                var center = node.TransformPoint(sphere.Center);
+                var s = Vector3.Abs(node.LossyScale);
+                grid.AddCircle(new Vector2(center.X, center.Z), sphere.Radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z)) + clearance, cost);
+                break;
+            }
+            default:
+            {
+                var b = c.Bounds;
+                var center = b.Center;
+                var half = new Vector2(b.Size.X, b.Size.Z) * 0.5f;
+                grid.AddBox(new Vector2(center.X, center.Z), half, Vector2.UnitX, Vector2.UnitY, clearance, cost);
+                break;
+            }
+        }
+    }
+
+    /// <summary>A direction laid on the floor; a box tipped on its side falls back to the world axis.</summary>
+    private static Vector2 Flat(Vector3 v, Vector2 fallback)
+    {
+        var f = new Vector2(v.X, v.Z);
+        return f.LengthSquared() > 1e-4f ? Vector2.Normalize(f) : fallback;
+    }
+}

@@ -1,0 +1,226 @@
+using System.Numerics;
+using Inkblade.Engine.Core;
+using Inkblade.Engine.Time;
+using Inkblade.Engine.UI;
+using Inkblade.Game.Control;
+using Inkblade.Game.Core;
+using Inkblade.Game.Levels;
+
+namespace Inkblade.Game.Autoplay;
+
+/// <summary>
+/// Plays the game like a person with one finger: waits for the level to accept a stroke, looks at the arena,
+/// traces a path through the enemies and lifts; after a run it looks again. On the result screen it presses
+/// the button. It only reads the live level and acts through its finger.
+/// </summary>
+public sealed class Autoplayer : ILoopSystem
+{
+    private enum Phase { Watching, Reacting, Drawing, Running, Tapping }
+
+    private readonly StrokePlanner _planner = new();
+    private readonly ArenaSurvey _survey = new();
+    private readonly List<Vector2> _stroke = new();
+    private readonly Random _random;
+    private readonly ResultButtonFinder _buttons = new();
+
+    private Phase _phase;
+    private float _timer;
+    private float _along, _strokeLength, _speed;
+    private float _floorY;
+    private BaseLevel? _level;
+    private Vector3 _lastCameraPosition;
+    private int _settledFrames;
+
+    private Autoplayer(AutoplayFinger finger, int seed)
+    {
+        Finger = finger;
+        _random = new Random(seed);
+    }
+
+    public int Order => 1000;
+
+    public AutoplayFinger Finger { get; }
+
+    /// <summary>Strokes drawn so far.</summary>
+    public int Strokes { get; private set; }
+
+    /// <summary>Strokes planned that could not reach every enemy in view.</summary>
+    public int PartialStrokes { get; private set; }
+
+    /// <summary>Puts a finger in front of the current input device and starts watching the game.</summary>
+    public static Autoplayer Install(int seed)
+    {
+        var loop = GameLoop.Current;
+        var existing = loop.GetSystem<Autoplayer>();
+        if (existing is not null) return existing;
+        var finger = new AutoplayFinger(Engine.Input.Input.Source);
+        Engine.Input.Input.Source = finger;
+        var player = new Autoplayer(finger, seed);
+        loop.AddSystem(player);
+        return player;
+    }
+
+    void ILoopSystem.OnFrameEnd()
+    {
+        float dt = GameTime.Current.UnscaledDeltaTime;
+        var level = GameManager.InstanceIfExist?.CurrentLevel.Value;
+        if (!level.IsAlive())
+        {
+            LetGo();
+            _phase = Phase.Watching;
+            _level = null;
+            return;
+        }
+        if (!ReferenceEquals(level, _level))
+        {
+            LetGo();
+            _level = level;
+            _phase = Phase.Watching;
+            _settledFrames = 0;
+        }
+        TrackCamera(level);
+        if (level.CurrentState.Value == BaseLevel.State.Finish && _phase != Phase.Tapping)
+        {
+            LetGo();
+            _phase = Phase.Tapping;
+            _timer = Reaction(0.3f, 0.6f);
+        }
+
+        switch (_phase)
+        {
+            case Phase.Watching:
+                if (ReadyToDraw(level)) { _phase = Phase.Reacting; _timer = Reaction(0.2f, 0.45f); }
+                break;
+            case Phase.Reacting:
+                if (!ReadyToDraw(level)) { _phase = Phase.Watching; break; }
+                _timer -= dt;
+                if (_timer <= 0f) BeginStroke(level);
+                break;
+            case Phase.Drawing:
+                Trace(level, dt);
+                break;
+            case Phase.Running:
+                _timer -= dt;
+                // Back to waiting once the run has begun and ended, or when the lift started nothing.
+                if (level.CurrentState.Value != BaseLevel.State.Initialized) _timer = MathF.Max(_timer, 0.2f);
+                else if (_timer <= 0f) _phase = Phase.Watching;
+                break;
+            case Phase.Tapping:
+                _timer -= dt;
+                if (_timer <= 0f) Tap();
+                break;
+        }
+    }
+
+    private float Reaction(float min, float max) => min + (float)_random.NextDouble() * (max - min);
+
+    private void TrackCamera(BaseLevel level)
+    {
+        var camera = level.CameraBehaviour?.MainCamera;
+        if (!camera.IsAlive()) { _settledFrames = 0; return; }
+        var p = camera.Node.Position;
+        _settledFrames = Vector3.DistanceSquared(p, _lastCameraPosition) < 1e-4f ? _settledFrames + 1 : 0;
+        _lastCameraPosition = p;
+    }
+
+    /// <summary>The level takes a stroke, the character stands still and the view has stopped moving.</summary>
+    private bool ReadyToDraw(BaseLevel level)
+    {
+        if (level.CurrentState.Value != BaseLevel.State.Initialized || _settledFrames < 3) return false;
+        var character = level.Character;
+        if (!character.IsAlive()) return false;
+        var s = character.CurrentState.Value;
+        return s is CharacterState.CharacterStateNone or CharacterState.CharacterStateIdle or CharacterState.CharacterStateStanding;
+    }
+
+    private void BeginStroke(BaseLevel level)
+    {
+        if (!_survey.Survey(level, _planner, out var start) || _survey.Targets == 0)
+        {
+            _phase = Phase.Watching;
+            return;
+        }
+        int reached = _planner.Plan(start, _stroke);
+        // Buttons over the floor take the finger: plan round them.
+        for (int round = 0; round < 4 && reached > 0 && !_survey.StrokeReachesTheFloor(level, _planner.Grid, _stroke); round++)
+            reached = _planner.Plan(start, _stroke);
+        if (reached < _survey.Targets) PartialStrokes++;
+        if (reached == 0 || _stroke.Count == 0)
+        {
+            // Nothing in reach from here; look again in a moment.
+            _phase = Phase.Reacting;
+            _timer = 0.5f;
+            return;
+        }
+        _floorY = level.Node.GetComponentInChildren<DrawingFloor>()!.Node.Position.Y;
+        _strokeLength = 0f;
+        for (int i = 1; i < _stroke.Count; i++) _strokeLength += Vector2.Distance(_stroke[i - 1], _stroke[i]);
+        _speed = Reaction(13f, 17f);
+        _along = 0f;
+        if (!TryPixel(level, _stroke[0], out var px)) { _phase = Phase.Watching; return; }
+        Finger.Down(px);
+        Strokes++;
+        _phase = Phase.Drawing;
+    }
+
+    /// <summary>Moves the finger along the stroke at its speed; lifts at the end.</summary>
+    private void Trace(BaseLevel level, float dt)
+    {
+        _along += _speed * dt;
+        if (_along >= _strokeLength)
+        {
+            TryPixel(level, _stroke[^1], out var end);
+            Finger.Up(end);
+            _phase = Phase.Running;
+            _timer = 1f;
+            return;
+        }
+        float walked = _along;
+        int i = 0;
+        float sum = 0f;
+        for (; i < _stroke.Count - 1; i++)
+        {
+            float piece = Vector2.Distance(_stroke[i], _stroke[i + 1]);
+            if (sum + piece >= walked) break;
+            sum += piece;
+        }
+        var a = _stroke[i];
+        var b = _stroke[Math.Min(i + 1, _stroke.Count - 1)];
+        float len = Vector2.Distance(a, b);
+        var at = len > 1e-6f ? Vector2.Lerp(a, b, (walked - sum) / len) : a;
+        if (TryPixel(level, at, out var px)) Finger.Move(px);
+    }
+
+    private bool TryPixel(BaseLevel level, Vector2 floorPoint, out Vector2 px)
+    {
+        px = Finger.Position;
+        var camera = level.CameraBehaviour?.MainCamera;
+        if (!camera.IsAlive()) return false;
+        var p = camera.WorldToScreenPoint(new Vector3(floorPoint.X, _floorY, floorPoint.Y));
+        if (p.Z <= 0f) return false;
+        px = new Vector2(p.X, p.Y);
+        return true;
+    }
+
+    /// <summary>Presses the button of the screen that follows a won level: down, then up a frame later.</summary>
+    private void Tap()
+    {
+        if (Finger.IsDown)
+        {
+            Finger.Up(Finger.Position);
+            _timer = 1f;
+            return;
+        }
+        if (_buttons.TryFind(out var px))
+        {
+            Finger.Down(px);
+            _timer = 0.05f;
+        }
+        else _timer = 0.1f;
+    }
+
+    private void LetGo()
+    {
+        if (Finger.IsDown) Finger.Up(Finger.Position);
+    }
+}

@@ -1,0 +1,18 @@
+namespace Inkblade.Game.Autoplay;
+
+/// <summary>One catalogue level as it was played: how many tries it took and how long, in real seconds.</summary>
+public sealed class LevelRecord
+{
+    public LevelRecord(string name, double startedAt)
+    {
+        Name = name;
+        StartedAt = startedAt;
+    }
+
+    public string Name { get; }
+    public double StartedAt { get; }
+    public int Attempts { get; internal set; } = 1;
+    public int Deaths { get; internal set; }
+    public bool Won { get; internal set; }
+    public double Seconds { get; internal set; }
+}

@@ -1,0 +1,128 @@
+using Inkblade.Engine.Core;
+using Inkblade.Engine.Time;
+using Inkblade.Game.Core;
+using Inkblade.Game.Levels;
+using Inkblade.Game.Units;
+
+namespace Inkblade.Game.Autoplay;
+
+/// <summary>
+/// Keeps the tally of a run for its report: levels won, attempts, deaths and restarts, and every level played.
+/// Optionally asks the application to quit once a number of levels has been won.
+/// </summary>
+public sealed class PlayRecorder : ILoopSystem
+{
+    private readonly List<LevelRecord> _levels = new();
+    private readonly List<Hostage> _hostages = new();
+    private readonly Action _onReset;
+    private readonly Action _onCompleted;
+    private BaseLevel? _seen;
+    private long _seenAtFrame;
+    private bool _restartPending;
+
+    private PlayRecorder()
+    {
+        _onReset = OnReset;
+        _onCompleted = OnCompleted;
+        GameManager.OnGameReset += _onReset;
+        GameManager.OnLevelCompleted += _onCompleted;
+    }
+
+    public IReadOnlyList<LevelRecord> Levels => _levels;
+    public int LevelsWon { get; private set; }
+    public int Restarts { get; private set; }
+    public int Deaths { get; private set; }
+
+    public int Attempts
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < _levels.Count; i++) n += _levels[i].Attempts;
+            return n;
+        }
+    }
+
+    /// <summary>Frames a new level is given to settle (first updates, subscriptions) before play counts as steady.</summary>
+    public int SettleFrames { get; set; } = 30;
+
+    /// <summary>
+    /// A level has been in play for a while and is waiting for or running a stroke: the frames whose allocations
+    /// the run report measures.
+    /// </summary>
+    public bool InSteadyPlay
+    {
+        get
+        {
+            var level = _seen;
+            if (!level.IsAlive() || GameTime.Current.FrameCount - _seenAtFrame < SettleFrames) return false;
+            var state = level.CurrentState.Value;
+            return state is BaseLevel.State.Initialized or BaseLevel.State.GamePlay;
+        }
+    }
+
+    /// <summary>Quit with exit code 0 once this many levels are won; 0 never quits.</summary>
+    public int QuitAfterLevels { get; set; }
+
+    public static PlayRecorder Install()
+    {
+        var loop = GameLoop.Current;
+        var existing = loop.GetSystem<PlayRecorder>();
+        if (existing is not null) return existing;
+        var recorder = new PlayRecorder();
+        loop.AddSystem(recorder);
+        return recorder;
+    }
+
+    void ILoopSystem.OnFrameEnd()
+    {
+        var level = GameManager.InstanceIfExist?.CurrentLevel.Value;
+        if (level is null || ReferenceEquals(level, _seen)) return;
+        _seen = level;
+        _seenAtFrame = GameTime.Current.FrameCount;
+        if (_restartPending && _levels.Count > 0) _levels[^1].Attempts++;
+        else _levels.Add(new LevelRecord(CurrentName(), GameTime.Current.UnscaledTimeAsDouble));
+        _restartPending = false;
+    }
+
+    private static string CurrentName()
+    {
+        var manager = LevelManager.Instance;
+        int index = manager.CurrentLevelIndex;
+        var levels = manager.LevelsDataBase?.dataBase.Levels;
+        if (index < 0 || levels is null || levels[index] is null) return "";
+        return levels[index].AssetName;
+    }
+
+    private void OnReset()
+    {
+        Restarts++;
+        _restartPending = true;
+        // A hostage cut down restarts the level with the hero alive; anything else killed the hero.
+        bool hostageHit = false;
+        var level = GameManager.InstanceIfExist?.CurrentLevel.Value;
+        if (level.IsAlive())
+        {
+            level.Node.GetComponentsInChildren(_hostages);
+            for (int i = 0; i < _hostages.Count && !hostageHit; i++) hostageHit = _hostages[i].IsKilled;
+            _hostages.Clear();
+        }
+        if (!hostageHit)
+        {
+            Deaths++;
+            if (_levels.Count > 0) _levels[^1].Deaths++;
+        }
+    }
+
+    private void OnCompleted()
+    {
+        LevelsWon++;
+        if (_levels.Count > 0)
+        {
+            var record = _levels[^1];
+            record.Won = true;
+            record.Seconds = GameTime.Current.UnscaledTimeAsDouble - record.StartedAt;
+        }
+        if (QuitAfterLevels > 0 && LevelsWon >= QuitAfterLevels) Application.Quit(0);
+    }
+}

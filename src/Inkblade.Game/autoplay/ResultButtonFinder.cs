@@ -1,0 +1,35 @@
+using System.Numerics;
+using CustomUI;
+using Inkblade.Engine.Core;
+using Inkblade.Engine.UI;
+
+namespace Inkblade.Game.Autoplay;
+
+/// <summary>
+/// Finds the button to press after a won level: the result screen's complete button once it is fully shown and
+/// really the top element under the finger.
+/// </summary>
+public sealed class ResultButtonFinder
+{
+    public bool TryFind(out Vector2 px)
+    {
+        px = default;
+        var scene = GameLoop.Current.Scene;
+        var button = scene.FindComponent<ResultScreen>()?.completeButton ?? scene.FindComponent<ResultScreenBonus>()?.completeButton;
+        if (!button.IsAlive() || !button.Node.ActiveInHierarchy || !button.IsInteractable() || !FullyShown(button.Node)) return false;
+        var rect = RectTransform.Of(button.Node).ScreenRect;
+        var center = new Vector2(rect.X + rect.Width * 0.5f, rect.Y + rect.Height * 0.5f);
+        var top = EventSystem.Current.Raycast(center);
+        if (top is null || top.Node.GetComponentInParent<Button>() != button) return false;
+        px = center;
+        return true;
+    }
+
+    /// <summary>No fading group above it is still see-through.</summary>
+    private static bool FullyShown(Node node)
+    {
+        for (var n = node; n is not null; n = n.Parent)
+            if (n.GetComponent<CanvasGroup>() is { Enabled: true } g && g.Alpha < 0.95f) return false;
+        return true;
+    }
+}

@@ -1,0 +1,304 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace Inkblade.Game.Autoplay;
+
+/// <summary>
+/// Plans one stroke on the floor: the shortest way from the character through every reachable target, around
+/// what the grid blocks and away from what it makes costly, as points a finger can trace. Points are world
+/// (x, z). Reuses its buffers, so planning again allocates nothing once they have grown.
+/// </summary>
+public sealed class StrokePlanner
+{
+    private const int MaxOrderedTargets = 7;
+    private static readonly float Sqrt2 = MathF.Sqrt(2f);
+
+    private readonly List<Vector2> _targets = new();
+    private readonly List<int> _anchors = new();
+    private readonly List<int> _order = new();
+    private readonly int[] _perm = new int[MaxOrderedTargets];
+    private readonly int[] _bestPerm = new int[MaxOrderedTargets];
+    private readonly CellHeap _heap = new();
+    private readonly List<int> _cells = new();
+    private readonly List<Vector2> _leg = new();
+    private readonly List<Vector2> _corners = new();
+    private float[][] _dist = Array.Empty<float[]>();
+    private int[][] _parent = Array.Empty<int[]>();
+
+    public PlanGrid Grid { get; } = new();
+
+    /// <summary>Distance between the stroke's points.</summary>
+    public float Spacing { get; set; } = 0.4f;
+
+    /// <summary>How far the stroke runs on past the last target, so the character is still running when it gets there.</summary>
+    public float Overshoot { get; set; } = 1.2f;
+
+    /// <summary>How far from its centre a target still counts as reached.</summary>
+    public float TargetReach { get; set; } = 0.8f;
+
+    /// <summary>Targets the last plan could not reach.</summary>
+    public int Unreachable { get; private set; }
+
+    public void ClearTargets() => _targets.Clear();
+
+    public void AddTarget(Vector2 position) => _targets.Add(position);
+
+    /// <summary>
+    /// Fills <paramref name="stroke"/> with points from near <paramref name="start"/> through the reachable targets,
+    /// shortest order first. Returns the number of targets the stroke reaches.
+    /// </summary>
+    public int Plan(Vector2 start, List<Vector2> stroke)
+    {
+
+        stroke.Clear();
+        _corners.Clear();
+        Unreachable = 0;
+        int n = _targets.Count;
+        EnsureSources(n + 1);
+
+        int startCell = NearestFree(start, float.PositiveInfinity);
+        if (startCell < 0) { Unreachable = n; return 0; }
+        _anchors.Clear();
+        _anchors.Add(startCell);
+        for (int i = 0; i < n; i++) _anchors.Add(NearestFree(_targets[i], TargetReach));
+
+        for (int s = 0; s <= n; s++)
+            if (_anchors[s] >= 0) Search(_anchors[s], _dist[s], _parent[s]);
+
+        ChooseOrder(n);
+        Unreachable = n - _order.Count;
+        if (_order.Count == 0) return 0;
+
+        _corners.Add(start);
+        var from = Grid.Center(startCell);
+        if (Vector2.Distance(start, from) > Grid.CellSize) _corners.Add(from);
+        int source = 0;
+        for (int k = 0; k < _order.Count; k++)
+        {
+            int t = _order[k] + 1;
+            var end = EndPoint(t);
+            AppendLeg(source, t, from, end);
+            from = end;
+            source = t;
+        }
+        AppendOvershoot();
+        Resample(stroke);
+        return _order.Count;
+    }
+
+    private Vector2 EndPoint(int t)
+    {
+        // Through the target itself when its own cell is open, else the nearest open spot.
+        var target = _targets[t - 1];
+        return Grid.CellOf(target) == _anchors[t] ? target : Grid.Center(_anchors[t]);
+    }
+
+    private void EnsureSources(int count)
+    {
+        if (_dist.Length < count)
+        {
+            Array.Resize(ref _dist, count);
+            Array.Resize(ref _parent, count);
+        }
+        for (int i = 0; i < count; i++)
+        {
+            if (_dist[i] is null || _dist[i].Length < Grid.Count)
+            {
+                _dist[i] = new float[Grid.Count];
+                _parent[i] = new int[Grid.Count];
+            }
+        }
+    }
+
+    /// <summary>The free cell nearest the point within <paramref name="reach"/>, or -1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private int NearestFree(Vector2 p, float reach)
+    {
+        int own = Grid.CellOf(p);
+        if (own >= 0 && !Grid.IsBlocked(own)) return own;
+        int best = -1;
+        float bestD = reach;
+        for (int cell = 0; cell < Grid.Count; cell++)
+        {
+            if (Grid.IsBlocked(cell)) continue;
+            float d = Vector2.Distance(Grid.Center(cell), p);
+            if (d <= bestD) { bestD = d; best = cell; }
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// Dijkstra over 8 neighbours; a diagonal step never cuts a blocked corner. Stops once every anchor is
+    /// settled: only the ways between anchors are ever used.
+    /// </summary>
+    // Planned a few times a level: optimised at once rather than left to the first, slow compilation tier.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Search(int source, float[] dist, int[] parent)
+    {
+        int w = Grid.Width, h = Grid.Height, count = Grid.Count;
+        Array.Fill(dist, float.PositiveInfinity, 0, count);
+        Array.Fill(parent, -1, 0, count);
+        _heap.Clear();
+        dist[source] = 0f;
+        _heap.Push(source, 0f);
+        float c = Grid.CellSize;
+        int unsettled = 0;
+        for (int a = 0; a < _anchors.Count; a++)
+            if (_anchors[a] >= 0) unsettled++;
+        var blocked = Grid.BlockedCells;
+        var cost = Grid.Costs;
+        float diagonal = c * Sqrt2;
+        while (_heap.Count > 0)
+        {
+            int u = _heap.Pop(out float du);
+            if (du > dist[u]) continue;
+            for (int a = 0; a < _anchors.Count; a++)
+                if (_anchors[a] == u) unsettled--;
+            if (unsettled <= 0) break;
+            int ux = u % w, uy = u / w;
+            bool left = ux > 0, right = ux < w - 1, down = uy > 0, up = uy < h - 1;
+            // Straight steps first; a diagonal needs both straight neighbours open.
+            bool openL = left && !blocked[u - 1], openR = right && !blocked[u + 1];
+            bool openD = down && !blocked[u - w], openU = up && !blocked[u + w];
+            if (openL) Relax(u - 1, du + c * (1f + cost[u - 1]), u, dist, parent);
+            if (openR) Relax(u + 1, du + c * (1f + cost[u + 1]), u, dist, parent);
+            if (openD) Relax(u - w, du + c * (1f + cost[u - w]), u, dist, parent);
+            if (openU) Relax(u + w, du + c * (1f + cost[u + w]), u, dist, parent);
+            if (openL && openD && !blocked[u - w - 1]) Relax(u - w - 1, du + diagonal * (1f + cost[u - w - 1]), u, dist, parent);
+            if (openR && openD && !blocked[u - w + 1]) Relax(u - w + 1, du + diagonal * (1f + cost[u - w + 1]), u, dist, parent);
+            if (openL && openU && !blocked[u + w - 1]) Relax(u + w - 1, du + diagonal * (1f + cost[u + w - 1]), u, dist, parent);
+            if (openR && openU && !blocked[u + w + 1]) Relax(u + w + 1, du + diagonal * (1f + cost[u + w + 1]), u, dist, parent);
+        }
+    }
+
+    private void Relax(int v, float dv, int from, float[] dist, int[] parent)
+    {
+        if (dv >= dist[v]) return;
+        dist[v] = dv;
+        parent[v] = from;
+        _heap.Push(v, dv);
+    }
+
+    private float Between(int from, int to) => _dist[from][_anchors[to]];
+
+    private void ChooseOrder(int n)
+    {
+        _order.Clear();
+        int m = 0;
+        for (int t = 1; t <= n; t++)
+            if (_anchors[t] >= 0 && !float.IsPositiveInfinity(Between(0, t)))
+            {
+                if (m < MaxOrderedTargets) _perm[m++] = t - 1;
+                else _order.Add(t - 1);
+            }
+        if (_order.Count > 0)
+        {
+            // Too many to try every order: nearest next.
+            for (int i = 0; i < m; i++) _order.Add(_perm[i]);
+            GreedyOrder();
+            return;
+        }
+        if (m == 0) return;
+        float best = float.PositiveInfinity;
+        Permute(m, m, ref best);
+        for (int i = 0; i < m; i++) _order.Add(_bestPerm[i]);
+    }
+
+    private void GreedyOrder()
+    {
+        int at = 0;
+        for (int k = 0; k < _order.Count; k++)
+        {
+            int bestK = k;
+            for (int j = k + 1; j < _order.Count; j++)
+                if (Between(at, _order[j] + 1) < Between(at, _order[bestK] + 1)) bestK = j;
+            (_order[k], _order[bestK]) = (_order[bestK], _order[k]);
+            at = _order[k] + 1;
+        }
+    }
+
+    /// <summary>Heap's algorithm over the first <paramref name="k"/> entries; keeps the cheapest full order.</summary>
+    private void Permute(int k, int m, ref float best)
+    {
+        if (k == 1)
+        {
+            float total = Between(0, _perm[0] + 1);
+            for (int i = 1; i < m && total < best; i++) total += Between(_perm[i - 1] + 1, _perm[i] + 1);
+            if (total < best)
+            {
+                best = total;
+                Array.Copy(_perm, _bestPerm, m);
+            }
+            return;
+        }
+        for (int i = 0; i < k; i++)
+        {
+            Permute(k - 1, m, ref best);
+            int j = k % 2 == 0 ? i : 0;
+            (_perm[j], _perm[k - 1]) = (_perm[k - 1], _perm[j]);
+        }
+    }
+
+    /// <summary>The grid path from source <paramref name="s"/> to target <paramref name="t"/>, pulled tight.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void AppendLeg(int s, int t, Vector2 from, Vector2 to)
+    {
+        _cells.Clear();
+        var parent = _parent[s];
+        for (int cell = _anchors[t]; cell >= 0; cell = parent[cell]) _cells.Add(cell);
+        _cells.Reverse();
+        _leg.Clear();
+        _leg.Add(from);
+        for (int i = 1; i < _cells.Count - 1; i++) _leg.Add(Grid.Center(_cells[i]));
+        _leg.Add(to);
+
+        int a = 0;
+        while (a < _leg.Count - 1)
+        {
+            // On along the grid path while the straight line stays clear; costly ground only where the path went too.
+            int next = a + 1;
+            float running = Grid.CostOf(Grid.CellOf(_leg[a]));
+            for (int b = a + 1; b < _leg.Count; b++)
+            {
+                running = MathF.Max(running, Grid.CostOf(Grid.CellOf(_leg[b])));
+                if (!Grid.SegmentClear(_leg[a], _leg[b], running)) break;
+                next = b;
+            }
+            _corners.Add(_leg[next]);
+            a = next;
+        }
+    }
+
+    private void AppendOvershoot()
+    {
+        int count = _corners.Count;
+        if (count < 2 || Overshoot <= 0f) return;
+        var last = _corners[count - 1];
+        var dir = last - _corners[count - 2];
+        if (dir.LengthSquared() < 1e-6f) return;
+        dir = Vector2.Normalize(dir);
+        for (float extra = Overshoot; extra > Grid.CellSize; extra *= 0.5f)
+        {
+            var end = last + dir * extra;
+            if (Grid.SegmentClear(last, end, Grid.CostOf(Grid.CellOf(last))))
+            {
+                _corners.Add(end);
+                return;
+            }
+        }
+    }
+
+    /// <summary>Evenly spaced points along the corners, keeping every corner; the start itself is left out.</summary>
+    private void Resample(List<Vector2> stroke)
+    {
+        var prev = _corners[0];
+        for (int i = 1; i < _corners.Count; i++)
+        {
+            var corner = _corners[i];
+            float length = Vector2.Distance(prev, corner);
+            int pieces = Math.Max(1, (int)MathF.Ceiling(length / Spacing));
+            for (int k = 1; k <= pieces; k++) stroke.Add(Vector2.Lerp(prev, corner, k / (float)pieces));
+            prev = corner;
+        }
+    }
+}
