@@ -249,19 +249,22 @@ public partial class MainCharacter : Component
         float position = controller?.Position ?? 0f;
 
         bool pastEnd = position + step > length;
-        if (pastEnd || _currentMoveDuration > duration)
+        bool finished = pastEnd || _currentMoveDuration > duration;
+        if (finished)
         {
             _dashDisposable?.Dispose();
             _dashDisposable = null;
             _currentMoveDuration = 0f;
-            CurrentState.Value = CharacterState.CharacterStateStanding;
-            if (length <= 0f || controller is null) return;
             // Running out of time ends the slide where it is; only the path's end cuts the last step short.
             if (pastEnd) step = length - position;
         }
-        if (controller is null) return;
-        controller.Position = position + step;
-        FollowController(controller);
+        // The last step comes before the notice: the level clears the path as soon as the hero stands.
+        if (controller is not null && length > 0f)
+        {
+            controller.Position = position + step;
+            FollowController(controller);
+        }
+        if (finished) CurrentState.Value = CharacterState.CharacterStateStanding;
     }
 
     // ---------------------------------------------------------------- between stages

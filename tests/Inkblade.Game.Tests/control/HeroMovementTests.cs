@@ -104,6 +104,29 @@ public class HeroMovementTests
     }
 
     [Fact]
+    public void ASlowStopAtThePathEndKeepsTheHeroThereWhenStandingClearsThePath()
+    {
+        using var t = new TestHost();
+        var hero = SpawnHero();
+        var path = StraightPath(new Vector3(3, 0, 0), 12f);
+        t.Host.Step();
+        // As the level does: the path is cleared the moment the hero stands.
+        using var clear = hero.CurrentState.Subscribe(s =>
+        {
+            if (s == CharacterState.CharacterStateStanding) path.Spline!.ClearPoints();
+        });
+        hero.AnimateCurrentSetup(path);
+        t.Host.StepSeconds(MainCharacter.RunStartDelay + 0.1f);
+
+        hero.StopMovementSlowly();
+        bool stood = t.Host.StepUntil(() => hero.CurrentState.Value == CharacterState.CharacterStateStanding, 2f);
+        t.Host.Step(5);
+
+        Assert.True(stood);
+        Assert.True(Vector3.Distance(new Vector3(3, 0, 12), hero.Node.Position) < 0.5f, $"hero at {hero.Node.Position}");
+    }
+
+    [Fact]
     public void StandingDuringTheFinisherLeavesItsSlowMotionAlone()
     {
         using var t = new TestHost();
