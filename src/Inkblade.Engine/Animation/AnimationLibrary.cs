@@ -26,37 +26,26 @@ public static class AnimationLibrary
     public static string Folder => Path.Combine(Application.ContentPath, "Animations");
 
     /// <summary>The controller NAME, or none (logged) when its file is missing or broken.</summary>
-    public static AnimatorController? LoadController(string name)
-    {
-        if (Controllers.TryGetValue(name, out var cached)) return cached;
-        AnimatorController? controller = null;
-        try
-        {
-            controller = ReadController(name);
-        }
-        catch (AnimationLoadException ex)
-        {
-            Log.Error(ex.Message);
-        }
-        Controllers[name] = controller;
-        return controller;
-    }
+    public static AnimatorController? LoadController(string name) => LoadOnce(Controllers, name, ReadController);
 
     /// <summary>The clip NAME, or none (logged) when its file is missing or broken.</summary>
-    public static AnimationClip? LoadClip(string name)
+    public static AnimationClip? LoadClip(string name) => LoadOnce(Clips, name, ReadClip);
+
+    // A broken file is logged once and remembered as none, so it is not read again.
+    private static T? LoadOnce<T>(Dictionary<string, T?> cache, string name, Func<string, T> read) where T : class
     {
-        if (Clips.TryGetValue(name, out var cached)) return cached;
-        AnimationClip? clip = null;
+        if (cache.TryGetValue(name, out var cached)) return cached;
+        T? value = null;
         try
         {
-            clip = ReadClip(name);
+            value = read(name);
         }
         catch (AnimationLoadException ex)
         {
             Log.Error(ex.Message);
         }
-        Clips[name] = clip;
-        return clip;
+        cache[name] = value;
+        return value;
     }
 
     /// <summary>Reads a controller file; throws <see cref="AnimationLoadException"/> on any fault.</summary>

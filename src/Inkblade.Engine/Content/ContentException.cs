@@ -1,7 +1,7 @@
 namespace Inkblade.Engine.Content;
 
 /// <summary>Designer data that cannot be used: names the file, the JSON path inside it and what was expected.</summary>
-public sealed class ContentException : Exception
+public class ContentException : Exception
 {
     public ContentException(string file, string jsonPath, string problem)
         : base($"{file}: {jsonPath}: {problem}")

@@ -44,14 +44,14 @@ public sealed class DebugPanelView : Component
 
     private void BuildFrame(Node root)
     {
-        var dim = NewImage(root, "Dim", S.Dim);
+        var dim = UiParts.Box(root, "Dim", S.Dim);
         dim.RectTransform.Stretch();
 
-        var sheet = NewImage(root, "Sheet", S.Panel);
+        var sheet = UiParts.Box(root, "Sheet", S.Panel);
         sheet.CornerRadius = S.Corner;
         sheet.RectTransform.SetAnchors(Vector2.Zero, Vector2.One, new Vector2(S.Margin, S.Margin * 3), new Vector2(-S.Margin, -S.Margin * 3));
 
-        var title = NewText(sheet.Node, "Title", "Debug", S.TitleSize, TextAlignment.MiddleLeft, S.Accent);
+        var title = UiParts.Label(sheet.Node, "Title", "Debug", S.TitleSize, S.Accent, TextAlignment.MiddleLeft);
         title.RectTransform.SetAnchors(new Vector2(0, 1), Vector2.One, new Vector2(40, -S.HeaderHeight), new Vector2(-160, 0));
 
         var (close, _, _) = NewButton(sheet.Node, "Close", "X", S.Button);
@@ -59,7 +59,7 @@ public sealed class DebugPanelView : Component
         close.OnClick.AddListener(DebugPanel.Hide);
         CloseButton = close;
 
-        var viewport = NewImage(sheet.Node, "Viewport", Color.Clear);
+        var viewport = UiParts.Box(sheet.Node, "Viewport", Color.Clear);
         viewport.RectTransform.SetAnchors(Vector2.Zero, Vector2.One, new Vector2(20, 24), new Vector2(-20, -S.HeaderHeight));
         viewport.Node.AddComponent<RectMask>();
 
@@ -86,7 +86,7 @@ public sealed class DebugPanelView : Component
         float y = 0;
         foreach (var category in categories)
         {
-            var header = NewText(_content.Node, category, category, S.CategorySize, TextAlignment.LowerLeft, S.Accent);
+            var header = UiParts.Label(_content.Node, category, category, S.CategorySize, S.Accent, TextAlignment.LowerLeft);
             header.RectTransform.SetAnchors(new Vector2(0, 1), Vector2.One, new Vector2(16, -y - S.CategoryHeight), new Vector2(0, -y - 12));
             y += S.CategoryHeight;
             int shade = 0;
@@ -97,7 +97,7 @@ public sealed class DebugPanelView : Component
                 RectTransform.Of(rowNode).SetAnchors(new Vector2(0, 1), Vector2.One, new Vector2(0, -y - S.RowHeight), new Vector2(0, -y));
                 if (shade++ % 2 == 0)
                 {
-                    var bg = NewImage(rowNode, "Shade", S.RowShade);
+                    var bg = UiParts.Box(rowNode, "Shade", S.RowShade);
                     bg.RaycastTarget = false;
                     bg.CornerRadius = 12;
                     bg.RectTransform.Stretch();
@@ -125,7 +125,7 @@ public sealed class DebugPanelView : Component
         }
 
         string label = option is DebugNumberOption n ? $"{option.Name}  \u00b1{DebugNumberOption.Format(n.Step)}" : option.Name;
-        var text = NewText(rowNode, "Label", label, S.LabelSize, TextAlignment.MiddleLeft, S.Label);
+        var text = UiParts.Label(rowNode, "Label", label, S.LabelSize, S.Label, TextAlignment.MiddleLeft);
         text.RectTransform.SetAnchors(Vector2.Zero, new Vector2(0.5f, 1), new Vector2(24, 0), Vector2.Zero);
 
         switch (option)
@@ -135,7 +135,7 @@ public sealed class DebugPanelView : Component
                 var (minus, _, _) = NewButton(rowNode, "Minus", "-", S.Button);
                 Right(minus, 380, 270);
                 minus.OnClick.AddListener(() => number.Nudge(-1));
-                row.Value = NewText(rowNode, "Value", "", S.LabelSize, TextAlignment.MiddleCenter, S.Label);
+                row.Value = UiParts.Label(rowNode, "Value", "", S.LabelSize, S.Label, TextAlignment.MiddleCenter);
                 row.Value.RectTransform.SetAnchors(new Vector2(1, 0), Vector2.One, new Vector2(-270, 0), new Vector2(-130, 0));
                 var (plus, _, _) = NewButton(rowNode, "Plus", "+", S.Button);
                 Right(plus, 130, 20);
@@ -159,7 +159,7 @@ public sealed class DebugPanelView : Component
                 var (prev, _, _) = NewButton(rowNode, "Previous", "<", S.Button);
                 Right(prev, 520, 420);
                 prev.OnClick.AddListener(() => choice.Cycle(-1));
-                row.Value = NewText(rowNode, "Value", "", S.LabelSize * 0.85f, TextAlignment.MiddleCenter, S.Label);
+                row.Value = UiParts.Label(rowNode, "Value", "", S.LabelSize * 0.85f, S.Label, TextAlignment.MiddleCenter);
                 row.Value.RectTransform.SetAnchors(new Vector2(1, 0), Vector2.One, new Vector2(-420, 0), new Vector2(-120, 0));
                 var (next, _, _) = NewButton(rowNode, "Next", ">", S.Button);
                 Right(next, 120, 20);
@@ -177,32 +177,6 @@ public sealed class DebugPanelView : Component
     private static void Right(Button button, float left, float right) =>
         button.RectTransform().SetAnchors(new Vector2(1, 0), Vector2.One, new Vector2(-left, 10), new Vector2(-right, -10));
 
-    private static Image NewImage(Node parent, string name, Color color)
-    {
-        var image = new Node(name, parent).AddComponent<Image>();
-        image.Color = color;
-        return image;
-    }
-
-    private static Text NewText(Node parent, string name, string value, float size, TextAlignment alignment, Color color)
-    {
-        var text = new Node(name, parent).AddComponent<Text>();
-        text.Value = value;
-        text.FontSize = size;
-        text.Alignment = alignment;
-        text.Color = color;
-        text.Bold = true;
-        return text;
-    }
-
-    private static (Button, Text, Image) NewButton(Node parent, string name, string caption, Color color)
-    {
-        var image = NewImage(parent, name, color);
-        image.CornerRadius = S.ButtonCorner;
-        var button = image.Node.AddComponent<Button>();
-        button.TargetGraphic = image;
-        var text = NewText(image.Node, "Caption", caption, S.LabelSize, TextAlignment.MiddleCenter, S.Label);
-        text.RectTransform.Stretch();
-        return (button, text, image);
-    }
+    private static (Button, Text, Image) NewButton(Node parent, string name, string caption, Color color) =>
+        UiParts.CaptionButton(parent, name, caption, color, S.ButtonCorner, S.LabelSize, S.Label);
 }

@@ -68,27 +68,27 @@ public static class Input
     /// <summary>Phase 1 of a frame: clear last frame's edges and let the source report.</summary>
     public static void BeginFrame()
     {
+        ClearFrameEdges();
+        Source?.Poll();
+    }
+
+    private static void ClearFrameEdges()
+    {
         Array.Clear(PressedNow);
         Array.Clear(ReleasedNow);
         Array.Clear(ButtonPressed);
         Array.Clear(ButtonReleased);
         Events.Clear();
         ScrollDelta = 0;
-        Source?.Poll();
     }
 
     internal static void Reset()
     {
+        ClearFrameEdges();
         Array.Clear(Held);
         Array.Clear(ButtonHeld);
-        Array.Clear(PressedNow);
-        Array.Clear(ReleasedNow);
-        Array.Clear(ButtonPressed);
-        Array.Clear(ButtonReleased);
-        Events.Clear();
         TouchesDown.Clear();
         Source = null;
         MousePosition = default;
-        ScrollDelta = 0;
     }
 }

@@ -68,8 +68,7 @@ public sealed class KeyValueStore
         ArgumentNullException.ThrowIfNull(key);
         lock (_gate)
         {
-            _floats.Remove(key);
-            _strings.Remove(key);
+            Forget(key);
             _ints[key] = value;
             _dirty = true;
         }
@@ -82,8 +81,7 @@ public sealed class KeyValueStore
         if (!float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), $"'{key}' must be a finite number");
         lock (_gate)
         {
-            _ints.Remove(key);
-            _strings.Remove(key);
+            Forget(key);
             _floats[key] = value;
             _dirty = true;
         }
@@ -95,8 +93,7 @@ public sealed class KeyValueStore
         ArgumentNullException.ThrowIfNull(value);
         lock (_gate)
         {
-            _ints.Remove(key);
-            _floats.Remove(key);
+            Forget(key);
             _strings[key] = value;
             _dirty = true;
         }
@@ -111,9 +108,12 @@ public sealed class KeyValueStore
     {
         lock (_gate)
         {
-            if (_ints.Remove(key) | _floats.Remove(key) | _strings.Remove(key)) _dirty = true;
+            if (Forget(key)) _dirty = true;
         }
     }
+
+    // A key holds one kind of value at a time; the caller holds the gate.
+    private bool Forget(string key) => _ints.Remove(key) | _floats.Remove(key) | _strings.Remove(key);
 
     public void DeleteAll()
     {

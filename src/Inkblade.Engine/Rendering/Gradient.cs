@@ -30,28 +30,31 @@ public sealed class Gradient
     public float EvaluateAlpha(float t)
     {
         var k = _alphaKeys;
-        if (t <= k[0].Time) return k[0].Alpha;
-        for (int i = 1; i < k.Length; i++)
-        {
-            if (t > k[i].Time) continue;
-            float span = k[i].Time - k[i - 1].Time;
-            float f = span <= 0f ? 1f : (t - k[i - 1].Time) / span;
-            return k[i - 1].Alpha + (k[i].Alpha - k[i - 1].Alpha) * f;
-        }
-        return k[^1].Alpha;
+        float f = Locate(k, t, out int lo, out int hi);
+        return k[lo].Alpha + (k[hi].Alpha - k[lo].Alpha) * f;
     }
 
     private Color EvaluateColor(float t)
     {
         var k = _colorKeys;
-        if (t <= k[0].Time) return k[0].Color;
+        float f = Locate(k, t, out int lo, out int hi);
+        return Color.LerpUnclamped(k[lo].Color, k[hi].Color, f);
+    }
+
+    // The keys either side of t and how far along between them it lies; past either end both are the end key.
+    private static float Locate<TKey>(TKey[] k, float t, out int lo, out int hi) where TKey : struct, IGradientKey
+    {
+        lo = hi = 0;
+        if (t <= k[0].Time) return 0f;
         for (int i = 1; i < k.Length; i++)
         {
             if (t > k[i].Time) continue;
-            float span = k[i].Time - k[i - 1].Time;
-            float f = span <= 0f ? 1f : (t - k[i - 1].Time) / span;
-            return Color.LerpUnclamped(k[i - 1].Color, k[i].Color, f);
+            lo = i - 1;
+            hi = i;
+            float span = k[i].Time - k[lo].Time;
+            return span <= 0f ? 1f : (t - k[lo].Time) / span;
         }
-        return k[^1].Color;
+        lo = hi = k.Length - 1;
+        return 0f;
     }
 }

@@ -1,4 +1,4 @@
 namespace Inkblade.Engine.Rendering;
 
 /// <summary>An opacity at a position 0..1 of a <see cref="Gradient"/>.</summary>
-public readonly record struct GradientAlphaKey(float Alpha, float Time);
+public readonly record struct GradientAlphaKey(float Alpha, float Time) : IGradientKey;

@@ -14,18 +14,7 @@ public sealed class FakePointer
     public bool IsDown { get; private set; }
     public Vector2 Position { get; private set; }
 
-    public void Down(Vector2 px)
-    {
-        IsDown = true;
-        Position = px;
-        int id = PointerId;
-        _source.SetButton(0, true);
-        _source.Queue(() =>
-        {
-            Input.Input.MousePosition = px;
-            Input.Input.AddPointerEvent(new PointerEvent(id, PointerPhase.Down, px));
-        });
-    }
+    public void Down(Vector2 px) => Press(px, down: true);
 
     public void Move(Vector2 px)
     {
@@ -39,20 +28,23 @@ public sealed class FakePointer
         });
     }
 
-    public void Up(Vector2 px)
+    public void Up(Vector2 px) => Press(px, down: false);
+
+    public void Up() => Up(Position);
+
+    private void Press(Vector2 px, bool down)
     {
-        IsDown = false;
+        IsDown = down;
         Position = px;
         int id = PointerId;
-        _source.SetButton(0, false);
+        var phase = down ? PointerPhase.Down : PointerPhase.Up;
+        _source.SetButton(0, down);
         _source.Queue(() =>
         {
             Input.Input.MousePosition = px;
-            Input.Input.AddPointerEvent(new PointerEvent(id, PointerPhase.Up, px));
+            Input.Input.AddPointerEvent(new PointerEvent(id, phase, px));
         });
     }
-
-    public void Up() => Up(Position);
 
     /// <summary>Right button pressed and released over one frame each (the debug toggle).</summary>
     public void RightClick()

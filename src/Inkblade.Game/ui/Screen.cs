@@ -19,23 +19,7 @@ public class Screen : Component
     {
         onShowStart?.Invoke(this);
         ShowStart();
-        var animation = showAnimation.OrNull();
-        if (animation is null)
-        {
-            ShowFinish();
-            onShowComplete?.Invoke(this);
-            return;
-        }
-        Action? listener = null;
-        listener = () =>
-        {
-            onShowComplete?.Invoke(this);
-            ShowFinish();
-            animation.OnSetEndState.RemoveListener(listener!);
-        };
-        animation.OnSetEndState.AddListener(listener);
-        animation.SetBeginState();
-        animation.PlayForward();
+        Play(showAnimation.OrNull(), fromBegin: true, ShowFinish, onShowComplete);
     }
 
     public virtual void ShowStart() { }
@@ -46,26 +30,32 @@ public class Screen : Component
     {
         onHideStart?.Invoke(this);
         HideStart();
-        var animation = hideAnimation.OrNull();
-        if (animation is null)
-        {
-            HideFinish();
-            onHideComplete?.Invoke(this);
-            return;
-        }
-        Action? listener = null;
-        listener = () =>
-        {
-            onHideComplete?.Invoke(this);
-            HideFinish();
-            animation.OnSetEndState.RemoveListener(listener!);
-        };
-        animation.OnSetEndState.AddListener(listener);
         // Not reset first: a hide picks up wherever its animation stands.
-        animation.PlayForward();
+        Play(hideAnimation.OrNull(), fromBegin: false, HideFinish, onHideComplete);
     }
 
     public virtual void HideStart() { }
 
     public virtual void HideFinish() { }
+
+    // Without an animation the screen finishes at once; with one, the caller hears first when it ends.
+    private void Play(MTweenAnimation? animation, bool fromBegin, Action finish, Action<Screen>? onComplete)
+    {
+        if (animation is null)
+        {
+            finish();
+            onComplete?.Invoke(this);
+            return;
+        }
+        Action? listener = null;
+        listener = () =>
+        {
+            onComplete?.Invoke(this);
+            finish();
+            animation.OnSetEndState.RemoveListener(listener!);
+        };
+        animation.OnSetEndState.AddListener(listener);
+        if (fromBegin) animation.SetBeginState();
+        animation.PlayForward();
+    }
 }

@@ -5,39 +5,26 @@ namespace Inkblade.Game.Util;
 /// <summary>Weighted random picks: each element's chance is its weight over the total.</summary>
 public static class ArrayRandomExtention
 {
-    public static T? RandomObjectWithWeights<T>(this IList<T>? list) where T : IRandomObject
+    public static T? RandomObjectWithWeights<T>(this IList<T>? list) where T : IRandomObject =>
+        PickByWeight(list, static item => item.Weight);
+
+    public static T? RandomObjectWithWeights2<T>(this IList<T>? list) where T : IRandomWithWeightObject =>
+        PickByWeight(list, static item => item.Weight2);
+
+    private static T? PickByWeight<T>(IList<T>? list, Func<T, float> weight)
     {
         if (list is null || list.Count == 0) return default;
         float total = 0f;
-        for (int i = 0; i < list.Count; i++) total += WeightOf(list[i]);
+        // A missing element weighs nothing and is never picked.
+        for (int i = 0; i < list.Count; i++) total += ArrayExtention.IsEmpty(list[i]) ? 0f : weight(list[i]);
         float r = GameRandom.Range(0f, total);
         float sum = 0f;
         for (int i = 0; i < list.Count; i++)
         {
             if (ArrayExtention.IsEmpty(list[i])) continue;
-            sum += list[i].Weight;
+            sum += weight(list[i]);
             if (r <= sum) return list[i];
         }
         return default;
     }
-
-    public static T? RandomObjectWithWeights2<T>(this IList<T>? list) where T : IRandomWithWeightObject
-    {
-        if (list is null || list.Count == 0) return default;
-        float total = 0f;
-        for (int i = 0; i < list.Count; i++) total += WeightOf2(list[i]);
-        float r = GameRandom.Range(0f, total);
-        float sum = 0f;
-        for (int i = 0; i < list.Count; i++)
-        {
-            if (ArrayExtention.IsEmpty(list[i])) continue;
-            sum += list[i].Weight2;
-            if (r <= sum) return list[i];
-        }
-        return default;
-    }
-
-    // A missing element weighs nothing and is never picked.
-    private static float WeightOf<T>(T item) where T : IRandomObject => ArrayExtention.IsEmpty(item) ? 0f : item.Weight;
-    private static float WeightOf2<T>(T item) where T : IRandomWithWeightObject => ArrayExtention.IsEmpty(item) ? 0f : item.Weight2;
 }

@@ -78,4 +78,20 @@ public class LineRendererTests
         Assert.Equal(alpha, g.Evaluate(t).a, 4);
         Assert.Equal(Color.Red.r, g.Evaluate(t).r);
     }
+
+    [Theory]
+    [InlineData(-1f, 1f, 0f, 0f)]
+    [InlineData(0.125f, 0.75f, 0f, 0.25f)]
+    [InlineData(0.875f, 0f, 0.75f, 0.25f)]
+    [InlineData(2f, 0f, 1f, 0f)]
+    public void GradientColourIsLinearBetweenKeysAndHeldPastTheEnds(float t, float r, float g, float b)
+    {
+        var gradient = new Gradient();
+        gradient.SetKeys([new(Color.Green, 1f), new(Color.Red, 0f), new(Color.Blue, 0.5f)], []);
+        var c = gradient.Evaluate(t);
+        Assert.Equal(r, c.r, 4);
+        Assert.Equal(g, c.g, 4);
+        Assert.Equal(b, c.b, 4);
+        Assert.Equal(1f, c.a);
+    }
 }

@@ -19,14 +19,14 @@ public sealed class BannerOverlayView : Component
         RectTransform.Of(node).Stretch();
         var view = node.AddComponent<BannerOverlayView>();
 
-        view.Strip = OverlayParts.Box(node, "Strip", S.BannerStrip);
+        view.Strip = UiParts.Box(node, "Strip", S.BannerStrip);
         OverlayParts.Band(view.Strip.RectTransform, 0, 0, S.BannerHeight);
-        var edge = OverlayParts.Box(view.Strip.Node, "Edge", S.Badge);
+        var edge = UiParts.Box(view.Strip.Node, "Edge", S.Badge);
         edge.RaycastTarget = false;
         edge.RectTransform.SetAnchors(new Vector2(0, 1), Vector2.One, new Vector2(0, -6), Vector2.Zero);
-        view.Caption = OverlayParts.Label(view.Strip.Node, "Mark", Mark, 48, S.Light);
+        view.Caption = UiParts.Label(view.Strip.Node, "Mark", Mark, 48, S.Light);
         view.Caption.RectTransform.Stretch();
-        var note = OverlayParts.Label(view.Strip.Node, "Note", "stand-in", 30, S.Quiet, TextAlignment.MiddleRight);
+        var note = UiParts.Label(view.Strip.Node, "Note", "stand-in", 30, S.Quiet, TextAlignment.MiddleRight);
         note.RectTransform.SetAnchors(Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-36, 0));
 
         node.AddComponent<OverlayAppear>();

@@ -29,27 +29,27 @@ public sealed class InterstitialOverlayView : Component
         var view = node.AddComponent<InterstitialOverlayView>();
         view.Ad = ad;
 
-        view.Backdrop = OverlayParts.Box(node, "Backdrop", S.Backdrop);
+        view.Backdrop = UiParts.Box(node, "Backdrop", S.Backdrop);
         view.Backdrop.RectTransform.Stretch();
 
-        var card = OverlayParts.Box(node, "Card", S.Card, S.CardCorner);
+        var card = UiParts.Box(node, "Card", S.Card, S.CardCorner);
         card.RectTransform.SetAnchors(Vector2.Zero, Vector2.One, new Vector2(70, 190), new Vector2(-70, -190));
 
-        var badge = OverlayParts.Box(card.Node, "Badge", S.Badge, 50);
+        var badge = UiParts.Box(card.Node, "Badge", S.Badge, 50);
         badge.RaycastTarget = false;
         OverlayParts.BandFromTop(badge.RectTransform, 60, 60, 180);
-        view.MarkText = OverlayParts.Label(badge.Node, "Mark", MarkOf(ad.Kind), 64, S.Ink);
+        view.MarkText = UiParts.Label(badge.Node, "Mark", MarkOf(ad.Kind), 64, S.Ink);
         view.MarkText.RectTransform.Stretch();
 
-        var picture = OverlayParts.Box(card.Node, "Picture", S.Placeholder, 40);
+        var picture = UiParts.Box(card.Node, "Picture", S.Placeholder, 40);
         picture.RaycastTarget = false;
         picture.RectTransform.SetAnchors(Vector2.Zero, Vector2.One, new Vector2(60, 430), new Vector2(-60, -240));
-        OverlayParts.Label(picture.Node, "Note", "publisher stand-in\nno real ad is shown", 50, S.Muted).RectTransform.Stretch();
+        UiParts.Label(picture.Node, "Note", "publisher stand-in\nno real ad is shown", 50, S.Muted).RectTransform.Stretch();
 
-        var place = OverlayParts.Label(card.Node, "Place", "place: " + ad.Place, 36, S.Muted);
+        var place = UiParts.Label(card.Node, "Place", "place: " + ad.Place, 36, S.Muted);
         OverlayParts.Band(place.RectTransform, 60, 350, 410);
 
-        view.Countdown = OverlayParts.Label(card.Node, "Countdown", "", 42, S.Muted);
+        view.Countdown = UiParts.Label(card.Node, "Countdown", "", 42, S.Muted);
         OverlayParts.Band(view.Countdown.RectTransform, 60, 250, 320);
 
         view.CloseButton = OverlayParts.Pill(card.Node, "Close", ad.Kind == AdKind.Interstitial ? "Close" : "Skip", S.Go);

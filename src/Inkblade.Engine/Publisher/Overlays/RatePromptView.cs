@@ -20,14 +20,14 @@ public sealed class RatePromptView : Component
         RectTransform.Of(node).Stretch();
         var view = node.AddComponent<RatePromptView>();
 
-        view.Backdrop = OverlayParts.Box(node, "Backdrop", S.DialogBackdrop);
+        view.Backdrop = UiParts.Box(node, "Backdrop", S.DialogBackdrop);
         view.Backdrop.RectTransform.Stretch();
 
-        var card = OverlayParts.Box(node, "Card", S.Card, S.CardCorner);
+        var card = UiParts.Box(node, "Card", S.Card, S.CardCorner);
         card.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 720));
 
-        OverlayParts.BandFromTop(OverlayParts.Label(card.Node, "Title", Title, 66, S.Ink).RectTransform, 50, 70, 170);
-        var body = OverlayParts.Label(card.Node, "Body", "Tell other players what you think:\nrate us in the store.", 42, S.Muted);
+        OverlayParts.BandFromTop(UiParts.Label(card.Node, "Title", Title, 66, S.Ink).RectTransform, 50, 70, 170);
+        var body = UiParts.Label(card.Node, "Body", "Tell other players what you think:\nrate us in the store.", 42, S.Muted);
         OverlayParts.BandFromTop(body.RectTransform, 50, 210, 400);
 
         view.LaterButton = OverlayParts.Pill(card.Node, "Later", "Not now", S.Quiet, 54);
