@@ -15,6 +15,7 @@ public sealed class CommandLine
     public int? Levels { get; private set; }
     public long? Frames { get; private set; }
     public string? Screenshot { get; private set; }
+    public IReadOnlyList<long> ScreenshotFrames { get; private set; } = [];
     public string? Report { get; private set; }
     public int WindowWidth { get; private set; } = 540;
     public int WindowHeight { get; private set; } = 960;
@@ -33,6 +34,8 @@ public sealed class CommandLine
           --levels N           quit after N levels are won
           --frames N           quit after N frames
           --screenshot FILE    save the last frame as PNG
+          --screenshot-at LIST also save these frames (comma-separated numbers, from 1)
+                               as FILE-<frame>.png beside the --screenshot file
           --report FILE        write the run report (JSON)
           --window WxH         window size (default 540x960)
           --demo               the engine's demo scene instead of the game
@@ -74,6 +77,7 @@ public sealed class CommandLine
                     case "--levels": c.Levels = IntValue(1); break;
                     case "--frames": c.Frames = IntValue(1); break;
                     case "--screenshot": c.Screenshot = Value(); break;
+                    case "--screenshot-at": c.ScreenshotFrames = FrameList(a, Value()); break;
                     case "--report": c.Report = Value(); break;
                     case "--window":
                     {
@@ -99,6 +103,24 @@ public sealed class CommandLine
                 return null;
             }
         }
+        if (c.ScreenshotFrames.Count > 0 && c.Screenshot is null)
+        {
+            error = "option --screenshot-at needs --screenshot FILE to name its pictures";
+            return null;
+        }
         return c;
+    }
+
+    private static long[] FrameList(string option, string value)
+    {
+        var parts = value.Split(',', StringSplitOptions.TrimEntries);
+        var frames = new SortedSet<long>();
+        foreach (var part in parts)
+        {
+            if (!long.TryParse(part, NumberStyles.Integer, CultureInfo.InvariantCulture, out long n) || n < 1)
+                throw new FormatException($"option {option} needs frame numbers >= 1 separated by commas, got '{value}'");
+            frames.Add(n);
+        }
+        return [.. frames];
     }
 }

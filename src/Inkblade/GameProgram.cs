@@ -129,6 +129,7 @@ public static class GameProgram
         {
             host.MaxFrames = cmd.Frames;
             host.ScreenshotPath = cmd.Screenshot;
+            host.ScreenshotFrames = cmd.ScreenshotFrames;
             long lastBytes = GC.GetAllocatedBytesForCurrentThread();
             bool wasSteady = false;
             host.FrameTimed = (sim, draw) =>

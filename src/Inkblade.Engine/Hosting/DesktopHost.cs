@@ -53,6 +53,15 @@ public sealed partial class DesktopHost : HostBase
     /// <summary>Save the last frame drawn to exactly this PNG path.</summary>
     public string? ScreenshotPath { get; set; }
 
+    /// <summary>Frames (counted from 1) also saved, each beside <see cref="ScreenshotPath"/>; see <see cref="FrameShotPath"/>.</summary>
+    public IReadOnlyCollection<long> ScreenshotFrames
+    {
+        get => _shotFrames;
+        set => _shotFrames = [.. value];
+    }
+
+    private HashSet<long> _shotFrames = [];
+
     public long Frames { get; private set; }
 
     /// <summary>Called after each frame with the milliseconds of the tick and of drawing (up to the buffer swap).</summary>
@@ -87,9 +96,11 @@ public sealed partial class DesktopHost : HostBase
             Loop.Draw();
             Frames++;
             bool lastFrame = Application.IsQuitRequested || (MaxFrames is long max && Frames >= max);
+            bool frameShot = ScreenshotPath is not null && _shotFrames.Contains(Frames);
+            if ((lastFrame || frameShot) && ScreenshotPath is not null) Rlgl.DrawRenderBatchActive();
+            if (frameShot) SaveScreenshot(FrameShotPath(ScreenshotPath!, Frames));
             if (lastFrame && ScreenshotPath is not null)
             {
-                Rlgl.DrawRenderBatchActive();
                 SaveScreenshot(ScreenshotPath);
                 shotTaken = true;
             }
@@ -105,6 +116,16 @@ public sealed partial class DesktopHost : HostBase
         }
         if (ScreenshotPath is not null && !shotTaken) Log.Warning($"no frame was drawn, so '{ScreenshotPath}' was not written");
         return Application.ExitCode;
+    }
+
+    /// <summary>"dir/shot.png" and frame 120 give "dir/shot-120.png"; the extension stays PNG.</summary>
+    public static string FrameShotPath(string path, long frame)
+    {
+        string dir = Path.GetDirectoryName(path) ?? "";
+        string stem = Path.GetFileNameWithoutExtension(path);
+        string ext = Path.GetExtension(path);
+        if (ext.Length == 0) ext = ".png";
+        return Path.Combine(dir, $"{stem}-{frame.ToString(System.Globalization.CultureInfo.InvariantCulture)}{ext}");
     }
 
     private static void Pace(Stopwatch clock, double frameStart)

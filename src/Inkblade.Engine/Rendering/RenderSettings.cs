@@ -46,8 +46,9 @@ public static class RenderSettings
 
     private static void Reset()
     {
-        AmbientSky = new Color(0.62f, 0.66f, 0.75f);
-        AmbientGround = new Color(0.42f, 0.38f, 0.36f);
+        // Sky plus a steep sun should add up to about 1 on an upward face, or light floors burn out to white.
+        AmbientSky = new Color(0.56f, 0.58f, 0.64f);
+        AmbientGround = new Color(0.40f, 0.37f, 0.36f);
         BlobShadowStrength = 0.55f;
         BlobShadowFadeHeight = 3f;
         BlobShadowScale = 1.8f;

@@ -192,6 +192,9 @@ public sealed class GameManager : SceneSingleton<GameManager>
         }
         float value = fadeInCurve.Evaluate(timer);
         CurrentGreyScale = value;
+        // Level objects make their materials at run time, so no list can name them: they follow the global value,
+        // and whatever must keep its colour (the hero, the path) sets its own.
+        Shaders.SetGlobalFloat(GreyScaleProperty, value);
         for (int i = 0; i < greyScaleMaterials.Count; i++) greyScaleMaterials[i]?.SetFloat(GreyScaleProperty, value);
         GreyScaleChanged?.Invoke(value);
     }

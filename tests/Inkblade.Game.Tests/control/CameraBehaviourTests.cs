@@ -171,6 +171,7 @@ public class CameraBehaviourTests
         var rig = Rig();
         var offset = new Vector3(4f, 25f, -30f);
         rig.currentTargetOffset = offset;
+        rig.zoomCoefficient = 0.5f; // the shipped rig tunes its own
         t.Host.Time.TimeScale = 0.05f;
 
         rig.RunFinisherAnimations(false);
