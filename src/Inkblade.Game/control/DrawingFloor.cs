@@ -25,6 +25,7 @@ public class DrawingFloor : Component
 
     // Room for a long stroke from the start: the path's buffers grow while the level loads, not while drawing.
     private const int PathCapacity = 256;
+    private const int RibbonSamples = 2048;
 
     public readonly List<Vector3> positions = new(PathCapacity);
     public readonly ObservableValue<DrawingState> currentState = new(DrawingState.Default);
@@ -78,6 +79,8 @@ public class DrawingFloor : Component
 
         var view = ribbon.Node.GetComponent<PathRibbonView>() ?? ribbon.Node.AddComponent<PathRibbonView>();
         view.SetMaterial(arrowsMaterial ??= PathArrows.Shared);
+        ribbon.Reserve(RibbonSamples);
+        view.Reserve(RibbonSamples * 2);
     }
 
     protected override void OnDisable()
