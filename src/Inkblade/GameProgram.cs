@@ -67,15 +67,17 @@ public static class GameProgram
             for (; ran < frames && !Application.IsQuitRequested; ran++)
             {
                 bool steadyBefore = recorder?.InSteadyPlay ?? false;
+                long kills = recorder?.Kills ?? 0;
                 long bytes = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 host.Tick(HeadlessHost.DefaultFrame);
                 times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds, 0);
-                if (steadyBefore && recorder!.InSteadyPlay) steady.Add(GC.GetAllocatedBytesForCurrentThread() - bytes);
+                if (steadyBefore && recorder!.InSteadyPlay)
+                    steady.Add(GC.GetAllocatedBytesForCurrentThread() - bytes, recorder.Kills != kills);
             }
             code = Application.ExitCode;
         }
-        if (cmd.Report is not null) RunReport.Write(cmd.Report, ran, times, recorder, steady.BytesPerFrame);
+        if (cmd.Report is not null) RunReport.Write(cmd.Report, ran, times, recorder, steady.BytesPerFrame, steady.KillFrames, steady.KillFrameBytes);
         return code;
     }
 
@@ -102,19 +104,30 @@ public static class GameProgram
         return recorder;
     }
 
-    /// <summary>Mean bytes allocated per frame over the frames that start and end in the middle of play.</summary>
+    /// <summary>
+    /// Bytes allocated over the frames that start and end in the middle of play. Frames in which a unit is killed
+    /// are one-off events and tallied on their own; every other frame of play counts as steady.
+    /// </summary>
     private sealed class SteadyAllocation
     {
         private long _bytes;
         private long _frames;
 
-        public void Add(long bytes)
+        public void Add(long bytes, bool killFrame)
         {
+            if (killFrame)
+            {
+                KillFrames++;
+                KillFrameBytes += bytes;
+                return;
+            }
             _bytes += bytes;
             _frames++;
         }
 
         public double BytesPerFrame => _frames == 0 ? 0 : _bytes / (double)_frames;
+        public long KillFrames { get; private set; }
+        public long KillFrameBytes { get; private set; }
     }
 
     private static int RunWindowed(CommandLine cmd, HostOptions options)
@@ -131,15 +144,18 @@ public static class GameProgram
             host.ScreenshotPath = cmd.Screenshot;
             host.ScreenshotFrames = cmd.ScreenshotFrames;
             long lastBytes = GC.GetAllocatedBytesForCurrentThread();
+            long lastKills = 0;
             bool wasSteady = false;
             host.FrameTimed = (sim, draw) =>
             {
                 times.Add(sim, draw);
                 long now = GC.GetAllocatedBytesForCurrentThread();
                 bool isSteady = recorder?.InSteadyPlay ?? false;
-                if (wasSteady && isSteady) steady.Add(now - lastBytes);
+                long kills = recorder?.Kills ?? 0;
+                if (wasSteady && isSteady) steady.Add(now - lastBytes, kills != lastKills);
                 wasSteady = isSteady;
                 lastBytes = now;
+                lastKills = kills;
             };
             if (cmd.Demo) DemoScene.Build();
             else recorder = StartGame(cmd);
@@ -148,7 +164,7 @@ public static class GameProgram
             drawCalls = host.Render.DrawCallsLastFrame;
             triangles = host.Render.TrianglesLastFrame;
         }
-        if (cmd.Report is not null) RunReport.Write(cmd.Report, frames, times, recorder, steady.BytesPerFrame, drawCalls, triangles);
+        if (cmd.Report is not null) RunReport.Write(cmd.Report, frames, times, recorder, steady.BytesPerFrame, steady.KillFrames, steady.KillFrameBytes, drawCalls, triangles);
         return code;
     }
 }

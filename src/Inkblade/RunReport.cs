@@ -7,7 +7,7 @@ namespace Inkblade;
 public static class RunReport
 {
     public static void Write(string path, long frames, FrameTimes times, PlayRecorder? play, double steadyBytesPerFrame,
-        int drawCalls = 0, int triangles = 0)
+        long killFrames = 0, long killFrameBytes = 0, int drawCalls = 0, int triangles = 0)
     {
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
@@ -28,6 +28,9 @@ public static class RunReport
             json.WriteNumber("firstFrameDrawMs", Math.Round(times.FirstDraw, 3));
             // Without play to measure, the figure after the warm-up frames stands in.
             json.WriteNumber("allocatedBytesPerFrame", Math.Round(play is null ? times.AllocatedBytesPerFrame : steadyBytesPerFrame, 1));
+            // Frames of play in which a unit was killed are left out of the figure above and given here.
+            json.WriteNumber("killFrames", killFrames);
+            json.WriteNumber("killFrameAllocatedBytes", killFrameBytes);
             json.WriteStartArray("levels");
             if (play is not null)
             {

@@ -138,7 +138,12 @@ public sealed class ParticleSystem : Renderer
     public void Emit(int count)
     {
         EnsureStorage();
-        for (int i = 0; i < count && _alive < _particles.Length; i++) Spawn();
+        int max = Math.Max(1, MaxParticles);
+        for (int i = 0; i < count && _alive < max; i++)
+        {
+            if (_alive == _particles.Length) Grow(_alive + 1);
+            Spawn();
+        }
     }
 
     /// <summary>Advances emission and every particle by <paramref name="dt"/> seconds.</summary>
@@ -207,14 +212,38 @@ public sealed class ParticleSystem : Renderer
         }
     }
 
+    // Storage grows with the particles actually alive: a one-shot burst of 18 need not carry room for the cap.
     private void EnsureStorage()
     {
         int max = Math.Max(1, MaxParticles);
-        if (_particles.Length == max) return;
-        Array.Resize(ref _particles, max);
-        _sortKeys = new float[max];
-        _sortOrder = new int[max];
-        _alive = Math.Min(_alive, max);
+        if (_particles.Length > max)
+        {
+            Array.Resize(ref _particles, max);
+            _sortKeys = new float[max];
+            _sortOrder = new int[max];
+            _alive = Math.Min(_alive, max);
+        }
+        else if (_particles.Length == 0) Grow(Math.Min(max, Math.Max(InitialCapacity, BurstTotal())));
+    }
+
+    private const int InitialCapacity = 16;
+
+    private void Grow(int needed)
+    {
+        int max = Math.Max(1, MaxParticles);
+        int n = Math.Min(max, Math.Max(needed, _particles.Length * 2));
+        if (n <= _particles.Length) return;
+        Array.Resize(ref _particles, n);
+        _sortKeys = new float[n];
+        _sortOrder = new int[n];
+    }
+
+    private int BurstTotal()
+    {
+        int total = 0;
+        var bursts = Bursts;
+        for (int i = 0; i < bursts.Length; i++) total += Math.Max(0, bursts[i].Count);
+        return total;
     }
 
     private void Spawn()
@@ -270,7 +299,7 @@ public sealed class ParticleSystem : Renderer
     internal override bool Prepare(in RenderView view, out Mesh mesh, out Matrix4x4 model)
     {
         model = Matrix4x4.Identity;
-        mesh = _mesh ??= new Mesh(Math.Min(_particles.Length, 16384) * 4, Math.Min(_particles.Length, 16384) * 6, dynamic: true, "Particles");
+        mesh = _mesh ??= new Mesh(Math.Min(Math.Max(1, _particles.Length), 16384) * 4, Math.Min(Math.Max(1, _particles.Length), 16384) * 6, dynamic: true, "Particles");
         if (_alive == 0) return false;
         Build(mesh, view);
         return true;

@@ -78,6 +78,16 @@ public sealed class Spline : Component
         Reset();
     }
 
+    /// <summary>Makes room for this many points up front, so a path drawn during play does not grow the buffers.</summary>
+    public void EnsureCapacity(int points)
+    {
+        _points.EnsureCapacity(points);
+        _world.EnsureCapacity(points);
+        _tangentOut.EnsureCapacity(points);
+        _tangentIn.EnsureCapacity(points);
+        _sampleLength.EnsureCapacity(points * SamplesPerSegment + 1);
+    }
+
     public void ClearPoints()
     {
         if (_points.Count == 0) return;

@@ -55,6 +55,15 @@ public sealed class SplineRibbon : Component
     /// <summary>The dynamic mesh handed to this node's renderer, once there is one.</summary>
     public Mesh? DrawMesh { get; private set; }
 
+    /// <summary>Makes room for a ribbon of this many samples up front, so building a long one does not grow the buffers.</summary>
+    public void Reserve(int samples)
+    {
+        if (samples < 2) return;
+        Mesh.Reserve(samples * 2, (samples - 1) * 6);
+        _params.EnsureCapacity(samples);
+        _segmentStart.EnsureCapacity(samples);
+    }
+
     /// <summary>Rebuilds now if anything changed; the frame's late update does the same.</summary>
     public RibbonMesh GetMesh()
     {

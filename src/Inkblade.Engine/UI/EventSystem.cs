@@ -13,6 +13,11 @@ public sealed class EventSystem : ILoopSystem
     private static EventSystem? _current;
     private readonly GameLoop _loop;
     private readonly List<PointerState> _pointers = new();
+    private readonly Vector2[] _onePoint = new Vector2[1];
+    private readonly Graphic?[] _oneHit = new Graphic?[1];
+    // Raycast scratch: each point's hit within the canvas being walked, and the indices of the points in play.
+    private Graphic?[] _canvasHits = Array.Empty<Graphic?>();
+    private int[] _active = Array.Empty<int>();
 
     private EventSystem(GameLoop loop) => _loop = loop;
 
@@ -61,36 +66,111 @@ public sealed class EventSystem : ILoopSystem
     /// <summary>The topmost graphic that catches the pointer at this screen point, or none.</summary>
     public Graphic? Raycast(Vector2 screen)
     {
-        var registry = CanvasRegistry.Existing;
-        if (registry is null) return null;
-        var canvases = registry.Ordered;
-        for (int i = canvases.Count - 1; i >= 0; i--)
-        {
-            var canvas = canvases[i];
-            if (!canvas.IsActiveAndEnabled || !canvas.IsRootCanvas) continue;
-            Graphic? hit = null;
-            Walk(canvas.Node, screen, ref hit);
-            if (hit is not null) return hit;
-        }
-        return null;
+        _onePoint[0] = screen;
+        Raycast(_onePoint, _oneHit);
+        var hit = _oneHit[0];
+        _oneHit[0] = null;
+        return hit;
     }
 
-    // Depth-first in drawing order: the last graphic hit is the one drawn on top.
-    private static void Walk(Node node, Vector2 screen, ref Graphic? hit)
+    /// <summary>
+    /// The topmost graphic under each screen point (none where nothing catches it), as <see cref="Raycast(Vector2)"/>
+    /// finds it for each, in one walk of the interface for all the points.
+    /// </summary>
+    public void Raycast(ReadOnlySpan<Vector2> screens, Span<Graphic?> hits)
+    {
+        int n = screens.Length;
+        if (hits.Length < n) throw new ArgumentException("needs one slot per point", nameof(hits));
+        hits[..n].Clear();
+        var registry = CanvasRegistry.Existing;
+        if (registry is null || n == 0) return;
+        if (_canvasHits.Length < n) _canvasHits = new Graphic?[n];
+        EnsureActive(2 * n);
+        for (int i = 0; i < n; i++) _active[i] = i;
+        int open = n;
+        var canvases = registry.Ordered;
+        for (int c = canvases.Count - 1; c >= 0 && open > 0; c--)
+        {
+            var canvas = canvases[c];
+            if (!canvas.IsActiveAndEnabled || !canvas.IsRootCanvas) continue;
+            Walk(canvas.Node, screens, 0, open, false, default, Matrix3x2.Identity);
+            // Points this canvas caught are settled; the rest go on to the canvases below.
+            int kept = 0;
+            for (int k = 0; k < open; k++)
+            {
+                int p = _active[k];
+                if (_canvasHits[p] is { } g)
+                {
+                    hits[p] = g;
+                    _canvasHits[p] = null;
+                }
+                else _active[kept++] = p;
+            }
+            open = kept;
+        }
+    }
+
+    // Depth-first in drawing order: the last graphic hit is the one drawn on top. The points still in play are
+    // _active[start..start+count]; a mask narrows them for its subtree into the space above. Each element is
+    // laid out once, from the nearest laid-out ancestor passed down.
+    private void Walk(Node node, ReadOnlySpan<Vector2> screens, int start, int count, bool parentLaidOut,
+        in Rect parentRect, in Matrix3x2 parentToScreen)
     {
         if (!node.ActiveInHierarchy || node.IsDestroyed) return;
         var group = node.GetComponent<CanvasGroup>();
         if (group is { Enabled: true, BlocksRaycasts: false }) return;
+        var own = node.GetComponent<RectTransform>();
+        bool laidOut = parentLaidOut;
+        var rect = parentRect;
+        var toScreen = parentToScreen;
+        if (own is not null) laidOut = own.TryGetLayoutUnder(parentLaidOut, parentRect, parentToScreen, out rect, out toScreen);
         var mask = node.GetComponent<RectMask>();
-        if (mask is { Enabled: true } && !mask.Node.GetComponent<RectTransform>()!.ContainsScreenPoint(screen)) return;
+        if (mask is { Enabled: true })
+        {
+            int top = start + count;
+            EnsureActive(top + count);
+            int kept = 0;
+            if (own is not null && laidOut && Matrix3x2.Invert(toScreen, out var maskToLocal))
+            {
+                for (int k = 0; k < count; k++)
+                {
+                    int p = _active[start + k];
+                    if (rect.Contains(Vector2.Transform(screens[p], maskToLocal))) _active[top + kept++] = p;
+                }
+            }
+            if (kept == 0) return;
+            start = top;
+            count = kept;
+        }
         var comps = node.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is Graphic { IsActiveAndEnabled: true, RaycastTarget: true } g && g.RectTransform.ContainsScreenPoint(screen))
-                hit = g;
+            if (comps[i] is not Graphic { IsActiveAndEnabled: true, RaycastTarget: true } g) continue;
+            if (own is not null && ReferenceEquals(g.RectTransform, own))
+            {
+                if (!laidOut || !Matrix3x2.Invert(toScreen, out var toLocal)) continue;
+                for (int k = 0; k < count; k++)
+                {
+                    int p = _active[start + k];
+                    if (rect.Contains(Vector2.Transform(screens[p], toLocal))) _canvasHits[p] = g;
+                }
+            }
+            else
+            {
+                for (int k = 0; k < count; k++)
+                {
+                    int p = _active[start + k];
+                    if (g.RectTransform.ContainsScreenPoint(screens[p])) _canvasHits[p] = g;
+                }
+            }
         }
         var children = node.Children;
-        for (int i = 0; i < children.Count; i++) Walk(children[i], screen, ref hit);
+        for (int i = 0; i < children.Count; i++) Walk(children[i], screens, start, count, laidOut, rect, toScreen);
+    }
+
+    private void EnsureActive(int size)
+    {
+        if (_active.Length < size) Array.Resize(ref _active, Math.Max(size, _active.Length * 2));
     }
 
     void ILoopSystem.OnInput()

@@ -152,9 +152,7 @@ public sealed class RectTransform : Component
 
     public bool ContainsScreenPoint(Vector2 screen)
     {
-        if (!TryGetLayout(out var rect, out var toScreen)) return false;
-        if (!Matrix3x2.Invert(toScreen, out var toLocal)) return false;
-        return rect.Contains(Vector2.Transform(screen, toLocal));
+        return TryGetLayout(out var rect, out var toScreen) && Contains(rect, toScreen, screen);
     }
 
     /// <summary>A screen point in this element's own units (pivot at the origin).</summary>
@@ -172,13 +170,36 @@ public sealed class RectTransform : Component
     /// </summary>
     public bool TryGetLayout(out Rect rect, out Matrix3x2 toScreen)
     {
-        rect = default;
-        toScreen = Matrix3x2.Identity;
         var canvas = Node.GetComponent<Canvas>();
         if (canvas is not null && canvas.IsRootCanvas) return LayoutRoot(canvas, out rect, out toScreen);
 
         var parent = ParentRect();
-        if (parent is null || !parent.TryGetLayout(out var parentRect, out var parentToScreen)) return false;
+        var parentRect = default(Rect);
+        var parentToScreen = Matrix3x2.Identity;
+        bool parentLaidOut = parent is not null && parent.TryGetLayout(out parentRect, out parentToScreen);
+        return LayoutFrom(parentLaidOut, parentRect, parentToScreen, out rect, out toScreen);
+    }
+
+    /// <summary>
+    /// The same layout as <see cref="TryGetLayout"/>, given the nearest parent element's, so a walk down the tree
+    /// lays each element out once instead of once per ancestor.
+    /// </summary>
+    internal bool TryGetLayoutUnder(bool parentLaidOut, in Rect parentRect, in Matrix3x2 parentToScreen, out Rect rect, out Matrix3x2 toScreen)
+    {
+        var canvas = Node.GetComponent<Canvas>();
+        if (canvas is not null && canvas.IsRootCanvas) return LayoutRoot(canvas, out rect, out toScreen);
+        return LayoutFrom(parentLaidOut, parentRect, parentToScreen, out rect, out toScreen);
+    }
+
+    /// <summary>Whether a screen point falls inside a laid-out rectangle.</summary>
+    internal static bool Contains(in Rect rect, in Matrix3x2 toScreen, Vector2 screen) =>
+        Matrix3x2.Invert(toScreen, out var toLocal) && rect.Contains(Vector2.Transform(screen, toLocal));
+
+    private bool LayoutFrom(bool parentLaidOut, in Rect parentRect, in Matrix3x2 parentToScreen, out Rect rect, out Matrix3x2 toScreen)
+    {
+        rect = default;
+        toScreen = Matrix3x2.Identity;
+        if (!parentLaidOut) return false;
 
         var anchorMin = parentRect.Min + parentRect.Size * AnchorMin;
         var anchorMax = parentRect.Min + parentRect.Size * AnchorMax;

@@ -22,6 +22,8 @@ public sealed class ArenaSurvey
     private readonly List<SimpleEnemy> _enemies = new();
     private readonly List<Hostage> _hostages = new();
     private readonly List<Collider> _colliders = new();
+    private Vector2[] _pixels = Array.Empty<Vector2>();
+    private Graphic?[] _hits = Array.Empty<Graphic?>();
 
     /// <summary>Space kept from walls: the floor refuses points a 0.5 sphere cannot reach, and the curve swings a little.</summary>
     public float WallClearance { get; set; } = 0.95f;
@@ -151,15 +153,27 @@ public sealed class ArenaSurvey
         var floor = level.Node.GetComponentInChildren<DrawingFloor>();
         if (!camera.IsAlive() || !floor.IsAlive()) return true;
         float floorY = floor.Node.Position.Y;
-        var events = EventSystem.Current;
-        bool clear = true;
-        for (int i = 0; i < stroke.Count; i++)
+        int n = stroke.Count;
+        if (_pixels.Length < n)
+        {
+            _pixels = new Vector2[n];
+            _hits = new Graphic?[n];
+        }
+        for (int i = 0; i < n; i++)
         {
             var p = stroke[i];
             var px = camera.WorldToScreenPoint(new Vector3(p.X, floorY, p.Y));
-            var hit = events.Raycast(new Vector2(px.X, px.Y));
+            _pixels[i] = new Vector2(px.X, px.Y);
+        }
+        // One walk of the interface for the whole stroke rather than one per point.
+        EventSystem.Current.Raycast(_pixels.AsSpan(0, n), _hits.AsSpan(0, n));
+        bool clear = true;
+        for (int i = 0; i < n; i++)
+        {
+            var hit = _hits[i];
+            _hits[i] = null;
             if (hit is null || hit.Node.GetComponent<TouchControllerScreen>() is not null) continue;
-            grid.AddCircle(p, 0.75f, float.PositiveInfinity);
+            grid.AddCircle(stroke[i], 0.75f, float.PositiveInfinity);
             clear = false;
         }
         return clear;

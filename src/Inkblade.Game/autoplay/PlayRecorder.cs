@@ -61,6 +61,9 @@ public sealed class PlayRecorder : ILoopSystem
         }
     }
 
+    /// <summary>Units killed so far: a frame in which this changes carries a one-off kill (ragdoll, effects).</summary>
+    public long Kills => SimpleUnit.Kills;
+
     /// <summary>Quit with exit code 0 once this many levels are won; 0 never quits.</summary>
     public int QuitAfterLevels { get; set; }
 

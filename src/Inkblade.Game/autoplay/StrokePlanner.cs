@@ -118,11 +118,28 @@ public sealed class StrokePlanner
         if (own >= 0 && !Grid.IsBlocked(own)) return own;
         int best = -1;
         float bestD = reach;
-        for (int cell = 0; cell < Grid.Count; cell++)
+        int w = Grid.Width;
+        int x0 = 0, y0 = 0, x1 = w - 1, y1 = Grid.Height - 1;
+        if (!float.IsPositiveInfinity(reach))
         {
-            if (Grid.IsBlocked(cell)) continue;
-            float d = Vector2.Distance(Grid.Center(cell), p);
-            if (d <= bestD) { bestD = d; best = cell; }
+            // Only cells whose centres can lie within reach, a cell to spare; still in ascending order, so ties
+            // go the same way as a scan of the whole grid.
+            float size = Grid.CellSize;
+            var origin = Grid.Origin;
+            x0 = Math.Max(x0, (int)MathF.Floor((p.X - reach - origin.X) / size) - 1);
+            y0 = Math.Max(y0, (int)MathF.Floor((p.Y - reach - origin.Y) / size) - 1);
+            x1 = Math.Min(x1, (int)MathF.Floor((p.X + reach - origin.X) / size) + 1);
+            y1 = Math.Min(y1, (int)MathF.Floor((p.Y + reach - origin.Y) / size) + 1);
+        }
+        for (int y = y0; y <= y1; y++)
+        {
+            for (int x = x0; x <= x1; x++)
+            {
+                int cell = y * w + x;
+                if (Grid.IsBlocked(cell)) continue;
+                float d = Vector2.Distance(Grid.Center(cell), p);
+                if (d <= bestD) { bestD = d; best = cell; }
+            }
         }
         return best;
     }

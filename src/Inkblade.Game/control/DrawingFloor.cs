@@ -23,7 +23,11 @@ public class DrawingFloor : Component
     public SplineRibbon? generator;
     public Material? arrowsMaterial;
 
-    public readonly List<Vector3> positions = new();
+    // Room for a long stroke from the start: the path's buffers grow while the level loads, not while drawing.
+    private const int PathCapacity = 256;
+    private const int RibbonSamples = 2048;
+
+    public readonly List<Vector3> positions = new(PathCapacity);
     public readonly ObservableValue<DrawingState> currentState = new(DrawingState.Default);
 
     protected Collider? _collider;
@@ -44,6 +48,7 @@ public class DrawingFloor : Component
         floorPlane = new Plane(Vector3.UnitY, -height);
 
         _spline = Spline.Create(Node);
+        _spline.EnsureCapacity(PathCapacity);
         _spline.Tension = 0.8f;
         _spline.Continuity = 0f;
         _spline.Bias = 0f;
@@ -74,6 +79,8 @@ public class DrawingFloor : Component
 
         var view = ribbon.Node.GetComponent<PathRibbonView>() ?? ribbon.Node.AddComponent<PathRibbonView>();
         view.SetMaterial(arrowsMaterial ??= PathArrows.Shared);
+        ribbon.Reserve(RibbonSamples);
+        view.Reserve(RibbonSamples * 2);
     }
 
     protected override void OnDisable()

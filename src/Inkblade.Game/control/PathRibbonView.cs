@@ -40,6 +40,13 @@ public sealed class PathRibbonView : Component
         }
     }
 
+    /// <summary>Makes room in the drawn mesh for this many vertices up front.</summary>
+    public void Reserve(int vertices)
+    {
+        EnsureParts();
+        if (vertices > 2) _mesh!.EnsureCapacity(vertices, (vertices - 2) * 3);
+    }
+
     protected override void LateUpdate() => Refresh();
 
     /// <summary>Brings the drawn mesh up to date with the ribbon now.</summary>

@@ -41,6 +41,11 @@ public class SimpleUnit : Component, IUnit, IActivatable
 
     public Node? MainCharacterTransform { get; protected set; }
 
+    /// <summary>Units killed in this process so far; the run report tells the frames with a kill apart.</summary>
+    public static long Kills { get; private set; }
+
+    static SimpleUnit() => ProcessState.RegisterReset(static () => Kills = 0);
+
     public bool IsKilled { get; protected set; }
 
     public SpeechController? SpeechController => speechController;
@@ -114,6 +119,7 @@ public class SimpleUnit : Component, IUnit, IActivatable
     public virtual void Kill(Vector3 forceDirection, bool withBlood)
     {
         if (IsKilled) return;
+        Kills++;
 
         foreach (var joint in joints)
             if (jointsDictionary.TryGetValue(joint, out var body)) joint.ConnectedBody = body;

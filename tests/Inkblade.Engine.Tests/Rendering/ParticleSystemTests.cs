@@ -37,6 +37,38 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void StorageGrowsWithTheParticlesAndStopsAtTheCap()
+    {
+        using var host = new HeadlessHost(new HostOptions());
+        // A small one-shot burst sizes its storage to the burst, not to the cap.
+        var node = new Node("fx", active: false);
+        var burst = node.AddComponent<ParticleSystem>();
+        burst.MaxParticles = 500;
+        burst.EmissionRate = 0f;
+        burst.Looping = false;
+        burst.PlayOnAwake = false;
+        burst.Bursts = [new ParticleBurst(0f, 18)];
+        node.SetActive(true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        burst.Play();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(18, burst.ParticleCount);
+        Assert.InRange(bytes, 1, 2048);
+
+        // A steady stream grows past the first storage and still stops at the cap.
+        var stream = new Node("stream").AddComponent<ParticleSystem>();
+        stream.MaxParticles = 70;
+        stream.EmissionRate = 600f;
+        stream.MinLifetime = stream.MaxLifetime = 10f;
+        stream.Simulate(0.05f);
+        Assert.Equal(30, stream.ParticleCount);
+        stream.Simulate(0.5f);
+        Assert.Equal(70, stream.ParticleCount);
+        stream.Emit(5);
+        Assert.Equal(70, stream.ParticleCount);
+    }
+
+    [Fact]
     public void RateEmitsPerSecondAndStopLetsLiveParticlesFinish()
     {
         using var host = new HeadlessHost(new HostOptions());

@@ -266,3 +266,52 @@ public class SplineTests
         Assert.Equal(wholeRibbon.Mesh.VertexCount, grownRibbon.Mesh.VertexCount);
     }
 }
+
+public class SplineCapacityTests
+{
+    [Fact]
+    public void PathWithinTheCapacityGrowsNoBuffer()
+    {
+        using var host = new Inkblade.Engine.Testing.HeadlessHost(new Inkblade.Engine.Hosting.HostOptions());
+        var spline = Spline.Create(new Node("floor"));
+        spline.EnsureCapacity(128);
+        // Warm the code paths once so the figure below is the buffers alone.
+        spline.AddPoint(Vector3.Zero);
+        spline.AddPoint(Vector3.UnitX);
+        _ = spline.GetPositionAtDistance(0.5f);
+        spline.ClearPoints();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 120; i++)
+        {
+            spline.AddPoint(new Vector3(i * 0.3f, 0f, MathF.Sin(i * 0.2f)));
+            _ = spline.GetPositionAtDistance(spline.Length * 0.5f);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(spline.Length > 30f);
+    }
+
+    [Fact]
+    public void ReservedRibbonGrowsNoBufferAsThePathExtends()
+    {
+        using var host = new Inkblade.Engine.Testing.HeadlessHost(new Inkblade.Engine.Hosting.HostOptions());
+        var spline = Spline.Create(new Node("floor"));
+        spline.EnsureCapacity(64);
+        var ribbon = spline.Node.AddComponent<SplineRibbon>();
+        ribbon.Spline = spline;
+        ribbon.UseWorldSpace = true;
+        ribbon.Reserve(4096);
+        spline.AddPoint(Vector3.Zero);
+        spline.AddPoint(Vector3.UnitX);
+        _ = ribbon.GetMesh();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 2; i < 40; i++)
+        {
+            spline.AddPoint(new Vector3(i, 0f, MathF.Sin(i * 0.5f)));
+            _ = ribbon.GetMesh();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(ribbon.GetMesh().VertexCount > 200);
+    }
+}

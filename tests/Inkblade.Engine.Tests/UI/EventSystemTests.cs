@@ -54,6 +54,31 @@ public class EventSystemTests
         }, journal);
     }
 
+    [Fact]
+    public void ManyPointsAtOnceHitWhatEachWouldAlone()
+    {
+        using var host = Host();
+        var top = UiFixture.Canvas("top", sortOrder: 5);
+        var bottom = UiFixture.Canvas("bottom");
+        UiFixture.Box(bottom.Node, "floor", Vector2.Zero, new Vector2(1080, 1920));
+        var panel = UiFixture.Box(bottom.Node, "panel", new Vector2(100, 100), new Vector2(400, 400));
+        panel.Node.AddComponent<RectMask>();
+        // Sticks out of the masked panel: only its part inside the panel catches the pointer.
+        UiFixture.Box(panel.Node, "spill", new Vector2(300, 300), new Vector2(400, 400));
+        UiFixture.Box(top.Node, "popup", new Vector2(600, 600), new Vector2(200, 200));
+        host.Step();
+
+        var points = new[] { new Vector2(25, 25), new Vector2(100, 100), new Vector2(225, 225), new Vector2(275, 275), new Vector2(350, 350), new Vector2(600, 1000) };
+        var expected = new[] { "floor", "panel", "spill", "floor", "popup", null };
+        var hits = new Graphic?[points.Length];
+        EventSystem.Current.Raycast(points, hits);
+        for (int i = 0; i < points.Length; i++)
+        {
+            Assert.Equal(expected[i], hits[i]?.Name);
+            Assert.Same(EventSystem.Current.Raycast(points[i]), hits[i]);
+        }
+    }
+
     [Theory]
     [InlineData(true, "shield")]
     [InlineData(false, "floor")]
