@@ -45,7 +45,7 @@ internal static unsafe class FontCache
         if (Bitmaps.TryGetValue(key, out font)) return true;
         if (!BitmapPending.TryGetValue(key, out var pending))
         {
-            pending = Task.Run(() => BuildBitmap(bold, pixelSize));
+            pending = StartBitmap(bold, pixelSize);
             BitmapPending[key] = pending;
         }
         if (!mayWait && !pending.IsCompleted) return false;
@@ -54,6 +54,9 @@ internal static unsafe class FontCache
         Bitmaps[key] = font;
         return true;
     }
+
+    // Its own method: a lambda capturing the parameters above would allocate its closure on every call.
+    private static Task<FontBuild?> StartBitmap(bool bold, int pixelSize) => Task.Run(() => BuildBitmap(bold, pixelSize));
 
     private static Font Upload(FontBuild? built, bool bold, int pixelSize)
     {
