@@ -64,7 +64,7 @@ public sealed partial class DesktopHost : HostBase
 
     public long Frames { get; private set; }
 
-    /// <summary>Called after each frame with the milliseconds of the tick and of drawing (up to the buffer swap).</summary>
+    /// <summary>Called after each frame with the milliseconds of the tick and of drawing (up to the buffer swap, without screenshot saving).</summary>
     public Action<double, double>? FrameTimed { get; set; }
 
     public RenderSystem Render => _render;
@@ -98,15 +98,18 @@ public sealed partial class DesktopHost : HostBase
             bool lastFrame = Application.IsQuitRequested || (MaxFrames is long max && Frames >= max);
             bool frameShot = ScreenshotPath is not null && _shotFrames.Contains(Frames);
             if ((lastFrame || frameShot) && ScreenshotPath is not null) Rlgl.DrawRenderBatchActive();
+            // Reading back and encoding a PNG is not drawing: keep it out of the frame's draw time.
+            long shotStart = Stopwatch.GetTimestamp();
             if (frameShot) SaveScreenshot(FrameShotPath(ScreenshotPath!, Frames));
             if (lastFrame && ScreenshotPath is not null)
             {
                 SaveScreenshot(ScreenshotPath);
                 shotTaken = true;
             }
+            long shotTicks = Stopwatch.GetTimestamp() - shotStart;
             Raylib.EndDrawing();
             long t2 = Stopwatch.GetTimestamp();
-            FrameTimed?.Invoke(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds);
+            FrameTimed?.Invoke(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2 - shotTicks).TotalMilliseconds);
             if (lastFrame)
             {
                 Application.Quit(Application.ExitCode);

@@ -11,9 +11,14 @@ internal static unsafe class FontCache
 {
     public const int SdfBaseSize = 64;
 
+    // Raylib's own padding for fonts loaded from TrueType files: the atlas keeps a margin round each glyph.
+    private const int BitmapGlyphPadding = 4;
+
     private static readonly Dictionary<int, Font> Bitmaps = new();
+    private static readonly Dictionary<int, Task<FontBuild?>> BitmapPending = new();
+    private static readonly byte[]?[] FileBytes = new byte[]?[2];
     private static readonly Font?[] Sdf = new Font?[2];
-    private static readonly Task<SdfBuild?>?[] SdfPending = new Task<SdfBuild?>?[2];
+    private static readonly Task<FontBuild?>?[] SdfPending = new Task<FontBuild?>?[2];
     private static readonly bool[] SdfFailed = new bool[2];
     private static readonly int[] Codepoints = BuildCodepoints();
 
@@ -21,34 +26,93 @@ internal static unsafe class FontCache
     {
         // The window that owned the textures is gone with the old host.
         Bitmaps.Clear();
+        BitmapPending.Clear();
         Sdf[0] = Sdf[1] = null;
         SdfFailed[0] = SdfFailed[1] = false;
     });
 
     public static int LoadedCount => Bitmaps.Count;
 
-    public static Font Bitmap(bool bold, int pixelSize)
+    /// <summary>
+    /// The bitmap font of the weight at the size. A size not seen before is rasterised on a worker thread (a few
+    /// milliseconds of glyph work that would otherwise land in the frame); until it is ready this gives false when
+    /// <paramref name="mayWait"/> is off, so the caller can draw that frame another way.
+    /// </summary>
+    public static bool TryBitmap(bool bold, int pixelSize, bool mayWait, out Font font)
     {
         pixelSize = Math.Clamp(pixelSize, 4, 512);
         int key = pixelSize * 2 + (bold ? 1 : 0);
-        if (Bitmaps.TryGetValue(key, out var font)) return font;
-        font = Raylib.GetFontDefault();
-        var path = FontSource.GetPath(bold);
-        if (path is not null)
+        if (Bitmaps.TryGetValue(key, out font)) return true;
+        if (!BitmapPending.TryGetValue(key, out var pending))
         {
-            var loaded = Raylib.LoadFontEx(path, pixelSize, Codepoints, Codepoints.Length);
-            if (Raylib.IsFontValid(loaded) && loaded.Texture.Id != 0)
+            pending = StartBitmap(bold, pixelSize);
+            BitmapPending[key] = pending;
+        }
+        if (!mayWait && !pending.IsCompleted) return false;
+        BitmapPending.Remove(key);
+        font = Upload(pending.Result, bold, pixelSize);
+        Bitmaps[key] = font;
+        return true;
+    }
+
+    // Its own method: a lambda capturing the parameters above would allocate its closure on every call.
+    private static Task<FontBuild?> StartBitmap(bool bold, int pixelSize) => Task.Run(() => BuildBitmap(bold, pixelSize));
+
+    private static Font Upload(FontBuild? built, bool bold, int pixelSize)
+    {
+        if (built is null)
+        {
+            Log.Warning($"the {(bold ? "bold" : "regular")} font did not load at {pixelSize}px; using the built-in font");
+            return Raylib.GetFontDefault();
+        }
+        var font = built.Font;
+        font.Texture = Raylib.LoadTextureFromImage(built.Atlas);
+        Raylib.UnloadImage(built.Atlas);
+        if (font.Texture.Id == 0)
+        {
+            Log.Warning($"the {(bold ? "bold" : "regular")} font's {pixelSize}px atlas did not upload; using the built-in font");
+            Raylib.UnloadFontData(font.Glyphs, font.GlyphCount);
+            Raylib.MemFree(font.Recs);
+            return Raylib.GetFontDefault();
+        }
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Point);
+        return font;
+    }
+
+    // The glyph work of LoadFontEx without its texture upload, so it may run on any thread.
+    private static FontBuild? BuildBitmap(bool bold, int pixelSize)
+    {
+        if (FontFile(bold) is not { } data) return null;
+        fixed (byte* bytes = data)
+        fixed (int* cps = Codepoints)
+        {
+            var font = new Font { BaseSize = pixelSize, GlyphCount = Codepoints.Length, GlyphPadding = BitmapGlyphPadding };
+            font.Glyphs = Raylib.LoadFontData(bytes, data.Length, pixelSize, cps, Codepoints.Length, FontType.Default);
+            if (font.Glyphs is null) return null;
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, Codepoints.Length, pixelSize, BitmapGlyphPadding, 0);
+            if (atlas.Data is null) return null;
+            font.Recs = recs;
+            return new FontBuild(font, atlas);
+        }
+    }
+
+    // Read once per weight: every size is rasterised from the same bytes.
+    private static byte[]? FontFile(bool bold)
+    {
+        int i = bold ? 1 : 0;
+        lock (FileBytes)
+        {
+            if (FileBytes[i] is { } cached) return cached;
+            var path = FontSource.GetPath(bold);
+            if (path is null) return null;
+            try { return FileBytes[i] = File.ReadAllBytes(path); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Point);
-                font = loaded;
-            }
-            else
-            {
-                Log.Warning($"font '{path}' did not load at {pixelSize}px; using the built-in font");
+                Log.Warning($"could not read the font '{path}': {ex.Message}");
+                return null;
             }
         }
-        Bitmaps[key] = font;
-        return font;
     }
 
     /// <summary>
@@ -86,8 +150,16 @@ internal static unsafe class FontCache
         return font;
     }
 
+    /// <summary>The distance-field font if it is built already; never waits for the worker.</summary>
+    public static Font? ReadyDistanceField(bool bold)
+    {
+        int i = bold ? 1 : 0;
+        if (Sdf[i] is { } f) return f;
+        return SdfPending[i] is { IsCompleted: true } ? DistanceField(bold) : null;
+    }
+
     // Everything but the texture upload: no GL here, so it may run on any thread.
-    private static SdfBuild? BuildDistanceField(bool bold)
+    private static FontBuild? BuildDistanceField(bool bold)
     {
         var path = FontSource.GetPath(bold);
         if (path is null) return null;
@@ -105,7 +177,7 @@ internal static unsafe class FontCache
                 Rectangle* recs = null;
                 var atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, Codepoints.Length, SdfBaseSize, 0, 1);
                 font.Recs = recs;
-                return new SdfBuild(font, atlas);
+                return new FontBuild(font, atlas);
             }
         }
         finally
@@ -114,7 +186,7 @@ internal static unsafe class FontCache
         }
     }
 
-    private sealed class SdfBuild(Font font, Image atlas)
+    private sealed class FontBuild(Font font, Image atlas)
     {
         public Font Font { get; } = font;
         public Image Atlas { get; } = atlas;

@@ -229,9 +229,16 @@ public sealed unsafe class UiDrawPass : ILoopSystem
             font = field;
             sdf = true;
         }
-        else
+        else if (!FontCache.TryBitmap(text.Bold, (int)MathF.Round(pixelSize), mayWait: false, out font))
         {
-            font = FontCache.Bitmap(text.Bold, (int)MathF.Round(pixelSize));
+            // A size not seen before is still being rasterised: for that frame or two the distance-field font
+            // looks the same, so take it when it is built; otherwise wait for the bitmap.
+            if (_shaders!.HasSdf && FontCache.ReadyDistanceField(text.Bold) is { } ready)
+            {
+                font = ready;
+                sdf = true;
+            }
+            else FontCache.TryBitmap(text.Bold, (int)MathF.Round(pixelSize), mayWait: true, out font);
         }
         float size = sdf ? pixelSize : font.BaseSize > 10 ? font.BaseSize : pixelSize;
 
