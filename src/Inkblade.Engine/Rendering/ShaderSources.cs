@@ -3,8 +3,27 @@ namespace Inkblade.Engine.Rendering;
 /// <summary>GLSL 330 sources. Lighting is per vertex: on software GL the pixel cost is what a full window pays.</summary>
 internal static class ShaderSources
 {
-    public const string LitVertex = """
-        #version 330
+    private const string Version = "#version 330\n";
+
+    // Hemispheric ambient and one sun, shared by every lit variant.
+    private const string Lighting = """
+        uniform vec3 _LightDir;
+        uniform vec3 _LightColor;
+        uniform vec3 _AmbientSky;
+        uniform vec3 _AmbientGround;
+        vec3 ambientFor(vec3 n) { return mix(_AmbientGround, _AmbientSky, n.y * 0.5 + 0.5); }
+        vec3 sunFor(vec3 n) { return _LightColor * max(dot(n, -_LightDir), 0.0); }
+
+        """;
+
+    // The drawing fade: blend towards the colour's luminance by _GreyScale.
+    private const string GreyScale = """
+        uniform float _GreyScale;
+        vec3 greyed(vec3 c) { return mix(c, vec3(dot(c, vec3(0.299, 0.587, 0.114))), clamp(_GreyScale, 0.0, 1.0)); }
+
+        """;
+
+    public const string LitVertex = Version + Lighting + """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -12,25 +31,19 @@ internal static class ShaderSources
         uniform mat4 mvp;
         uniform mat4 matNormal;
         uniform vec4 _MainTex_ST;
-        uniform vec3 _LightDir;
-        uniform vec3 _LightColor;
-        uniform vec3 _AmbientSky;
-        uniform vec3 _AmbientGround;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         void main()
         {
             vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
-            vec3 ambient = mix(_AmbientGround, _AmbientSky, n.y * 0.5 + 0.5);
-            vec3 light = ambient + _LightColor * max(dot(n, -_LightDir), 0.0);
+            vec3 light = ambientFor(n) + sunFor(n);
             fragColor = vec4(vertexColor.rgb * light, vertexColor.a);
             fragTexCoord = vertexTexCoord * _MainTex_ST.xy + _MainTex_ST.zw;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    public const string UnlitVertex = """
-        #version 330
+    public const string UnlitVertex = Version + """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec4 vertexColor;
@@ -52,51 +65,38 @@ internal static class ShaderSources
     // Untextured variants: with a white texture every term of the pixel colour is linear in the vertex colour,
     // so tint and grey-scale are exact per vertex and the rasteriser only interpolates. Pixel work is what
     // software GL pays most for at full window size.
-    public const string LitFlatVertex = """
-        #version 330
+    public const string LitFlatVertex = Version + Lighting + GreyScale + """
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matNormal;
         uniform vec4 colDiffuse;
-        uniform float _GreyScale;
-        uniform vec3 _LightDir;
-        uniform vec3 _LightColor;
-        uniform vec3 _AmbientSky;
-        uniform vec3 _AmbientGround;
         out vec4 fragColor;
         void main()
         {
             vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
-            vec3 ambient = mix(_AmbientGround, _AmbientSky, n.y * 0.5 + 0.5);
-            vec3 light = ambient + _LightColor * max(dot(n, -_LightDir), 0.0);
-            vec4 c = colDiffuse * vec4(vertexColor.rgb * light, vertexColor.a);
-            float grey = dot(c.rgb, vec3(0.299, 0.587, 0.114));
-            fragColor = vec4(mix(c.rgb, vec3(grey), clamp(_GreyScale, 0.0, 1.0)), c.a);
+            vec4 c = colDiffuse * vec4(vertexColor.rgb * (ambientFor(n) + sunFor(n)), vertexColor.a);
+            fragColor = vec4(greyed(c.rgb), c.a);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    public const string UnlitFlatVertex = """
-        #version 330
+    public const string UnlitFlatVertex = Version + GreyScale + """
         in vec3 vertexPosition;
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform vec4 colDiffuse;
-        uniform float _GreyScale;
         out vec4 fragColor;
         void main()
         {
             vec4 c = colDiffuse * vertexColor;
-            float grey = dot(c.rgb, vec3(0.299, 0.587, 0.114));
-            fragColor = vec4(mix(c.rgb, vec3(grey), clamp(_GreyScale, 0.0, 1.0)), c.a);
+            fragColor = vec4(greyed(c.rgb), c.a);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    public const string FlatFragment = """
-        #version 330
+    public const string FlatFragment = Version + """
         in vec4 fragColor;
         out vec4 finalColor;
         void main()
@@ -105,25 +105,21 @@ internal static class ShaderSources
         }
         """;
 
-    public const string Fragment = """
-        #version 330
+    public const string Fragment = Version + GreyScale + """
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform float _GreyScale;
         out vec4 finalColor;
         void main()
         {
             vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            float grey = dot(c.rgb, vec3(0.299, 0.587, 0.114));
-            finalColor = vec4(mix(c.rgb, vec3(grey), clamp(_GreyScale, 0.0, 1.0)), c.a);
+            finalColor = vec4(greyed(c.rgb), c.a);
         }
         """;
 
     // The shadowed variant keeps ambient and sunlight apart so the pixel can shade the sunlight alone.
-    public const string LitShadowedVertex = """
-        #version 330
+    public const string LitShadowedVertex = Version + Lighting + """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -133,10 +129,6 @@ internal static class ShaderSources
         uniform mat4 matNormal;
         uniform mat4 _LightVP;
         uniform vec4 _MainTex_ST;
-        uniform vec3 _LightDir;
-        uniform vec3 _LightColor;
-        uniform vec3 _AmbientSky;
-        uniform vec3 _AmbientGround;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragSun;
@@ -144,10 +136,8 @@ internal static class ShaderSources
         void main()
         {
             vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
-            vec3 ambient = mix(_AmbientGround, _AmbientSky, n.y * 0.5 + 0.5);
-            float facing = dot(n, -_LightDir);
-            fragColor = vec4(vertexColor.rgb * ambient, vertexColor.a);
-            fragSun = vertexColor.rgb * _LightColor * max(facing, 0.0);
+            fragColor = vec4(vertexColor.rgb * ambientFor(n), vertexColor.a);
+            fragSun = vertexColor.rgb * sunFor(n);
             // Push the lookup point off the surface along its normal against shadow acne.
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             fragShadowPos = _LightVP * vec4(world.xyz + n * 0.04, 1.0);
@@ -156,8 +146,7 @@ internal static class ShaderSources
         }
         """;
 
-    public const string LitShadowedFragment = """
-        #version 330
+    public const string LitShadowedFragment = Version + GreyScale + """
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragSun;
@@ -165,7 +154,6 @@ internal static class ShaderSources
         uniform sampler2D texture0;
         uniform sampler2D _ShadowMap;
         uniform vec4 colDiffuse;
-        uniform float _GreyScale;
         uniform float _ShadowTexel;
         out vec4 finalColor;
         void main()
@@ -181,8 +169,7 @@ internal static class ShaderSources
             }
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
             vec3 rgb = base.rgb * (fragColor.rgb + fragSun * lit);
-            float grey = dot(rgb, vec3(0.299, 0.587, 0.114));
-            finalColor = vec4(mix(rgb, vec3(grey), clamp(_GreyScale, 0.0, 1.0)), base.a * fragColor.a);
+            finalColor = vec4(greyed(rgb), base.a * fragColor.a);
         }
         """;
 }
