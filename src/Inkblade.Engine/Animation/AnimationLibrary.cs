@@ -8,25 +8,35 @@ namespace Inkblade.Engine.Animation;
 
 /// <summary>
 /// Reads animator controllers (content/Animations/NAME.json) and clips (content/Animations/Clips/NAME.json),
-/// once per process. A broken file is logged with its path and what is wrong, and yields none.
+/// once per loop. A broken file is logged with its path and what is wrong, and yields none.
 /// </summary>
 public static class AnimationLibrary
 {
-    private static readonly Dictionary<string, AnimationClip?> Clips = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, AnimatorController?> Controllers = new(StringComparer.Ordinal);
-
-    static AnimationLibrary() => ProcessState.RegisterReset(Clear);
-
-    public static void Clear()
+    // What one loop has read; another loop reads its own.
+    private sealed class Cache
     {
-        Clips.Clear();
-        Controllers.Clear();
+        public readonly Dictionary<string, AnimationClip?> Clips = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, AnimatorController?> Controllers = new(StringComparer.Ordinal);
     }
 
-    public static string Folder => Path.Combine(Application.ContentPath, "Animations");
+    private static Dictionary<string, AnimationClip?> Clips => GameLoop.Current.Services.Get<Cache>().Clips;
 
-    /// <summary>The controller NAME, or none (logged) when its file is missing or broken.</summary>
-    public static AnimatorController? LoadController(string name) => LoadOnce(Controllers, name, ReadController);
+    public static void Clear() => Clear(GameLoop.Current);
+
+    public static void Clear(GameLoop loop)
+    {
+        var cache = loop.Services.Get<Cache>();
+        cache.Clips.Clear();
+        cache.Controllers.Clear();
+    }
+
+    public static string Folder => Path.Combine(GameLoop.Current.Application.ContentPath, "Animations");
+
+    /// <summary>The controller NAME of the running loop's content, or none (logged) when its file is missing or broken.</summary>
+    public static AnimatorController? LoadController(string name) => LoadController(GameLoop.Current, name);
+
+    public static AnimatorController? LoadController(GameLoop loop, string name) =>
+        LoadOnce(loop.Services.Get<Cache>().Controllers, name, ReadController);
 
     /// <summary>The clip NAME, or none (logged) when its file is missing or broken.</summary>
     public static AnimationClip? LoadClip(string name) => LoadOnce(Clips, name, ReadClip);

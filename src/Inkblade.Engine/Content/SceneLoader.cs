@@ -12,7 +12,6 @@ internal sealed class SceneLoader : ILoopSystem
 {
     private const double BudgetMilliseconds = 4;
 
-    private static SceneLoader? _current;
     private readonly GameLoop _loop;
     private readonly Queue<Job> _queue = new();
     private Job? _job;
@@ -25,22 +24,9 @@ internal sealed class SceneLoader : ILoopSystem
         public int Built;
     }
 
-    static SceneLoader() => ProcessState.RegisterReset(() => _current = null);
-
-    private SceneLoader(GameLoop loop) => _loop = loop;
+    internal SceneLoader(GameLoop loop) => _loop = loop;
 
     public int Order => 1000;
-
-    public static SceneLoader ForCurrentLoop()
-    {
-        var loop = GameLoop.Current;
-        if (_current is null || _current._loop != loop)
-        {
-            _current = new SceneLoader(loop);
-            loop.AddSystem(_current);
-        }
-        return _current;
-    }
 
     public SceneLoadOperation Enqueue(string name, bool spread)
     {
@@ -109,6 +95,6 @@ internal sealed class SceneLoader : ILoopSystem
         job.Builder.Activate();
         Log.Message($"scene \"{job.Op.SceneName}\" loaded");
         job.Op.Complete(null);
-        SceneManager.RaiseLoaded(job.Op.SceneName);
+        ContentLoader.Of(_loop).RaiseSceneLoaded(job.Op.SceneName);
     }
 }

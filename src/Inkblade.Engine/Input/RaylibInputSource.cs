@@ -21,31 +21,31 @@ public sealed class RaylibInputSource : IInputSource
     private bool _mouseDown;
     private Vector2 _mouseLast;
 
-    public void Poll()
+    public void Poll(Input input)
     {
         int height = Raylib.GetScreenHeight();
         var raw = Raylib.GetMousePosition();
         var mouse = new Vector2(raw.X, height - raw.Y);
-        Input.MousePosition = mouse;
-        Input.ScrollDelta = Raylib.GetMouseWheelMove();
+        input.MousePosition = mouse;
+        input.ScrollDelta = Raylib.GetMouseWheelMove();
 
         bool left = Raylib.IsMouseButtonDown(MouseButton.Left);
-        Input.SetMouseButton(0, left);
-        Input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
-        Input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
-        if (left && !_mouseDown) Input.AddPointerEvent(new PointerEvent(Input.MousePointerId, PointerPhase.Down, mouse));
-        else if (left && mouse != _mouseLast) Input.AddPointerEvent(new PointerEvent(Input.MousePointerId, PointerPhase.Move, mouse));
-        else if (!left && _mouseDown) Input.AddPointerEvent(new PointerEvent(Input.MousePointerId, PointerPhase.Up, mouse));
+        input.SetMouseButton(0, left);
+        input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
+        input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        if (left && !_mouseDown) input.AddPointerEvent(new PointerEvent(Input.MousePointerId, PointerPhase.Down, mouse));
+        else if (left && mouse != _mouseLast) input.AddPointerEvent(new PointerEvent(Input.MousePointerId, PointerPhase.Move, mouse));
+        else if (!left && _mouseDown) input.AddPointerEvent(new PointerEvent(Input.MousePointerId, PointerPhase.Up, mouse));
         _mouseDown = left;
         _mouseLast = mouse;
 
         // Desktop raylib mirrors a held mouse button as touch point 0; that finger is already the mouse.
-        PollTouches(left ? 0 : Math.Min(Raylib.GetTouchPointCount(), MaxTouches), height);
+        PollTouches(input, left ? 0 : Math.Min(Raylib.GetTouchPointCount(), MaxTouches), height);
 
-        for (int i = 0; i < KeyMap.Length; i++) Input.SetKey(KeyMap[i].Key, Raylib.IsKeyDown(KeyMap[i].Raylib));
+        for (int i = 0; i < KeyMap.Length; i++) input.SetKey(KeyMap[i].Key, Raylib.IsKeyDown(KeyMap[i].Raylib));
     }
 
-    private void PollTouches(int count, int height)
+    private void PollTouches(Input input, int count, int height)
     {
         for (int i = 0; i < count; i++)
         {
@@ -56,12 +56,12 @@ public sealed class RaylibInputSource : IInputSource
         // Lifted fingers first, then new and moved ones.
         for (int k = 0; k < _touchCount; k++)
             if (IndexOf(_seenIds, count, _touchIds[k]) < 0)
-                Input.AddPointerEvent(new PointerEvent(_touchIds[k], PointerPhase.Up, _touchPositions[k]));
+                input.AddPointerEvent(new PointerEvent(_touchIds[k], PointerPhase.Up, _touchPositions[k]));
         for (int i = 0; i < count; i++)
         {
             int k = IndexOf(_touchIds, _touchCount, _seenIds[i]);
-            if (k < 0) Input.AddPointerEvent(new PointerEvent(_seenIds[i], PointerPhase.Down, _seenPositions[i]));
-            else if (_touchPositions[k] != _seenPositions[i]) Input.AddPointerEvent(new PointerEvent(_seenIds[i], PointerPhase.Move, _seenPositions[i]));
+            if (k < 0) input.AddPointerEvent(new PointerEvent(_seenIds[i], PointerPhase.Down, _seenPositions[i]));
+            else if (_touchPositions[k] != _seenPositions[i]) input.AddPointerEvent(new PointerEvent(_seenIds[i], PointerPhase.Move, _seenPositions[i]));
         }
         Array.Copy(_seenIds, _touchIds, count);
         Array.Copy(_seenPositions, _touchPositions, count);

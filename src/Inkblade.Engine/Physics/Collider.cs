@@ -10,14 +10,16 @@ namespace Inkblade.Engine.Physics;
 /// </summary>
 public abstract class Collider : Component
 {
-    private static int _nextId;
     private bool _isTrigger;
     private Vector3 _center;
 
-    internal readonly int Id = Interlocked.Increment(ref _nextId);
+    // Numbered per run in the order colliders are made: trigger pairs are keyed and ordered by it.
+    internal readonly int Id = GameLoop.Current.Services.Get<ColliderNumbers>().Next();
     internal PhysicsBody? Body;
     internal ColliderShape? Shape;
     internal bool Registered;
+    // The world it is registered with: removal goes there even when its body already left (a ragdoll torn down).
+    internal PhysicsWorld? World;
 
     // Pose of the shape relative to its body's node, used to notice child nodes that moved.
     internal Vector3 CachedRelPosition;
@@ -78,9 +80,9 @@ public abstract class Collider : Component
         return center + Vector3.Transform(closest, rotation);
     }
 
-    protected override void OnEnable() => PhysicsWorld.Current.AddCollider(this);
+    protected override void OnEnable() => PhysicsWorld.Of(Loop).AddCollider(this);
 
-    protected override void OnDisable() => Body?.Owner.RemoveCollider(this);
+    protected override void OnDisable() => World?.RemoveCollider(this);
 
     /// <summary>Property setters call this so the body rebuilds its shapes.</summary>
     protected void ShapeChanged()

@@ -59,8 +59,8 @@ internal sealed class CollisionTracker
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (!c.Hooks.Has(Inkblade.Engine.Core.ComponentHooks.Collision) || !c.IsActiveAndEnabled) continue;
-            try { c.InvokeCollisionEnter(_collision); }
+            if (c is not ICollisionHandler handler || !c.IsActiveAndEnabled) continue;
+            try { handler.OnCollisionEnter(_collision); }
             catch (Exception ex) { Inkblade.Engine.Core.Log.Exception(ex, $"{c.GetType().Name} collision on '{node.Name}'"); }
         }
     }

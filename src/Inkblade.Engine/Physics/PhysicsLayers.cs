@@ -4,84 +4,100 @@ using Inkblade.Engine.Core;
 namespace Inkblade.Engine.Physics;
 
 /// <summary>
-/// The project's layer table: names to indices 0..31 and which layer pairs collide, read from
+/// The layer table of one loop's physics: names to indices 0..31 and which layer pairs collide, read from
 /// Resources/Layers.json under the content folder on first use. A missing or broken file leaves the built-in
 /// table (only "Default" = 0, everything collides) and logs a warning.
 /// </summary>
-public static class PhysicsLayers
+public sealed class PhysicsLayers
 {
     public const string FileName = "Layers.json";
 
-    private static readonly string?[] Names = new string?[32];
-    private static readonly Dictionary<string, int> Indices = new(StringComparer.Ordinal);
+    private readonly GameLoop _loop;
+    private readonly string?[] _names = new string?[32];
+    private readonly Dictionary<string, int> _indices = new(StringComparer.Ordinal);
     // Bit j of row i set: layers i and j collide.
-    private static readonly uint[] Matrix = new uint[32];
-    private static bool _loaded;
+    private readonly uint[] _matrix = new uint[32];
+    private bool _loaded;
 
-    static PhysicsLayers()
-    {
-        ProcessState.RegisterReset(static () =>
-        {
-            _loaded = false;
-            Changed = null;
-        });
-    }
+    internal PhysicsLayers(GameLoop loop) => _loop = loop;
 
     /// <summary>Raised after the table was reloaded or edited, so cached masks can be refreshed.</summary>
-    public static event Action? Changed;
+    public event Action? Changed;
+
+    /// <summary>Every layer but "Ignore Raycast"; what queries use when no mask is given.</summary>
+    public int DefaultRaycastLayers
+    {
+        get
+        {
+            int ignore = NameToLayer("Ignore Raycast");
+            return ignore < 0 ? LayerMask.Everything : ~(1 << ignore);
+        }
+    }
+
+    /// <summary>The mask with the bit of every named layer set; unknown names add nothing.</summary>
+    public int GetMask(params string[] names)
+    {
+        int mask = 0;
+        foreach (var name in names)
+        {
+            int i = NameToLayer(name);
+            if (i >= 0) mask |= 1 << i;
+        }
+        return mask;
+    }
 
     /// <summary>Index of a named layer, or -1 when the table has no such name.</summary>
-    public static int NameToLayer(string name)
+    public int NameToLayer(string name)
     {
         EnsureLoaded();
-        return Indices.TryGetValue(name, out int i) ? i : -1;
+        return _indices.TryGetValue(name, out int i) ? i : -1;
     }
 
     /// <summary>Name of a layer index, or "" when unnamed.</summary>
-    public static string LayerToName(int layer)
+    public string LayerToName(int layer)
     {
         EnsureLoaded();
-        return (uint)layer < 32 ? Names[layer] ?? "" : "";
+        return (uint)layer < 32 ? _names[layer] ?? "" : "";
     }
 
-    public static bool LayersCollide(int a, int b)
+    public bool LayersCollide(int a, int b)
     {
         EnsureLoaded();
-        return (Matrix[a & 31] & (1u << (b & 31))) != 0;
+        return (_matrix[a & 31] & (1u << (b & 31))) != 0;
     }
 
     /// <summary>Sets whether two layers collide (both directions).</summary>
-    public static void SetCollision(int a, int b, bool collide)
+    public void SetCollision(int a, int b, bool collide)
     {
         EnsureLoaded();
         a &= 31;
         b &= 31;
         if (collide)
         {
-            Matrix[a] |= 1u << b;
-            Matrix[b] |= 1u << a;
+            _matrix[a] |= 1u << b;
+            _matrix[b] |= 1u << a;
         }
         else
         {
-            Matrix[a] &= ~(1u << b);
-            Matrix[b] &= ~(1u << a);
+            _matrix[a] &= ~(1u << b);
+            _matrix[b] &= ~(1u << a);
         }
     }
 
     /// <summary>Reads the table again from the content folder.</summary>
-    public static void Reload()
+    public void Reload()
     {
         _loaded = false;
         EnsureLoaded();
         Changed?.Invoke();
     }
 
-    private static void EnsureLoaded()
+    private void EnsureLoaded()
     {
         if (_loaded) return;
         _loaded = true;
         SetDefaults();
-        string path = Path.Combine(Application.ContentPath, "Resources", FileName);
+        string path = Path.Combine(_loop.Application.ContentPath, "Resources", FileName);
         if (!File.Exists(path))
         {
             Log.Warning($"physics layers: '{path}' not found; only the layer \"Default\" exists");
@@ -98,16 +114,16 @@ public static class PhysicsLayers
         }
     }
 
-    private static void SetDefaults()
+    private void SetDefaults()
     {
-        Array.Clear(Names);
-        Indices.Clear();
-        Names[0] = "Default";
-        Indices["Default"] = 0;
-        Array.Fill(Matrix, uint.MaxValue);
+        Array.Clear(_names);
+        _indices.Clear();
+        _names[0] = "Default";
+        _indices["Default"] = 0;
+        Array.Fill(_matrix, uint.MaxValue);
     }
 
-    private static void Parse(string json, string path)
+    private void Parse(string json, string path)
     {
         using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         var root = doc.RootElement;
@@ -146,9 +162,9 @@ public static class PhysicsLayers
             }
         }
 
-        Array.Copy(names, Names, 32);
-        Indices.Clear();
-        foreach (var kv in indices) Indices[kv.Key] = kv.Value;
-        Array.Copy(matrix, Matrix, 32);
+        Array.Copy(names, _names, 32);
+        _indices.Clear();
+        foreach (var kv in indices) _indices[kv.Key] = kv.Value;
+        Array.Copy(matrix, _matrix, 32);
     }
 }

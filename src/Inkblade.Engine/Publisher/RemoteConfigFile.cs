@@ -9,17 +9,16 @@ namespace Inkblade.Engine.Publisher;
 /// </summary>
 public static class RemoteConfigFile
 {
-    public const string SettingName = "remote-config";
     public const string GameSettingsMember = "game_settings";
 
     private static readonly JsonSerializerOptions Options = new() { IncludeFields = true };
 
-    /// <summary>The start setting when given, else content/remote/game_settings.json.</summary>
-    public static string ResolvePath(out bool explicitlyGiven)
+    /// <summary>The host's file when given, else content/remote/game_settings.json.</summary>
+    public static string ResolvePath(string? given, string contentRoot, out bool explicitlyGiven)
     {
-        explicitlyGiven = Application.Settings.TryGetValue(SettingName, out var given) && !string.IsNullOrWhiteSpace(given);
+        explicitlyGiven = !string.IsNullOrWhiteSpace(given);
         if (explicitlyGiven) return Path.GetFullPath(given!);
-        return Path.Combine(Application.ContentPath, "remote", "game_settings.json");
+        return Path.Combine(contentRoot, "remote", "game_settings.json");
     }
 
     /// <summary>Reads the "game_settings" object; null (with a logged reason) when there is none to use.</summary>

@@ -21,10 +21,10 @@ public sealed class FakePointer
         Position = px;
         int id = PointerId;
         bool down = IsDown;
-        _source.Queue(() =>
+        _source.Queue(input =>
         {
-            Input.Input.MousePosition = px;
-            if (down) Input.Input.AddPointerEvent(new PointerEvent(id, PointerPhase.Move, px));
+            input.MousePosition = px;
+            if (down) input.AddPointerEvent(new PointerEvent(id, PointerPhase.Move, px));
         });
     }
 
@@ -39,17 +39,17 @@ public sealed class FakePointer
         int id = PointerId;
         var phase = down ? PointerPhase.Down : PointerPhase.Up;
         _source.SetButton(0, down);
-        _source.Queue(() =>
+        _source.Queue(input =>
         {
-            Input.Input.MousePosition = px;
-            Input.Input.AddPointerEvent(new PointerEvent(id, phase, px));
+            input.MousePosition = px;
+            input.AddPointerEvent(new PointerEvent(id, phase, px));
         });
     }
 
     /// <summary>Right button pressed and released over one frame each (the debug toggle).</summary>
     public void RightClick()
     {
-        _source.Queue(() => Input.Input.SetMouseButton(1, true));
+        _source.Queue(static input => input.SetMouseButton(1, true));
         _source.SetButton(1, true);
     }
 

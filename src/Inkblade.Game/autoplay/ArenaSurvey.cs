@@ -166,7 +166,7 @@ public sealed class ArenaSurvey
             _pixels[i] = new Vector2(px.X, px.Y);
         }
         // One walk of the interface for the whole stroke rather than one per point.
-        EventSystem.Current.Raycast(_pixels.AsSpan(0, n), _hits.AsSpan(0, n));
+        camera.Loop.EventSystem.Raycast(_pixels.AsSpan(0, n), _hits.AsSpan(0, n));
         bool clear = true;
         for (int i = 0; i < n; i++)
         {

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Inkblade.Engine.Core;
-using Inkblade.Engine.Time;
+using Inkblade.Engine.Input;
 using Inkblade.Engine.UI;
 using Inkblade.Game.Control;
 using Inkblade.Game.Core;
@@ -31,8 +31,11 @@ public sealed class Autoplayer : ILoopSystem
     private Vector3 _lastCameraPosition;
     private int _settledFrames;
 
-    private Autoplayer(AutoplayFinger finger, int seed)
+    private readonly GameLoop _loop;
+
+    private Autoplayer(GameLoop loop, AutoplayFinger finger, int seed)
     {
+        _loop = loop;
         Finger = finger;
         _random = new Random(seed);
     }
@@ -53,16 +56,17 @@ public sealed class Autoplayer : ILoopSystem
         var loop = GameLoop.Current;
         var existing = loop.GetSystem<Autoplayer>();
         if (existing is not null) return existing;
-        var finger = new AutoplayFinger(Engine.Input.Input.Source);
-        Engine.Input.Input.Source = finger;
-        var player = new Autoplayer(finger, seed);
+        var input = loop.Input;
+        var finger = new AutoplayFinger(input.Source);
+        input.Source = finger;
+        var player = new Autoplayer(loop, finger, seed);
         loop.AddSystem(player);
         return player;
     }
 
     void ILoopSystem.OnFrameEnd()
     {
-        float dt = GameTime.Current.UnscaledDeltaTime;
+        float dt = _loop.Time.UnscaledDeltaTime;
         var level = GameManager.InstanceIfExist?.CurrentLevel.Value;
         if (!level.IsAlive())
         {

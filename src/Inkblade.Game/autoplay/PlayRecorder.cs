@@ -1,5 +1,4 @@
 using Inkblade.Engine.Core;
-using Inkblade.Engine.Time;
 using Inkblade.Game.Core;
 using Inkblade.Game.Levels;
 using Inkblade.Game.Units;
@@ -12,6 +11,8 @@ namespace Inkblade.Game.Autoplay;
 /// </summary>
 public sealed class PlayRecorder : ILoopSystem
 {
+    private readonly GameLoop _loop;
+
     private readonly List<LevelRecord> _levels = new();
     private readonly List<Hostage> _hostages = new();
     private readonly Action _onReset;
@@ -20,8 +21,9 @@ public sealed class PlayRecorder : ILoopSystem
     private long _seenAtFrame;
     private bool _restartPending;
 
-    private PlayRecorder()
+    private PlayRecorder(GameLoop loop)
     {
+        _loop = loop;
         _onReset = OnReset;
         _onCompleted = OnCompleted;
         GameManager.OnGameReset += _onReset;
@@ -55,7 +57,7 @@ public sealed class PlayRecorder : ILoopSystem
         get
         {
             var level = _seen;
-            if (!level.IsAlive() || GameTime.Current.FrameCount - _seenAtFrame < SettleFrames) return false;
+            if (!level.IsAlive() || _loop.Time.FrameCount - _seenAtFrame < SettleFrames) return false;
             var state = level.CurrentState.Value;
             return state is BaseLevel.State.Initialized or BaseLevel.State.GamePlay;
         }
@@ -72,7 +74,7 @@ public sealed class PlayRecorder : ILoopSystem
         var loop = GameLoop.Current;
         var existing = loop.GetSystem<PlayRecorder>();
         if (existing is not null) return existing;
-        var recorder = new PlayRecorder();
+        var recorder = new PlayRecorder(loop);
         loop.AddSystem(recorder);
         return recorder;
     }
@@ -82,9 +84,9 @@ public sealed class PlayRecorder : ILoopSystem
         var level = GameManager.InstanceIfExist?.CurrentLevel.Value;
         if (level is null || ReferenceEquals(level, _seen)) return;
         _seen = level;
-        _seenAtFrame = GameTime.Current.FrameCount;
+        _seenAtFrame = _loop.Time.FrameCount;
         if (_restartPending && _levels.Count > 0) _levels[^1].Attempts++;
-        else _levels.Add(new LevelRecord(CurrentName(), GameTime.Current.UnscaledTimeAsDouble));
+        else _levels.Add(new LevelRecord(CurrentName(), _loop.Time.UnscaledTimeAsDouble));
         _restartPending = false;
     }
 
@@ -124,8 +126,8 @@ public sealed class PlayRecorder : ILoopSystem
         {
             var record = _levels[^1];
             record.Won = true;
-            record.Seconds = GameTime.Current.UnscaledTimeAsDouble - record.StartedAt;
+            record.Seconds = _loop.Time.UnscaledTimeAsDouble - record.StartedAt;
         }
-        if (QuitAfterLevels > 0 && LevelsWon >= QuitAfterLevels) Application.Quit(0);
+        if (QuitAfterLevels > 0 && LevelsWon >= QuitAfterLevels) _loop.Application.Quit(0);
     }
 }

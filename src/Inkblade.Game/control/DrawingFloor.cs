@@ -139,7 +139,7 @@ public class DrawingFloor : Component
             var delta = point - last;
             float d = delta.Length();
             if (d < MinPointSpacing) return;
-            if (Physics.SphereCast(last, WallCheckRadius, delta / d, out _, d, GameLayers.WallLayer)) return;
+            if (Loop.Physics.SphereCast(last, WallCheckRadius, delta / d, out _, d, GameLayers.WallLayer)) return;
         }
         AddNewPoint(point);
     }

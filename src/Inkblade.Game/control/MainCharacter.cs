@@ -6,7 +6,6 @@ using Inkblade.Engine.Physics;
 using Inkblade.Engine.Reactive;
 using Inkblade.Engine.Rendering;
 using Inkblade.Engine.Splines;
-using Inkblade.Engine.Time;
 using Inkblade.Game.Core;
 using Inkblade.Game.Debugging;
 using R3;
@@ -188,7 +187,7 @@ public partial class MainCharacter : Component
 
     private float StepDeltaTime()
     {
-        var time = GameTime.Current;
+        var time = Time;
         if (time.TimeScale <= 0f) return 0f;
         return _isCharacterScaled ? time.FrameDeltaTime : time.UnscaledDeltaTime;
     }
@@ -292,7 +291,7 @@ public partial class MainCharacter : Component
 
     private void MoveStep()
     {
-        _moveTimer += GameTime.Current.FrameDeltaTime;
+        _moveTimer += Time.FrameDeltaTime;
         bool arrived = _moveTimer >= _moveDuration;
         if (arrived) _moveTimer = _moveDuration;
         float t = _moveDuration > 0f ? _moveTimer / _moveDuration : 1f;

@@ -3,7 +3,6 @@ using Inkblade.Engine.Animation;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Reactive;
 using Inkblade.Engine.Rendering;
-using Inkblade.Engine.Time;
 using Inkblade.Game.Levels;
 using InternalSingleton;
 using R3;
@@ -32,16 +31,11 @@ public sealed class GameManager : SceneSingleton<GameManager>
     private Action<Unit>? _fadeInStep, _fadeOutStep;
     private Action<BaseLevel.State>? _onLevelState;
 
-    private static Action? _onGameReset;
-    private static Action? _onLevelCompleted;
-
-    static GameManager() => ProcessState.RegisterReset(static () => { _onGameReset = null; _onLevelCompleted = null; });
-
-    /// <summary>Raised just before a restart destroys the level.</summary>
-    public static event Action? OnGameReset { add => _onGameReset += value; remove => _onGameReset -= value; }
+    /// <summary>Raised just before a restart destroys the level (listeners are kept per loop).</summary>
+    public static event Action? OnGameReset { add => RunState.Current.GameReset += value; remove => RunState.Current.GameReset -= value; }
 
     /// <summary>Raised when a level reports Finish.</summary>
-    public static event Action? OnLevelCompleted { add => _onLevelCompleted += value; remove => _onLevelCompleted -= value; }
+    public static event Action? OnLevelCompleted { add => RunState.Current.LevelCompleted += value; remove => RunState.Current.LevelCompleted -= value; }
 
     public ObservableValue<BaseLevel?> CurrentLevel { get; } = new(null);
 
@@ -131,7 +125,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
 
     public void RestartCurrentLevel()
     {
-        _onGameReset?.Invoke();
+        RunState.Current.GameReset?.Invoke();
         CreateLevel(true);
     }
 
@@ -144,7 +138,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
         switch (state)
         {
             case BaseLevel.State.Finish:
-                _onLevelCompleted?.Invoke();
+                RunState.Current.LevelCompleted?.Invoke();
                 VelmoraManager.Instance?.TrackLevelCompleted(LevelNumber + 1, 0);
                 var screen = LevelManager.GetFinishScreenForCurrentLevelAndSetNext();
                 GameObservable.Timer(resultScreenDelay, ClockKind.Unscaled)
@@ -171,7 +165,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
 
     private void FadeStep(int direction)
     {
-        float dt = GameTime.Current.UnscaledDeltaTime;
+        float dt = Time.UnscaledDeltaTime;
         bool done;
         if (direction > 0)
         {
@@ -194,7 +188,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
         CurrentGreyScale = value;
         // Level objects make their materials at run time, so no list can name them: they follow the global value,
         // and whatever must keep its colour (the hero, the path) sets its own.
-        Shaders.SetGlobalFloat(GreyScaleProperty, value);
+        Loop.RenderSettings.SetGlobalFloat(GreyScaleProperty, value);
         for (int i = 0; i < greyScaleMaterials.Count; i++) greyScaleMaterials[i]?.SetFloat(GreyScaleProperty, value);
         GreyScaleChanged?.Invoke(value);
     }

@@ -9,17 +9,14 @@ namespace Inkblade.Game.Core;
 public static class ObjectCreator
 {
     private static readonly JsonSerializerOptions CopyOptions = new() { IncludeFields = true };
-    private static bool _poolWarningShown;
-
-    static ObjectCreator() => ProcessState.RegisterReset(static () => _poolWarningShown = false);
 
     public static Node? CreateObject(IInstantiable? template, Node? anchor, bool shouldUsePool, bool shouldReset)
     {
         if (template is null) return null;
-        if (shouldUsePool && !_poolWarningShown)
+        if (shouldUsePool && !RunState.Current.PoolWarningShown)
         {
             // No caller pools yet; copying gives the same node, only without reuse.
-            _poolWarningShown = true;
+            RunState.Current.PoolWarningShown = true;
             Log.Warning($"ObjectCreator: no pool manager in this build; copying '{template}' instead");
         }
 

@@ -21,21 +21,17 @@ public class GameScreen : Screen
     public Text? currentItemName;
     public Text? timerLabel;
 
-    private static Action? _onFinishCompleteAnimations;
-
     private readonly SubscriptionGroup levelCompositeDisposable = new();
     private IDisposable? tutorialListener;
     private Action<BaseLevel.State>? _onLevelState;
     private Action? _disableTutorial, _enableTutorial;
     private bool _pointerListenersAdded;
 
-    static GameScreen() => ProcessState.RegisterReset(static () => _onFinishCompleteAnimations = null);
-
-    /// <summary>Raised when the followed level is won.</summary>
+    /// <summary>Raised when the followed level is won (listeners are kept per loop).</summary>
     public static event Action? OnFinishCompleteAnimations
     {
-        add => _onFinishCompleteAnimations += value;
-        remove => _onFinishCompleteAnimations -= value;
+        add => RunState.Current.FinishCompleteAnimations += value;
+        remove => RunState.Current.FinishCompleteAnimations -= value;
     }
 
     private ITutorialHand? Tutor => tutor is EngineObject o && !o.IsAlive() ? null : tutor;
@@ -99,7 +95,7 @@ public class GameScreen : Screen
                 DragTutorial?.Hide();
                 break;
             case BaseLevel.State.Finish:
-                _onFinishCompleteAnimations?.Invoke();
+                RunState.Current.FinishCompleteAnimations?.Invoke();
                 break;
         }
     }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Reactive;
 using Inkblade.Engine.Rendering;
-using Inkblade.Engine.Time;
 using Inkblade.Engine.UI;
 using Inkblade.Game.Core;
 using Inkblade.Game.Levels;
@@ -136,7 +135,7 @@ public sealed class SpeechController : Component
             return;
         }
 
-        float dt = GameTime.Current.UnscaledDeltaTime;
+        float dt = Time.UnscaledDeltaTime;
         bool timeUp = _currentAnimationPlayTime >= 0f && _currentAnimationPlayTime < dt;
         if (!_isEmotionHiding && (timeUp || _playQueue.Count > 0))
         {
@@ -172,7 +171,7 @@ public sealed class SpeechController : Component
         float d = Vector2.Distance(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y));
         if (d > 1e-4f && float.IsFinite(d))
         {
-            float m = MathF.Max(Screen.Width, Screen.Height);
+            float m = MathF.Max(Loop.Screen.Width, Loop.Screen.Height);
             float k = bubbleScale * m / d;
             node.LocalScale = new Vector3(s.X * k, s.Y * k, s.Z);
         }

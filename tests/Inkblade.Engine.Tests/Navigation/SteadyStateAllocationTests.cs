@@ -4,6 +4,7 @@ using Inkblade.Engine.Core;
 using Inkblade.Engine.Effects;
 using Inkblade.Engine.Navigation;
 using Inkblade.Engine.Splines;
+using Inkblade.Engine.Hosting;
 using Inkblade.Engine.Testing;
 
 namespace Inkblade.Engine.Tests.Navigation;

@@ -3,7 +3,6 @@ using Inkblade.Engine.Core;
 using Inkblade.Engine.Hosting;
 using Inkblade.Engine.Rendering;
 using Inkblade.Engine.Testing;
-using Inkblade.Engine.Time;
 
 namespace Inkblade.Engine.Tests.Drawing;
 

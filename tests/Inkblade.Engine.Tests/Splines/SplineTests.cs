@@ -1,6 +1,7 @@
 using System.Numerics;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Splines;
+using Inkblade.Engine.Hosting;
 using Inkblade.Engine.Testing;
 
 namespace Inkblade.Engine.Tests.Splines;
@@ -272,7 +273,7 @@ public class SplineCapacityTests
     [Fact]
     public void PathWithinTheCapacityGrowsNoBuffer()
     {
-        using var host = new Inkblade.Engine.Testing.HeadlessHost(new Inkblade.Engine.Hosting.HostOptions());
+        using var host = new Inkblade.Engine.Hosting.HeadlessHost(new Inkblade.Engine.Hosting.HostOptions());
         var spline = Spline.Create(new Node("floor"));
         spline.EnsureCapacity(128);
         // Warm the code paths once so the figure below is the buffers alone.
@@ -294,7 +295,7 @@ public class SplineCapacityTests
     [Fact]
     public void ReservedRibbonGrowsNoBufferAsThePathExtends()
     {
-        using var host = new Inkblade.Engine.Testing.HeadlessHost(new Inkblade.Engine.Hosting.HostOptions());
+        using var host = new Inkblade.Engine.Hosting.HeadlessHost(new Inkblade.Engine.Hosting.HostOptions());
         var spline = Spline.Create(new Node("floor"));
         spline.EnsureCapacity(64);
         var ribbon = spline.Node.AddComponent<SplineRibbon>();

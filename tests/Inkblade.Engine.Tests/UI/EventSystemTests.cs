@@ -71,11 +71,11 @@ public class EventSystemTests
         var points = new[] { new Vector2(25, 25), new Vector2(100, 100), new Vector2(225, 225), new Vector2(275, 275), new Vector2(350, 350), new Vector2(600, 1000) };
         var expected = new[] { "floor", "panel", "spill", "floor", "popup", null };
         var hits = new Graphic?[points.Length];
-        EventSystem.Current.Raycast(points, hits);
+        GameLoop.Current.EventSystem.Raycast(points, hits);
         for (int i = 0; i < points.Length; i++)
         {
             Assert.Equal(expected[i], hits[i]?.Name);
-            Assert.Same(EventSystem.Current.Raycast(points[i]), hits[i]);
+            Assert.Same(GameLoop.Current.EventSystem.Raycast(points[i]), hits[i]);
         }
     }
 
@@ -105,7 +105,7 @@ public class EventSystemTests
         using var host = Host();
         var canvas = UiFixture.Canvas();
         UiFixture.Box(canvas.Node, "button", new Vector2(0, 0), new Vector2(200, 200));
-        var events = EventSystem.Current;
+        var events = GameLoop.Current.EventSystem;
 
         host.Pointer.Move(new Vector2(50, 50));
         host.Step();

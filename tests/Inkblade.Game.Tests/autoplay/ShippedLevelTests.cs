@@ -10,7 +10,7 @@ public class ShippedLevelTests
 {
     private static (TestHost t, PlayRecorder recorder, BaseLevel level) Open(int levelNumber)
     {
-        var t = new TestHost(configure: o => o.Settings["level"] = levelNumber.ToString());
+        var t = new TestHost(startLevel: levelNumber);
         var recorder = PlayRecorder.Install();
         t.Host.Boot();
         Assert.True(t.Host.StepUntil(() => GameManager.InstanceIfExist?.CurrentLevel.Value?.CurrentState.Value == BaseLevel.State.Initialized, 5f));

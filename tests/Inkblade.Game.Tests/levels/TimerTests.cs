@@ -1,6 +1,6 @@
 using Inkblade.Engine.Core;
+using Inkblade.Engine.Hosting;
 using Inkblade.Engine.Testing;
-using Inkblade.Engine.Time;
 using Inkblade.Game.Levels;
 using R3;
 

@@ -81,9 +81,9 @@ public class GameScreenTests
         Assert.Equal("TouchSurface", surface.Name);
         Assert.NotNull(surface.GetComponent<TouchControllerScreen>());
         // Away from the buttons a finger lands on the surface, whatever else the screen shows.
-        var middle = new System.Numerics.Vector2(Inkblade.Engine.Core.Screen.Width / 2f, Inkblade.Engine.Core.Screen.Height / 2f);
-        Assert.Same(surface, EventSystem.Current.Raycast(middle)?.Node);
-        Assert.Equal(new System.Numerics.Vector2(Inkblade.Engine.Core.Screen.Width, Inkblade.Engine.Core.Screen.Height), surface.GetComponent<RectTransform>()!.ScreenRect.Size);
+        var middle = new System.Numerics.Vector2(t.Host.Loop.Screen.Width / 2f, t.Host.Loop.Screen.Height / 2f);
+        Assert.Same(surface, GameLoop.Current.EventSystem.Raycast(middle)?.Node);
+        Assert.Equal(new System.Numerics.Vector2(t.Host.Loop.Screen.Width, t.Host.Loop.Screen.Height), surface.GetComponent<RectTransform>()!.ScreenRect.Size);
 
         int runs = 0;
         RestartButton.OnButton += () => runs++;

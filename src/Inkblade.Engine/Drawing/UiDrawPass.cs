@@ -1,5 +1,6 @@
 using System.Numerics;
 using Inkblade.Engine.Core;
+using Inkblade.Engine.Rendering;
 using Inkblade.Engine.UI;
 using Raylib_cs;
 using EngineColor = Inkblade.Engine.Core.Color;
@@ -7,7 +8,7 @@ using RlColor = Raylib_cs.Color;
 using UiImage = Inkblade.Engine.UI.Image;
 using UiRect = Inkblade.Engine.UI.Rect;
 
-namespace Inkblade.Engine.Rendering;
+namespace Inkblade.Engine.Drawing;
 
 /// <summary>
 /// Draws every enabled canvas over the 3D pass, bottom canvas first, each in hierarchy order. Each graphic is
@@ -16,9 +17,10 @@ namespace Inkblade.Engine.Rendering;
 public sealed unsafe class UiDrawPass : ILoopSystem
 {
     private const int MaxMaskDepth = 16;
-    private static UiDrawPass? _current;
 
     private readonly GameLoop _loop;
+    private readonly GpuResources _gpu;
+    private readonly FontCache _fonts = new();
     private readonly UiRect[] _scissors = new UiRect[MaxMaskDepth];
     private int _scissorDepth;
     private UiShaders? _shaders;
@@ -26,18 +28,12 @@ public sealed unsafe class UiDrawPass : ILoopSystem
     private float _canvasScale;
     private bool _canvasOnScreen;
 
-    private UiDrawPass(GameLoop loop) => _loop = loop;
-
-    public static UiDrawPass ForLoop(GameLoop loop)
+    internal UiDrawPass(GameLoop loop, GpuResources gpu)
     {
-        if (_current is null || _current._loop != loop)
-        {
-            _current = new UiDrawPass(loop);
-            loop.AddSystem(_current);
-            // Asking fontconfig takes a few tens of milliseconds; do it off the frame before the first text.
-            ThreadPool.QueueUserWorkItem(static _ => FontSource.GetPath(bold: true));
-        }
-        return _current;
+        _loop = loop;
+        _gpu = gpu;
+        // Asking fontconfig takes a few tens of milliseconds; do it off the frame before the first text.
+        ThreadPool.QueueUserWorkItem(static _ => FontSource.GetPath(bold: true));
     }
 
     /// <summary>After the 3D pass (100).</summary>
@@ -45,12 +41,12 @@ public sealed unsafe class UiDrawPass : ILoopSystem
 
     void ILoopSystem.OnDraw()
     {
-        var registry = CanvasRegistry.Existing;
+        var registry = _loop.Services.Find<CanvasRegistry>();
         if (registry is null) return;
         if (_shaders is null)
         {
             _shaders = UiShaders.Load();
-            if (_shaders.HasSdf) FontCache.PrepareDistanceFields();
+            if (_shaders.HasSdf) _fonts.PrepareDistanceFields();
         }
         var canvases = registry.Ordered;
         for (int i = 0; i < canvases.Count; i++)
@@ -99,7 +95,7 @@ public sealed unsafe class UiDrawPass : ILoopSystem
         if (sx <= 0 || sy <= 0) return;
         float angle = MathF.Atan2(m.M12, m.M11);
         bool turned = MathF.Abs(angle) > 1e-4f;
-        float ox = m.M31, oy = Screen.Height - m.M32;
+        float ox = m.M31, oy = _loop.Screen.Height - m.M32;
         if (!turned)
         {
             ox = MathF.Round(ox);
@@ -135,7 +131,7 @@ public sealed unsafe class UiDrawPass : ILoopSystem
             var drawn = image.DrawnRect(rect);
             if (drawn.Width <= 0 || drawn.Height <= 0) return;
             var dest = ToFrame(drawn, sx, sy);
-            if (image.Texture is { } tex && tex.TryGetGpu(out var gpu))
+            if (image.Texture is { } tex && _gpu.UiTexture(tex).TryGet(out var gpu))
             {
                 var source = new Rectangle(
                     (drawn.X - full.X) / full.Width * gpu.Width,
@@ -224,21 +220,21 @@ public sealed unsafe class UiDrawPass : ILoopSystem
         bool steady = _canvasOnScreen && MathF.Abs(sy - _canvasScale) <= 1e-3f * _canvasScale;
         Font font;
         bool sdf = false;
-        if (!steady && _shaders!.HasSdf && FontCache.DistanceField(text.Bold) is { } field)
+        if (!steady && _shaders!.HasSdf && _fonts.DistanceField(text.Bold) is { } field)
         {
             font = field;
             sdf = true;
         }
-        else if (!FontCache.TryBitmap(text.Bold, (int)MathF.Round(pixelSize), mayWait: false, out font))
+        else if (!_fonts.TryBitmap(text.Bold, (int)MathF.Round(pixelSize), mayWait: false, out font))
         {
             // A size not seen before is still being rasterised: for that frame or two the distance-field font
             // looks the same, so take it when it is built; otherwise wait for the bitmap.
-            if (_shaders!.HasSdf && FontCache.ReadyDistanceField(text.Bold) is { } ready)
+            if (_shaders!.HasSdf && _fonts.ReadyDistanceField(text.Bold) is { } ready)
             {
                 font = ready;
                 sdf = true;
             }
-            else FontCache.TryBitmap(text.Bold, (int)MathF.Round(pixelSize), mayWait: true, out font);
+            else _fonts.TryBitmap(text.Bold, (int)MathF.Round(pixelSize), mayWait: true, out font);
         }
         float size = sdf ? pixelSize : font.BaseSize > 10 ? font.BaseSize : pixelSize;
 
@@ -301,7 +297,7 @@ public sealed unsafe class UiDrawPass : ILoopSystem
         if (material is null || material.ShaderName != AlphaMask.ShaderName) return false;
         var s = _shaders!;
         if (!s.HasMask) return false;
-        if (material.GetTexture(AlphaMask.MaskProperty) is not { } tex || !tex.TryGetGpu(out var gpu)) return false;
+        if (material.GetTexture(AlphaMask.MaskProperty) is not { } tex || !_gpu.UiTexture(tex).TryGet(out var gpu)) return false;
         Raylib.BeginShaderMode(s.Mask);
         Raylib.SetShaderValueTexture(s.Mask, s.MaskTextureLoc, gpu);
         var scale = material.GetTextureScale(AlphaMask.MaskProperty);
@@ -334,9 +330,9 @@ public sealed unsafe class UiDrawPass : ILoopSystem
         else Raylib.EndScissorMode();
     }
 
-    private static void ApplyScissor(UiRect r)
+    private void ApplyScissor(UiRect r)
     {
-        int x = (int)MathF.Floor(r.XMin), top = (int)MathF.Floor(Screen.Height - r.YMax);
+        int x = (int)MathF.Floor(r.XMin), top = (int)MathF.Floor(_loop.Screen.Height - r.YMax);
         Raylib.BeginScissorMode(x, top, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
     }
 

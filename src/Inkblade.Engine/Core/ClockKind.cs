@@ -1,4 +1,4 @@
-namespace Inkblade.Engine.Time;
+namespace Inkblade.Engine.Core;
 
 /// <summary>Which clock a duration runs on.</summary>
 public enum ClockKind

@@ -1,17 +1,15 @@
 using Inkblade.Engine.Core;
-using Raylib_cs;
+using Inkblade.Engine.Rendering;
 
-namespace Inkblade.Engine.Rendering;
+namespace Inkblade.Engine.UI;
 
 /// <summary>
 /// An image for interface graphics: a PNG file or pixels made in code. Its size is known without a window;
-/// the GPU copy is made by the interface pass the first time it is drawn.
+/// the GPU copy is made by the drawing back end the first time it is drawn.
 /// </summary>
 public sealed class UiTexture
 {
     private readonly Color32[]? _pixels;
-    private Texture2D _gpu;
-    private bool _loadTried;
 
     private UiTexture(string? path, int width, int height, Color32[]? pixels)
     {
@@ -57,28 +55,9 @@ public sealed class UiTexture
         return new UiTexture(null, width, height, (Color32[])pixels.Clone());
     }
 
-    /// <summary>The GPU texture, loaded on first use; false when it cannot be (reported once).</summary>
-    internal unsafe bool TryGetGpu(out Texture2D texture)
-    {
-        if (!_loadTried)
-        {
-            _loadTried = true;
-            if (_pixels is not null)
-            {
-                fixed (Color32* p = _pixels)
-                {
-                    var image = new Image { Data = p, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                    _gpu = Raylib.LoadTextureFromImage(image);
-                }
-            }
-            else if (Path is not null)
-            {
-                _gpu = Raylib.LoadTexture(Path);
-            }
-            if (_gpu.Id == 0) Log.Error($"image '{Path ?? "(pixels)"}' could not be loaded");
-            else Raylib.SetTextureFilter(_gpu, TextureFilter.Bilinear);
-        }
-        texture = _gpu;
-        return _gpu.Id != 0;
-    }
+    /// <summary>Pixels row by row from the top-left corner, or none for a file.</summary>
+    internal Color32[]? Pixels => _pixels;
+
+    /// <summary>The drawing back end's copy; the texture never touches it itself.</summary>
+    internal IGpuCopy? Gpu { get; set; }
 }

@@ -1,34 +1,18 @@
+using Inkblade.Engine.Rendering;
 using Inkblade.Engine.Core;
 using Raylib_cs;
 
-namespace Inkblade.Engine.Rendering;
+namespace Inkblade.Engine.Drawing;
 
 /// <summary>A texture's copy on the GPU. Rows go up from the bottom, matching our texture coordinates.</summary>
-internal sealed unsafe class GpuTexture : IDisposable
+internal sealed unsafe class GpuTexture : GpuCopy
 {
-    private static readonly HashSet<GpuTexture> Live = new();
-    private readonly Texture _owner;
     private Texture2D _texture;
 
     public Texture2D Handle => _texture;
 
-    public static GpuTexture Sync(Texture texture)
+    public GpuTexture(GpuResources resources, Texture texture) : base(resources, texture)
     {
-        if (texture.Gpu is GpuTexture g) return g;
-        g = new GpuTexture(texture);
-        texture.Gpu = g;
-        return g;
-    }
-
-    public static void DisposeAll()
-    {
-        foreach (var g in Live.ToArray()) g.Dispose();
-    }
-
-    private GpuTexture(Texture texture)
-    {
-        _owner = texture;
-        Live.Add(this);
         Image image;
         if (texture.Pixels is { } px)
         {
@@ -59,11 +43,10 @@ internal sealed unsafe class GpuTexture : IDisposable
         Raylib.SetTextureFilter(_texture, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
     }
 
-    public void Dispose()
+    protected override void Free()
     {
         if (_texture.Id == 0) return;
-        Live.Remove(this);
-        if (ReferenceEquals(_owner.Gpu, this)) _owner.Gpu = null;
+        if (Owner is Texture owner && ReferenceEquals(owner.Gpu, this)) owner.Gpu = null;
         Raylib.UnloadTexture(_texture);
         _texture = default;
     }

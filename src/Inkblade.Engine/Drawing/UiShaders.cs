@@ -1,7 +1,7 @@
 using Inkblade.Engine.Core;
 using Raylib_cs;
 
-namespace Inkblade.Engine.Rendering;
+namespace Inkblade.Engine.Drawing;
 
 /// <summary>The interface pass's shaders: distance-field text, and the alpha mask (for sprites and text).</summary>
 internal sealed class UiShaders

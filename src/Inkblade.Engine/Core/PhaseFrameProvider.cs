@@ -1,6 +1,6 @@
 using R3;
 
-namespace Inkblade.Engine.Reactive;
+namespace Inkblade.Engine.Core;
 
 /// <summary>
 /// R3 frame provider driven by one phase of the game loop. Work items registered while the phase runs
@@ -46,7 +46,7 @@ public sealed class PhaseFrameProvider : FrameProvider
             }
             catch (Exception ex)
             {
-                Core.Log.Exception(ex, $"{Phase} stream");
+                Log.Exception(ex, $"{Phase} stream");
                 keep = false;
             }
             if (!keep) _items[i] = null;

@@ -1,4 +1,4 @@
-namespace Inkblade.Engine.Reactive;
+namespace Inkblade.Engine.Core;
 
 /// <summary>
 /// A <see cref="TimeProvider"/> that only moves when the game loop advances it. Timers fire from

@@ -1,7 +1,8 @@
+using Inkblade.Engine.Rendering;
 using System.Numerics;
 using Raylib_cs;
 
-namespace Inkblade.Engine.Rendering;
+namespace Inkblade.Engine.Drawing;
 
 /// <summary>A compiled shader with the uniform locations the drawing pass sets, and a raylib material using it.</summary>
 internal sealed unsafe class GpuShader : IDisposable

@@ -1,9 +1,13 @@
 using System.Numerics;
 using Inkblade.Engine.Core;
+using Inkblade.Engine.Rendering;
 using Raylib_cs;
+using Material = Inkblade.Engine.Rendering.Material;
+using Mesh = Inkblade.Engine.Rendering.Mesh;
+using BlendMode = Inkblade.Engine.Rendering.BlendMode;
 using RlColor = Raylib_cs.Color;
 
-namespace Inkblade.Engine.Rendering;
+namespace Inkblade.Engine.Drawing;
 
 /// <summary>
 /// The 3D pass of a windowed frame: clears to the main camera's colour, draws opaque renderers, then blob
@@ -12,6 +16,10 @@ namespace Inkblade.Engine.Rendering;
 /// </summary>
 public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
 {
+    private readonly RenderRegistry _scene;
+    private readonly RenderSettings _settings;
+    private readonly GpuResources _gpu;
+
     // Raylib's cull face names: we wind front faces the other way round (left-handed frame), so cull "front".
     private const int CullFront = 0;
     private const int CullBack = 1;
@@ -31,6 +39,13 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
     private Material? _shadowMaterial;
     private bool _failed;
 
+    internal RenderSystem(GameLoop loop, GpuResources gpu)
+    {
+        _scene = RenderRegistry.Of(loop);
+        _settings = RenderSettings.Of(loop);
+        _gpu = gpu;
+    }
+
     /// <summary>Before interface drawing.</summary>
     public int Order => -1000;
 
@@ -42,8 +57,8 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
 
     public void OnDraw()
     {
-        GpuReleaseQueue.Drain();
-        var camera = Camera.Main;
+        _gpu.OnFrame();
+        var camera = _scene.MainCamera;
         if (camera is null || _failed)
         {
             Raylib.ClearBackground(ToRl(camera?.ClearColor ?? new Core.Color(0.1f, 0.1f, 0.12f)));
@@ -55,7 +70,7 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
         DrawCallsLastFrame = 0;
         var view = RenderView.From(camera);
         _frustum = camera.Frustum;
-        _shadowsThisFrame = RenderSettings.ShadowMaps && RenderShadowMap(view);
+        _shadowsThisFrame = _settings.ShadowMaps && RenderShadowMap(view);
         Raylib.ClearBackground(ToRl(camera.ClearColor));
 
         Rlgl.DrawRenderBatchActive();
@@ -119,13 +134,13 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
 
     private void SetFrameUniforms()
     {
-        var light = DirectionalLight.Main;
+        var light = _scene.MainLight;
         var dir = light is null ? Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f)) : light.Node.Forward;
         var col = light is null ? new Vector3(0.7f) : new Vector3(light.Color.r, light.Color.g, light.Color.b) * light.Intensity;
         _lit!.SetVec3(_lit.LightDir, dir);
         _lit.SetVec3(_lit.LightColor, col);
-        var sky = RenderSettings.AmbientSky;
-        var ground = RenderSettings.AmbientGround;
+        var sky = _settings.AmbientSky;
+        var ground = _settings.AmbientGround;
         _lit.SetVec3(_lit.AmbientSky, new Vector3(sky.r, sky.g, sky.b));
         _lit.SetVec3(_lit.AmbientGround, new Vector3(ground.r, ground.g, ground.b));
         var f = _litFlat!;
@@ -148,12 +163,12 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
     // Draws opaque meshes into the sun's depth map; false when there is no sun or the map cannot be made.
     private bool RenderShadowMap(in RenderView view)
     {
-        var light = DirectionalLight.Main;
+        var light = _scene.MainLight;
         if (light is null || _shadowMapFailed) return false;
-        if (_shadowMap is null || _shadowMap.Size != RenderSettings.ShadowMapSize)
+        if (_shadowMap is null || _shadowMap.Size != _settings.ShadowMapSize)
         {
             _shadowMap?.Dispose();
-            _shadowMap = ShadowMap.Create(Math.Clamp(RenderSettings.ShadowMapSize, 64, 8192));
+            _shadowMap = ShadowMap.Create(Math.Clamp(_settings.ShadowMapSize, 64, 8192));
             _litShadowed ??= TryShader(Shaders.Lit + " (shadowed)", ShaderSources.LitShadowedVertex, ShaderSources.LitShadowedFragment);
             if (_shadowMap is null || _litShadowed is null)
             {
@@ -166,7 +181,7 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
         // Fit the light's box around every opaque renderer.
         bool any = false;
         var scene = default(Bounds);
-        var list = RenderRegistry.Renderers;
+        var list = _scene.Renderers;
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
@@ -198,13 +213,13 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        var white = GpuTexture.Sync(Texture.White).Handle;
+        var white = _gpu.Texture(Texture.White).Handle;
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
             if (!r.IsActiveAndEnabled || r is not MeshRenderer || r.DrawMaterial.IsTransparent) continue;
             if (!r.Prepare(view, out var mesh, out var model)) continue;
-            var gpu = GpuMesh.Sync(mesh);
+            var gpu = _gpu.Mesh(mesh);
             Raylib.DrawMesh(gpu.ForDraw(mesh), _unlit!.Prepare(white, RlColor.White), Matrix4x4.Transpose(model));
             TrianglesLastFrame += mesh.TriangleCount;
             DrawCallsLastFrame++;
@@ -231,7 +246,7 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
     private void DrawOpaque(in RenderView view)
     {
         _transparentCount = 0;
-        var list = RenderRegistry.Renderers;
+        var list = _scene.Renderers;
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
@@ -269,18 +284,18 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
             MainTexture = Texture.BlobShadow,
         };
         Rlgl.DisableDepthMask();
-        var list = RenderRegistry.Renderers;
+        var list = _scene.Renderers;
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
             if (!r.CastsBlobShadow || !r.IsActiveAndEnabled) continue;
             var b = r.Bounds;
-            float ground = RenderSettings.GroundHeight(b.Center);
+            float ground = _settings.GroundHeight(b.Center);
             float height = MathF.Max(0f, b.Min.Y - ground);
-            float fade = RenderSettings.BlobShadowFadeHeight;
-            float alpha = RenderSettings.BlobShadowStrength * (fade > 0f ? MathF.Max(0f, 1f - height / fade) : 1f);
+            float fade = _settings.BlobShadowFadeHeight;
+            float alpha = _settings.BlobShadowStrength * (fade > 0f ? MathF.Max(0f, 1f - height / fade) : 1f);
             if (alpha <= 0.004f) continue;
-            float size = MathF.Max(b.Extents.X, b.Extents.Z) * 2f * RenderSettings.BlobShadowScale;
+            float size = MathF.Max(b.Extents.X, b.Extents.Z) * 2f * _settings.BlobShadowScale;
             if (!_frustum.Intersects(new Bounds(new Vector3(b.Center.X, ground, b.Center.Z), new Vector3(size, 0.1f, size)))) continue;
             var model = Matrix4x4.CreateScale(size, 1f, size)
                         * Matrix4x4.CreateTranslation(b.Center.X, ground + 0.01f, b.Center.Z);
@@ -311,7 +326,7 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
     private void DrawMesh(Mesh mesh, in Matrix4x4 model, Material material, MaterialPropertyBlock? block, bool doubleSided)
     {
         if (mesh.IndexCount == 0 || mesh.IsReleased) return;
-        var gpuMesh = GpuMesh.Sync(mesh);
+        var gpuMesh = _gpu.Mesh(mesh);
         var texture = material.MainTexture ?? Texture.White;
         bool flat = ReferenceEquals(texture, Texture.White);
         var shader = material.ShaderName switch
@@ -320,13 +335,13 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
             Shaders.ScrollingLine => _line!,
             _ => _shadowsThisFrame && !material.IsTransparent ? _litShadowed! : flat ? _litFlat! : _lit!,
         };
-        var gpuTexture = GpuTexture.Sync(texture);
+        var gpuTexture = _gpu.Texture(texture);
 
         var color = material.Color;
         if (block is not null && block.TryGetColor("_Color", out var overrideColor)) color = overrideColor;
-        shader.SetFloat(shader.GreyScale, FloatProperty(Shaders.GreyScale, material, block));
-        if (shader.ScrollXSpeed >= 0) shader.SetFloat(shader.ScrollXSpeed, FloatProperty(Shaders.ScrollXSpeed, material, block));
-        if (shader.UnscaledTime >= 0) shader.SetFloat(shader.UnscaledTime, FloatProperty(Shaders.UnscaledTime, material, block));
+        shader.SetFloat(shader.GreyScale, _settings.FloatProperty(Shaders.GreyScale, material, block));
+        if (shader.ScrollXSpeed >= 0) shader.SetFloat(shader.ScrollXSpeed, _settings.FloatProperty(Shaders.ScrollXSpeed, material, block));
+        if (shader.UnscaledTime >= 0) shader.SetFloat(shader.UnscaledTime, _settings.FloatProperty(Shaders.UnscaledTime, material, block));
         shader.SetVec4(shader.TextureSt, new Vector4(material.TextureScale, material.TextureOffset.X, material.TextureOffset.Y));
 
         if (doubleSided || material.DoubleSided) Rlgl.DisableBackfaceCulling();
@@ -335,14 +350,6 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
         Raylib.DrawMesh(gpuMesh.ForDraw(mesh), rlMaterial, Matrix4x4.Transpose(model));
         TrianglesLastFrame += mesh.TriangleCount;
         DrawCallsLastFrame++;
-    }
-
-    /// <summary>A float property as the shader sees it: the renderer's block, then the material, then the global value.</summary>
-    internal static float FloatProperty(string name, Material material, MaterialPropertyBlock? block)
-    {
-        if (block is not null && block.TryGetFloat(name, out var v)) return v;
-        if (material.TryGetFloat(name, out v)) return v;
-        return Shaders.TryGetGlobalFloat(name, out v) ? v : 0f;
     }
 
     private static RlColor ToRl(Core.Color c)
@@ -354,9 +361,7 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
     /// <summary>Frees every GPU copy; call before the window closes.</summary>
     public void Dispose()
     {
-        GpuReleaseQueue.Drain();
-        GpuMesh.DisposeAll();
-        GpuTexture.DisposeAll();
+        _gpu.Dispose();
         _lit?.Dispose();
         _unlit?.Dispose();
         _line?.Dispose();

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Inkblade.Engine.Core;
 
-namespace Inkblade.Engine.Rendering;
+namespace Inkblade.Engine.Drawing;
 
 /// <summary>
 /// Finds the interface font on this machine through fontconfig: a rounded bold family when one is installed,

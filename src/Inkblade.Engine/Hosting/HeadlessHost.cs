@@ -1,12 +1,13 @@
 using Inkblade.Engine.Content;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Hosting;
+using Inkblade.Engine.Testing;
 
-namespace Inkblade.Engine.Testing;
+namespace Inkblade.Engine.Hosting;
 
 /// <summary>
-/// Runs the frame loop without a window on a manual clock. Creating one resets process-wide state, so tests
-/// that use a host run one at a time.
+/// Runs the frame loop without a window: stepped by hand (tests) or by <see cref="HostBase.Run"/> on a fixed
+/// 60 Hz clock as fast as it can. Each host owns its loop, so hosts on different threads run side by side.
 /// </summary>
 public sealed class HeadlessHost : HostBase
 {
@@ -16,7 +17,7 @@ public sealed class HeadlessHost : HostBase
 
     public HeadlessHost(HostOptions options) : base(options)
     {
-        Input.Input.Source = _input;
+        Input.Input.Of(Loop).Source = _input;
         Pointer = new FakePointer(_input);
         Keys = new FakeKeys(_input);
     }
@@ -29,6 +30,8 @@ public sealed class HeadlessHost : HostBase
 
     /// <summary>Frames run so far by this host.</summary>
     public long Frames => Time.FrameCount;
+
+    protected override float NextDelta(double now) => DefaultFrame;
 
     public override void Tick(float realDeltaSeconds)
     {
@@ -55,6 +58,7 @@ public sealed class HeadlessHost : HostBase
     /// </summary>
     public SceneLoadOperation Boot(float maxSeconds = 30f)
     {
+        Loop.MakeCurrent();
         var op = SceneManager.LoadStartScene();
         if (!StepUntil(() => op.IsDone, maxSeconds))
             throw new TimeoutException($"scene \"{op.SceneName}\" still loading after {maxSeconds} s");

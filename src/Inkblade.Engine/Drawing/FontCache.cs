@@ -1,62 +1,55 @@
 using Inkblade.Engine.Core;
 using Raylib_cs;
 
-namespace Inkblade.Engine.Rendering;
+namespace Inkblade.Engine.Drawing;
 
 /// <summary>
 /// Fonts as drawn: bitmap fonts rasterised at the exact pixel size of steady text (never scaled, so crisp),
 /// and one distance-field font per weight for text that is scaled or animated.
 /// </summary>
-internal static unsafe class FontCache
+internal sealed unsafe class FontCache
 {
     public const int SdfBaseSize = 64;
 
     // Raylib's own padding for fonts loaded from TrueType files: the atlas keeps a margin round each glyph.
     private const int BitmapGlyphPadding = 4;
 
-    private static readonly Dictionary<int, Font> Bitmaps = new();
-    private static readonly Dictionary<int, Task<FontBuild?>> BitmapPending = new();
-    private static readonly byte[]?[] FileBytes = new byte[]?[2];
-    private static readonly Font?[] Sdf = new Font?[2];
-    private static readonly Task<FontBuild?>?[] SdfPending = new Task<FontBuild?>?[2];
-    private static readonly bool[] SdfFailed = new bool[2];
     private static readonly int[] Codepoints = BuildCodepoints();
 
-    static FontCache() => ProcessState.RegisterReset(static () =>
-    {
-        // The window that owned the textures is gone with the old host.
-        Bitmaps.Clear();
-        BitmapPending.Clear();
-        Sdf[0] = Sdf[1] = null;
-        SdfFailed[0] = SdfFailed[1] = false;
-    });
+    // One window's fonts: its textures go with it. Workers only read the font files and fill plain buffers.
+    private readonly Dictionary<int, Font> _bitmaps = new();
+    private readonly Dictionary<int, Task<FontBuild?>> _bitmapPending = new();
+    private readonly byte[]?[] _fileBytes = new byte[]?[2];
+    private readonly Font?[] _sdf = new Font?[2];
+    private readonly Task<FontBuild?>?[] _sdfPending = new Task<FontBuild?>?[2];
+    private readonly bool[] _sdfFailed = new bool[2];
 
-    public static int LoadedCount => Bitmaps.Count;
+    public int LoadedCount => _bitmaps.Count;
 
     /// <summary>
     /// The bitmap font of the weight at the size. A size not seen before is rasterised on a worker thread (a few
     /// milliseconds of glyph work that would otherwise land in the frame); until it is ready this gives false when
     /// <paramref name="mayWait"/> is off, so the caller can draw that frame another way.
     /// </summary>
-    public static bool TryBitmap(bool bold, int pixelSize, bool mayWait, out Font font)
+    public bool TryBitmap(bool bold, int pixelSize, bool mayWait, out Font font)
     {
         pixelSize = Math.Clamp(pixelSize, 4, 512);
         int key = pixelSize * 2 + (bold ? 1 : 0);
-        if (Bitmaps.TryGetValue(key, out font)) return true;
-        if (!BitmapPending.TryGetValue(key, out var pending))
+        if (_bitmaps.TryGetValue(key, out font)) return true;
+        if (!_bitmapPending.TryGetValue(key, out var pending))
         {
             pending = StartBitmap(bold, pixelSize);
-            BitmapPending[key] = pending;
+            _bitmapPending[key] = pending;
         }
         if (!mayWait && !pending.IsCompleted) return false;
-        BitmapPending.Remove(key);
+        _bitmapPending.Remove(key);
         font = Upload(pending.Result, bold, pixelSize);
-        Bitmaps[key] = font;
+        _bitmaps[key] = font;
         return true;
     }
 
     // Its own method: a lambda capturing the parameters above would allocate its closure on every call.
-    private static Task<FontBuild?> StartBitmap(bool bold, int pixelSize) => Task.Run(() => BuildBitmap(bold, pixelSize));
+    private Task<FontBuild?> StartBitmap(bool bold, int pixelSize) => Task.Run(() => BuildBitmap(bold, pixelSize));
 
     private static Font Upload(FontBuild? built, bool bold, int pixelSize)
     {
@@ -80,7 +73,7 @@ internal static unsafe class FontCache
     }
 
     // The glyph work of LoadFontEx without its texture upload, so it may run on any thread.
-    private static FontBuild? BuildBitmap(bool bold, int pixelSize)
+    private FontBuild? BuildBitmap(bool bold, int pixelSize)
     {
         if (FontFile(bold) is not { } data) return null;
         fixed (byte* bytes = data)
@@ -98,15 +91,15 @@ internal static unsafe class FontCache
     }
 
     // Read once per weight: every size is rasterised from the same bytes.
-    private static byte[]? FontFile(bool bold)
+    private byte[]? FontFile(bool bold)
     {
         int i = bold ? 1 : 0;
-        lock (FileBytes)
+        lock (_fileBytes)
         {
-            if (FileBytes[i] is { } cached) return cached;
+            if (_fileBytes[i] is { } cached) return cached;
             var path = FontSource.GetPath(bold);
             if (path is null) return null;
-            try { return FileBytes[i] = File.ReadAllBytes(path); }
+            try { return _fileBytes[i] = File.ReadAllBytes(path); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 Log.Warning($"could not read the font '{path}': {ex.Message}");
@@ -119,43 +112,43 @@ internal static unsafe class FontCache
     /// Starts building both distance-field fonts on worker threads: rasterising the glyphs takes a few hundred
     /// milliseconds, which would otherwise stall the frame where scaled text first shows.
     /// </summary>
-    public static void PrepareDistanceFields()
+    public void PrepareDistanceFields()
     {
         for (int i = 0; i < 2; i++)
         {
             bool bold = i == 1;
-            SdfPending[i] ??= Task.Run(() => BuildDistanceField(bold));
+            _sdfPending[i] ??= Task.Run(() => BuildDistanceField(bold));
         }
     }
 
     /// <summary>The distance-field font of the weight, or none when there is no system font to build it from.</summary>
-    public static Font? DistanceField(bool bold)
+    public Font? DistanceField(bool bold)
     {
         int i = bold ? 1 : 0;
-        if (Sdf[i] is { } f) return f;
-        if (SdfFailed[i]) return null;
+        if (_sdf[i] is { } f) return f;
+        if (_sdfFailed[i]) return null;
         // Waits only if the text comes before the worker is done; the glyph work itself never runs here twice.
-        var built = (SdfPending[i] ??= Task.FromResult(BuildDistanceField(bold))).Result;
-        SdfPending[i] = null;
+        var built = (_sdfPending[i] ??= Task.FromResult(BuildDistanceField(bold))).Result;
+        _sdfPending[i] = null;
         if (built is null)
         {
-            SdfFailed[i] = true;
+            _sdfFailed[i] = true;
             return null;
         }
         var font = built.Font;
         font.Texture = Raylib.LoadTextureFromImage(built.Atlas);
         Raylib.UnloadImage(built.Atlas);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        Sdf[i] = font;
+        _sdf[i] = font;
         return font;
     }
 
     /// <summary>The distance-field font if it is built already; never waits for the worker.</summary>
-    public static Font? ReadyDistanceField(bool bold)
+    public Font? ReadyDistanceField(bool bold)
     {
         int i = bold ? 1 : 0;
-        if (Sdf[i] is { } f) return f;
-        return SdfPending[i] is { IsCompleted: true } ? DistanceField(bold) : null;
+        if (_sdf[i] is { } f) return f;
+        return _sdfPending[i] is { IsCompleted: true } ? DistanceField(bold) : null;
     }
 
     // Everything but the texture upload: no GL here, so it may run on any thread.

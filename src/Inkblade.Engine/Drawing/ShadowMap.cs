@@ -1,8 +1,9 @@
+using Inkblade.Engine.Rendering;
 using System.Numerics;
 using Inkblade.Engine.Core;
 using Raylib_cs;
 
-namespace Inkblade.Engine.Rendering;
+namespace Inkblade.Engine.Drawing;
 
 /// <summary>A depth-only framebuffer seen from the sun, and the light's matrices for one frame.</summary>
 internal sealed class ShadowMap : IDisposable

@@ -1,45 +1,30 @@
+using Inkblade.Engine.Rendering;
 using System.Numerics;
 using Inkblade.Engine.Core;
 using RlMesh = Raylib_cs.Mesh;
 
-namespace Inkblade.Engine.Rendering;
+namespace Inkblade.Engine.Drawing;
 
 /// <summary>
 /// A mesh's copy in GPU buffers. Raylib frees the native arrays with its own allocator, so they come from
 /// MemAlloc. Dynamic meshes are refreshed in place; static ones upload once.
 /// </summary>
-internal sealed unsafe class GpuMesh : IDisposable
+internal sealed unsafe class GpuMesh : GpuCopy
 {
-    private static readonly HashSet<GpuMesh> Live = new();
-    private readonly Mesh _owner;
     private RlMesh _mesh;
     private int _version = -1;
     private int _vertexCapacity, _indexCapacity;
     private bool _uploaded;
 
-    public static GpuMesh Sync(Mesh mesh)
+    public bool Fits(Mesh mesh) => _vertexCapacity == mesh.VertexCapacity && _indexCapacity == mesh.IndexCapacity;
+
+    public void SyncWith(Mesh mesh)
     {
-        var gpu = mesh.Gpu as GpuMesh;
-        if (gpu is null || gpu._vertexCapacity != mesh.VertexCapacity || gpu._indexCapacity != mesh.IndexCapacity)
-        {
-            gpu?.Dispose();
-            gpu = new GpuMesh(mesh);
-            mesh.Gpu = gpu;
-        }
-        if (gpu._version != mesh.Version) gpu.Refresh(mesh);
-        return gpu;
+        if (_version != mesh.Version) Refresh(mesh);
     }
 
-    /// <summary>Frees every mesh copy still on the GPU (the window is about to close).</summary>
-    public static void DisposeAll()
+    public GpuMesh(GpuResources resources, Mesh mesh) : base(resources, mesh)
     {
-        foreach (var g in Live.ToArray()) g.Dispose();
-    }
-
-    private GpuMesh(Mesh mesh)
-    {
-        _owner = mesh;
-        Live.Add(this);
         _vertexCapacity = mesh.VertexCapacity;
         _indexCapacity = mesh.IndexCapacity;
         _mesh = new RlMesh
@@ -90,12 +75,11 @@ internal sealed unsafe class GpuMesh : IDisposable
         fixed (ushort* i = mesh.Indices) Buffer.MemoryCopy(i, _mesh.Indices, (long)_indexCapacity * 2, (long)mesh.IndexCount * 2);
     }
 
-    public void Dispose()
+    protected override void Free()
     {
         if (!_uploaded) return;
         _uploaded = false;
-        Live.Remove(this);
-        if (ReferenceEquals(_owner.Gpu, this)) _owner.Gpu = null;
+        if (Owner is Mesh owner && ReferenceEquals(owner.Gpu, this)) owner.Gpu = null;
         Raylib_cs.Raylib.UnloadMesh(_mesh);
         _mesh = default;
     }

@@ -1,4 +1,4 @@
-namespace Inkblade.Engine.Time;
+namespace Inkblade.Engine.Core;
 
 /// <summary>
 /// The clocks of one game loop. Scaled time is stretched by <see cref="TimeScale"/>; unscaled time is real time
@@ -8,9 +8,6 @@ public sealed class GameTime
 {
     private float _timeScale = 1f;
     private float _fixedDeltaTime = 0.02f;
-
-    /// <summary>The clocks of the running loop.</summary>
-    public static GameTime Current => Core.GameLoop.Current.Time;
 
     public float DeltaTime => InFixedStep ? _fixedDeltaTime : FrameDeltaTime;
 

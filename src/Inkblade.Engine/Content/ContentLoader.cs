@@ -1,0 +1,80 @@
+using Inkblade.Engine.Core;
+
+namespace Inkblade.Engine.Content;
+
+/// <summary>
+/// One loop's content: the folder it reads, which top folders hold templates, the template handles and shared
+/// resources read so far, and its scene loads. Nothing read by one loop is seen by another.
+/// </summary>
+public sealed class ContentLoader
+{
+    private readonly GameLoop _loop;
+    private readonly Dictionary<string, Template> _templates = new(StringComparer.Ordinal);
+    private string[] _templateRoots = ["Templates"];
+
+    private ContentLoader(GameLoop loop) => _loop = loop;
+
+    public static ContentLoader Of(GameLoop loop) => loop.Services.Get(static l => new ContentLoader(l));
+
+    /// <summary>The loader of the loop running on this thread (loading runs on the loop's thread).</summary>
+    internal static ContentLoader Current => Of(GameLoop.Current);
+
+    /// <summary>The content folder: the loop's <see cref="Application.ContentPath"/>.</summary>
+    public string Root => _loop.Application.ContentPath;
+
+    /// <summary>Top folders whose files are node templates ("Templates", and a game's own such as "Levels").</summary>
+    public IReadOnlyList<string> TemplateRoots
+    {
+        get => _templateRoots;
+        set
+        {
+            foreach (var r in value)
+                if (!AssetPaths.IsSafe(r) || r.Contains('/')) throw new ArgumentException($"'{r}' is not a top folder of the content", nameof(value));
+            _templateRoots = [.. value];
+        }
+    }
+
+    /// <summary>Resource assets read once and shared by every field naming them ("Resources/X").</summary>
+    internal Dictionary<string, object> SharedAssets { get; } = new(StringComparer.Ordinal);
+    internal HashSet<string> LoadingAssets { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Template handles made so far.</summary>
+    public int TemplateCount => _templates.Count;
+
+    /// <summary>Raised when a scene has replaced the open one.</summary>
+    public event Action<string>? SceneLoaded;
+
+    internal void RaiseSceneLoaded(string name) => SceneLoaded?.Invoke(name);
+
+    internal GameLoop Loop => _loop;
+
+    internal Template Handle(string path)
+    {
+        if (!_templates.TryGetValue(path, out var t)) _templates[path] = t = new Template(this, path);
+        return t;
+    }
+
+    public bool IsTemplatePath(string s)
+    {
+        foreach (var f in _templateRoots)
+            if (s.Length > f.Length && s[f.Length] == '/' && s.StartsWith(f, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// The file of a content-relative path, or null when the path would leave the content folder: names come
+    /// from data (and the remote configuration), so "..", rooted paths and backslashes are refused.
+    /// </summary>
+    public string? ToFile(string relative, string extension = ".json")
+    {
+        if (!AssetPaths.IsSafe(relative)) return null;
+        return Path.Combine(Root, relative.Replace('/', Path.DirectorySeparatorChar) + extension);
+    }
+
+    internal SceneLoader Scenes => _loop.Services.Get(static l =>
+    {
+        var s = new SceneLoader(l);
+        l.AddSystem(s);
+        return s;
+    });
+}
