@@ -124,7 +124,32 @@ public abstract class Component : EngineObject
             subscription.Dispose();
             return;
         }
-        (_ownedSubscriptions ??= new List<IDisposable>()).Add(subscription);
+        var list = _ownedSubscriptions ??= new List<IDisposable>();
+        // A long-lived component owns a timer per level; finished ones would pile up for the whole run.
+        if (list.Count >= _pruneAt)
+        {
+            list.RemoveAll(IsFinished);
+            _pruneAt = Math.Max(16, list.Count * 2);
+        }
+        list.Add(subscription);
+    }
+
+    private int _pruneAt = 16;
+
+    // Timers and frame streams dispose their observer once they complete.
+    private static readonly Predicate<IDisposable> IsFinished = static d => d is R3.Observer<R3.Unit> { IsDisposed: true };
+
+    /// <summary>Subscriptions this component owns that are still running.</summary>
+    internal int OwnedCount
+    {
+        get
+        {
+            if (_ownedSubscriptions is null) return 0;
+            int n = 0;
+            foreach (var d in _ownedSubscriptions)
+                if (!IsFinished(d)) n++;
+            return n;
+        }
     }
 
     internal void DisposeOwned()

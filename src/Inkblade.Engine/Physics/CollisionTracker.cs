@@ -41,6 +41,8 @@ internal sealed class CollisionTracker
             Send(b, a, point, va - vb);
         }
         _began.Clear();
+        // The reused notice must not keep the last collider (and its level) alive after the callbacks.
+        _collision.Collider = null;
     }
 
     private void Send(Collider receiver, Collider other, System.Numerics.Vector3 point, System.Numerics.Vector3 relative)

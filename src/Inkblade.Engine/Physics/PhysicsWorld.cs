@@ -372,6 +372,7 @@ public sealed class PhysicsWorld : ILoopSystem, IBroadPhaseFilter, IDisposable
         {
             _byShapeId.Remove(c.Shape.ShapeId);
             if (!body.Removed) body.Jitter.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+            c.Shape.Retire();
             c.Shape = null;
         }
         body.Colliders.Remove(c);
@@ -394,6 +395,9 @@ public sealed class PhysicsWorld : ILoopSystem, IBroadPhaseFilter, IDisposable
         body.Jitter.BeginCollide -= _onBeginCollide;
         _world.Remove(body.Jitter);
         _bodies.Remove(body);
+        // Jitter2 may keep a removed body in a spare slot of its arrays: cut its way back to the scene.
+        body.Jitter.Tag = null;
+        for (int i = 0; i < body.Colliders.Count; i++) body.Colliders[i].Shape?.Retire();
     }
 
     /// <summary>The body a collider on this node belongs to: the nearest live rigidbody at or above it.</summary>
@@ -445,6 +449,7 @@ public sealed class PhysicsWorld : ILoopSystem, IBroadPhaseFilter, IDisposable
             if (c.Shape is null) continue;
             _byShapeId.Remove(c.Shape.ShapeId);
             j.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+            c.Shape.Retire();
             c.Shape = null;
         }
 
