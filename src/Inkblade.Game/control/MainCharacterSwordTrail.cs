@@ -1,3 +1,4 @@
+using Inkblade.Game.Units;
 using System.Numerics;
 using Inkblade.Engine.Animation;
 using Inkblade.Engine.Core;

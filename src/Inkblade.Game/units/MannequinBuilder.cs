@@ -1,9 +1,10 @@
+using Inkblade.Engine.Animation;
 using System.Numerics;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Physics;
 using Inkblade.Engine.Rendering;
 
-namespace Inkblade.Engine.Animation;
+namespace Inkblade.Game.Units;
 
 /// <summary>
 /// Builds the mannequin figure: eleven bones standing relaxed (arms hanging, feet at the root), each with a

@@ -1,4 +1,4 @@
-namespace Inkblade.Engine.Animation;
+namespace Inkblade.Game.Units;
 
 /// <summary>The primitive a mannequin part is drawn as.</summary>
 public enum MannequinShape

@@ -1,8 +1,9 @@
+using Inkblade.Engine.Animation;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Physics;
 using Inkblade.Engine.Rendering;
 
-namespace Inkblade.Engine.Animation;
+namespace Inkblade.Game.Units;
 
 /// <summary>
 /// Builds the mannequin rig under its node when it wakes, so a template needs only this component (listed first)

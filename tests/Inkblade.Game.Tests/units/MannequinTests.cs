@@ -5,7 +5,9 @@ using Inkblade.Engine.Physics;
 using Inkblade.Engine.Hosting;
 using Inkblade.Engine.Testing;
 
-namespace Inkblade.Engine.Tests.Animation;
+namespace Inkblade.Game.Tests.Units;
+
+using Inkblade.Game.Units;
 
 public class MannequinTests
 {

@@ -1,4 +1,4 @@
-namespace Inkblade.Engine.Animation;
+namespace Inkblade.Game.Units;
 
 /// <summary>What a mannequin holds in its right hand.</summary>
 public enum MannequinWeapon

@@ -1,7 +1,8 @@
+using Inkblade.Engine.Animation;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Physics;
 
-namespace Inkblade.Engine.Animation;
+namespace Inkblade.Game.Units;
 
 /// <summary>A built mannequin: its root, bones in hierarchy order, weapon sockets and animator.</summary>
 public sealed class Mannequin
