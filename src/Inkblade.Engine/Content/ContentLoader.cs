@@ -71,6 +71,30 @@ public sealed class ContentLoader
         return Path.Combine(Root, relative.Replace('/', Path.DirectorySeparatorChar) + extension);
     }
 
+    /// <summary>
+    /// Reads <c>content/&lt;relative&gt;.json</c> into a new T by the content rules (every member known, values checked);
+    /// throws <see cref="ContentException"/> naming the file and the JSON path of what is wrong, or of the missing file.
+    /// </summary>
+    public T ReadFile<T>(string relative) where T : class, new()
+    {
+        var file = ToFile(relative) ?? throw new ContentException(relative, "$", "expected a path inside the content folder");
+        if (!File.Exists(file)) throw new ContentException(file, "$", "file not found");
+        using var doc = ContentFile.Parse(file);
+        return Read<T>(doc.RootElement, file, ignoreUnknownMembers: false);
+    }
+
+    /// <summary>Reads a JSON object that came from <paramref name="file"/> into a new T by the content rules.</summary>
+    public static T Read<T>(System.Text.Json.JsonElement element, string file, bool ignoreUnknownMembers, string path = "$") where T : class, new()
+    {
+        var ctx = new ReadContext(file, null, ignoreUnknownMembers);
+        if (element.ValueKind != System.Text.Json.JsonValueKind.Object)
+            throw ctx.Error(path, $"expected an object with the fields of {ValueReader.Describe(typeof(T))}");
+        var members = ValueReader.ReadMembers(element, typeof(T), ctx, path);
+        var value = new T();
+        RecordPlan.Apply(value, members, null);
+        return value;
+    }
+
     internal SceneLoader Scenes => _loop.Services.Get(static l =>
     {
         var s = new SceneLoader(l);

@@ -1,4 +1,4 @@
-using System.Text.Json;
+using Inkblade.Engine.Content;
 using Inkblade.Engine.Core;
 
 namespace Inkblade.Engine.Physics;
@@ -97,7 +97,8 @@ public sealed class PhysicsLayers
         if (_loaded) return;
         _loaded = true;
         SetDefaults();
-        string path = Path.Combine(_loop.Application.ContentPath, "Resources", FileName);
+        var loader = ContentLoader.Of(_loop);
+        string path = loader.ToFile("Resources/" + Path.GetFileNameWithoutExtension(FileName))!;
         if (!File.Exists(path))
         {
             Log.Warning($"physics layers: '{path}' not found; only the layer \"Default\" exists");
@@ -105,12 +106,12 @@ public sealed class PhysicsLayers
         }
         try
         {
-            Parse(File.ReadAllText(path), path);
+            Apply(loader.ReadFile<LayerTableFile>("Resources/" + Path.GetFileNameWithoutExtension(FileName)), path);
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or InvalidDataException)
+        catch (ContentException ex)
         {
             SetDefaults();
-            Log.Warning($"physics layers: '{path}' is broken ({ex.Message}); only the layer \"Default\" exists");
+            Log.Warning($"physics layers: {ex.Message}; only the layer \"Default\" exists");
         }
     }
 
@@ -123,43 +124,31 @@ public sealed class PhysicsLayers
         Array.Fill(_matrix, uint.MaxValue);
     }
 
-    private void Parse(string json, string path)
+    // The file's names and pairs, checked: indices 0..31, each used once, pairs naming known layers.
+    private void Apply(LayerTableFile table, string file)
     {
-        using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        var root = doc.RootElement;
-        if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the top level must be an object");
-        if (!root.TryGetProperty("layers", out var layers) || layers.ValueKind != JsonValueKind.Object)
-            throw new InvalidDataException("\"layers\" must be an object of name: index");
-
+        if (table.layers is null) throw new ContentException(file, "$.layers", "expected an object of name: index");
         var names = new string?[32];
         var indices = new Dictionary<string, int>(StringComparer.Ordinal);
-        foreach (var p in layers.EnumerateObject())
+        foreach (var (name, index) in table.layers)
         {
-            if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int index) || (uint)index > 31)
-                throw new InvalidDataException($"layers.{p.Name}: expected an index 0..31");
-            if (names[index] is not null)
-                throw new InvalidDataException($"layers.{p.Name}: index {index} is already \"{names[index]}\"");
-            names[index] = p.Name;
-            indices[p.Name] = index;
+            if ((uint)index > 31) throw new ContentException(file, $"$.layers.{name}", "expected an index 0..31");
+            if (names[index] is not null) throw new ContentException(file, $"$.layers.{name}", $"index {index} is already \"{names[index]}\"");
+            names[index] = name;
+            indices[name] = index;
         }
 
         var matrix = new uint[32];
         Array.Fill(matrix, uint.MaxValue);
-        if (root.TryGetProperty("ignoredCollisions", out var ignored))
+        for (int n = 0; n < table.ignoredCollisions.Count; n++)
         {
-            if (ignored.ValueKind != JsonValueKind.Array) throw new InvalidDataException("\"ignoredCollisions\" must be a list of [name, name] pairs");
-            int n = 0;
-            foreach (var pair in ignored.EnumerateArray())
-            {
-                if (pair.ValueKind != JsonValueKind.Array || pair.GetArrayLength() != 2)
-                    throw new InvalidDataException($"ignoredCollisions[{n}]: expected [name, name]");
-                string a = pair[0].GetString() ?? "", b = pair[1].GetString() ?? "";
-                if (!indices.TryGetValue(a, out int ia)) throw new InvalidDataException($"ignoredCollisions[{n}]: unknown layer \"{a}\"");
-                if (!indices.TryGetValue(b, out int ib)) throw new InvalidDataException($"ignoredCollisions[{n}]: unknown layer \"{b}\"");
-                matrix[ia] &= ~(1u << ib);
-                matrix[ib] &= ~(1u << ia);
-                n++;
-            }
+            var pair = table.ignoredCollisions[n];
+            string at = $"$.ignoredCollisions[{n}]";
+            if (pair.Length != 2) throw new ContentException(file, at, "expected [name, name]");
+            if (!indices.TryGetValue(pair[0], out int ia)) throw new ContentException(file, at, $"unknown layer \"{pair[0]}\"");
+            if (!indices.TryGetValue(pair[1], out int ib)) throw new ContentException(file, at, $"unknown layer \"{pair[1]}\"");
+            matrix[ia] &= ~(1u << ib);
+            matrix[ib] &= ~(1u << ia);
         }
 
         Array.Copy(names, _names, 32);

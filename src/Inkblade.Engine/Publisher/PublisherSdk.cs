@@ -22,7 +22,7 @@ public static class PublisherSdk
     public static float InitializedProgress => Service.InitializedProgress;
 
     /// <summary>The remote game settings bound to T by field name; the defaults of T when absent or malformed.</summary>
-    public static T GetGameConfig<T>() where T : new() => Service.GetGameConfig<T>();
+    public static T GetGameConfig<T>() where T : class, new() => Service.GetGameConfig<T>();
 
     public static string RemoteConfigPath => Service.RemoteConfigPath;
     public static string AnalyticsPath => Path.Combine(GameLoop.Current.Application.DataPath, AnalyticsLog.FileName);

@@ -97,7 +97,7 @@ public sealed class PublisherService : ILoopSystem
         }
     }
 
-    public T GetGameConfig<T>() where T : new()
+    public T GetGameConfig<T>() where T : class, new()
     {
         if (!IsInitialized)
         {

@@ -23,10 +23,10 @@ public class PhysicsLayersTests
 
     [Theory]
     [InlineData(null, "not found")]
-    [InlineData("{ not json", "broken")]
+    [InlineData("{ not json", "expected valid JSON")]
     [InlineData("{ \"layers\": { \"A\": 3, \"B\": 3 } }", "index 3 is already")]
     [InlineData("{ \"layers\": { \"A\": 3 }, \"ignoredCollisions\": [[\"A\", \"Z\"]] }", "unknown layer \"Z\"")]
-    [InlineData("[]", "top level")]
+    [InlineData("[]", "expected an object")]
     public void MissingOrBrokenTableFallsBackToDefaultWithAWarning(string? json, string reason)
     {
         var dir = Directory.CreateTempSubdirectory("inkblade-layers-");
