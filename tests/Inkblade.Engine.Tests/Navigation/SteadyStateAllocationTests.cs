@@ -7,9 +7,11 @@ using Inkblade.Engine.Physics;
 using Inkblade.Engine.Splines;
 using Inkblade.Engine.Hosting;
 using Inkblade.Engine.Testing;
+using Inkblade.Engine.Tests;
 
 namespace Inkblade.Engine.Tests.Navigation;
 
+[Collection(MeasuredAllocation.Name)]
 public class SteadyStateAllocationTests
 {
     [Fact]

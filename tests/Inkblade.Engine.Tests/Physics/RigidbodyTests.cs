@@ -2,10 +2,12 @@ using System.Numerics;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Physics;
 using static Inkblade.Engine.Tests.PhysicsTests.PhysicsFixture;
+using Inkblade.Engine.Tests;
 
 namespace Inkblade.Engine.Tests.PhysicsTests;
 
 
+[Collection(MeasuredAllocation.Name)]
 public class RigidbodyTests
 {
     private sealed class Contacts : Component, ICollisionHandler

@@ -3,9 +3,11 @@ using Inkblade.Engine.Core;
 using Inkblade.Engine.Splines;
 using Inkblade.Engine.Hosting;
 using Inkblade.Engine.Testing;
+using Inkblade.Engine.Tests;
 
 namespace Inkblade.Engine.Tests.Splines;
 
+[Collection(MeasuredAllocation.Name)]
 public class SplineTests
 {
     private static readonly Vector3[] Path =

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Inkblade.Game.Control;
 using static Inkblade.Game.Tests.Control.HeroFixture;
+using Inkblade.Game.Tests;
 
 namespace Inkblade.Game.Tests.Control;
 
+[Collection(MeasuredAllocation.Name)]
 public class HeroAllocationTests
 {
     [Fact]

@@ -4,9 +4,11 @@ using Inkblade.Engine.UI;
 using Inkblade.Game.Control;
 using Inkblade.Game.Levels;
 using MTweens;
+using Inkblade.Game.Tests;
 
 namespace Inkblade.Game.Tests.Ui;
 
+[Collection(MeasuredAllocation.Name)]
 public class GameScreenTests
 {
     // The shipped catalogue has eight levels: seven cells, then the bonus cell.

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Inkblade.Game.Units;
+using Inkblade.Game.Tests;
 
 namespace Inkblade.Game.Tests.Units;
 
+[Collection(MeasuredAllocation.Name)]
 public class UnitAllocationTests
 {
     [Fact]
