@@ -13,4 +13,8 @@ internal sealed class ColliderShape : TransformedShape
     }
 
     public Collider Collider { get; }
+
+    // What the primitive was built for; a collider switched on again reuses the shape only when both still hold.
+    internal System.Numerics.Vector3 BuiltScale;
+    internal int BuiltGeometry;
 }

@@ -376,7 +376,11 @@ public sealed class PhysicsWorld : ILoopSystem, IBroadPhaseFilter
         if (c.Shape is not null)
         {
             _byShapeId.Remove(c.Shape.ShapeId);
-            if (!body.Removed) body.Jitter.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+            if (!body.Removed)
+            {
+                body.Jitter.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+                c.SpareShape = c.Shape;
+            }
             c.Shape = null;
         }
         body.Colliders.Remove(c);
@@ -450,6 +454,7 @@ public sealed class PhysicsWorld : ILoopSystem, IBroadPhaseFilter
             if (c.Shape is null) continue;
             _byShapeId.Remove(c.Shape.ShapeId);
             j.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+            c.SpareShape = c.Shape;
             c.Shape = null;
         }
 
@@ -488,7 +493,7 @@ public sealed class PhysicsWorld : ILoopSystem, IBroadPhaseFilter
             c.GetWorldPose(out var center, out var rot);
             var rel = Vector3.Transform(center - nodePos, invRot) - b.ComLocal;
             var relRot = Quaternion.Normalize(invRot * rot);
-            var shape = new ColliderShape(c, c.CreatePrimitive(scale), rel.ToJ(), relRot.ToJMatrix());
+            var shape = c.TakeShape(scale, rel.ToJ(), relRot.ToJMatrix());
             c.Shape = shape;
             _byShapeId[shape.ShapeId] = c;
             j.AddShape(shape, MassInertiaUpdateMode.Preserve);
