@@ -6,6 +6,7 @@ using Inkblade.Engine.Rendering;
 using Inkblade.Engine.Time;
 using Inkblade.Game.Levels;
 using InternalSingleton;
+using MLPoolManager;
 using R3;
 
 namespace Inkblade.Game.Core;
@@ -27,6 +28,8 @@ public sealed class GameManager : SceneSingleton<GameManager>
 
     private readonly Dictionary<ManagerType, Component?> managersByType = new();
     private readonly SubscriptionGroup _levelCompositeDisposable = new();
+    private readonly List<IPoolableComponent> _pooledItems = new();
+    private readonly PoolDemand _poolDemand = new();
     private IDisposable? fadeDisposable;
     private float timer;
     private Action<Unit>? _fadeInStep, _fadeOutStep;
@@ -99,7 +102,12 @@ public sealed class GameManager : SceneSingleton<GameManager>
         var old = CurrentLevel.Value;
         if (old is not null)
         {
-            if (old.IsAlive()) EngineObject.Destroy(old.Node);
+            if (old.IsAlive())
+            {
+                // Effects and bubbles the level borrowed go back first; destroying the level would take them along.
+                old.Node.ReturnPooledItems(_pooledItems);
+                EngineObject.Destroy(old.Node);
+            }
             CurrentLevel.Value = null;
         }
         GameObservable.NextFrame().Subscribe(_ => BuildLevel(isRestart)).AddTo(this);
@@ -108,11 +116,22 @@ public sealed class GameManager : SceneSingleton<GameManager>
     private void BuildLevel(bool isRestart)
     {
         if (!LevelManager.TryCreateCurrentLevel(out var level) || level is null) return;
+        WarmPools(level);
         CurrentLevel.Value = level;
         if (!isRestart) VelmoraManager.Instance?.TrackLevelStarted(LevelNumber + 1);
         level.CurrentState.Subscribe(_onLevelState!).AddTo(_levelCompositeDisposable);
         level.InitializeLevel();
         level.StartLevel();
+    }
+
+    /// <summary>Fills the pools with what this level may take during play, while it is still loading.</summary>
+    private void WarmPools(BaseLevel level)
+    {
+        var pools = PoolManager.Instance;
+        if (pools is null) return;
+        _poolDemand.Clear();
+        _poolDemand.Collect(level.Node);
+        _poolDemand.WarmPools(pools);
     }
 
     public void CreateCurrentLevel() => CreateLevel(false);

@@ -10,6 +10,7 @@ using Inkblade.Game.Core;
 using Inkblade.Game.Levels;
 using Inkblade.Game.Objects;
 using Inkblade.Game.Util;
+using MLPoolManager;
 using R3;
 
 namespace Inkblade.Game.Units;
@@ -18,7 +19,7 @@ namespace Inkblade.Game.Units;
 /// A ragdoll unit on its root node: enemies and hostages derive from it. Alive, the ragdoll is frozen and the
 /// animator moves the figure; killed, the ragdoll takes over, is pushed once, and freezes again where it comes to rest.
 /// </summary>
-public class SimpleUnit : Component, IUnit, IActivatable
+public class SimpleUnit : Component, IUnit, IActivatable, IPooledTemplateUser
 {
     private const float RestSpeed = 0.01f;
     private const float EffectLift = 0.05f;
@@ -38,6 +39,7 @@ public class SimpleUnit : Component, IUnit, IActivatable
     protected EnemySettings? _cachedSettings;
     protected bool _isInitialized;
     protected IDisposable? _sleepingCheck;
+    private readonly List<ParticleSystem> _effectParticles = new();
 
     public Node? MainCharacterTransform { get; protected set; }
 
@@ -108,6 +110,8 @@ public class SimpleUnit : Component, IUnit, IActivatable
         {
             c.IsTrigger = false;
             c.Enabled = false;
+            // Built now, while the level loads, rather than in the frame of the kill.
+            c.PrepareShape();
         }
 
         mainBody = bodyParts.Count > 0 ? bodyParts[0] : null;
@@ -133,7 +137,7 @@ public class SimpleUnit : Component, IUnit, IActivatable
         var bloodSplash = PickEffect(settings.BloodSplashParticle);
         if (bloodSplash is not null && withBlood)
         {
-            var effect = ObjectCreator.CreateObject(bloodSplash, Node, false, true);
+            var effect = ObjectCreator.CreateObject(bloodSplash, Node, true, true);
             if (effect is not null)
             {
                 float groundY = Physics.Raycast(position, new Vector3(0, -1, 0), out var hit, float.PositiveInfinity, GameLayers.GroundLayer)
@@ -149,7 +153,7 @@ public class SimpleUnit : Component, IUnit, IActivatable
         var swordSplash = PickEffect(settings.SwordSplashParticle);
         if (swordSplash is not null && withBlood)
         {
-            var effect = ObjectCreator.CreateObject(swordSplash, Node, false, true);
+            var effect = ObjectCreator.CreateObject(swordSplash, Node, true, true);
             if (effect is not null)
             {
                 effect.Position = position + new Vector3(0, SwordSplashHeight, 0);
@@ -209,7 +213,7 @@ public class SimpleUnit : Component, IUnit, IActivatable
 
         var puddle = PickEffect((_cachedSettings ?? EnemySettings.Instance).BloodPuddleParticle);
         if (puddle is null) return;
-        var effect = ObjectCreator.CreateObject(puddle, Node, false, true);
+        var effect = ObjectCreator.CreateObject(puddle, Node, true, true);
         if (effect is null) return;
         var from = mainBody.IsAlive() ? mainBody.Node.Position : Node.Position;
         effect.Position = Physics.Raycast(from, new Vector3(0, -1, 0), out var hit, float.PositiveInfinity, GameLayers.GroundLayer)
@@ -220,9 +224,25 @@ public class SimpleUnit : Component, IUnit, IActivatable
 
     private static Template? PickEffect(List<Template?> effects) => effects.RandomObject();
 
-    /// <summary>Plays every particle system of a freshly made effect.</summary>
-    protected static void PlayEffect(Node effect)
+    /// <summary>Every kill may show each splash, and the body at rest one puddle, all taken from pools.</summary>
+    public virtual void AddPoolDemand(PoolDemand demand)
     {
-        foreach (var particles in effect.GetComponentsInChildren<ParticleSystem>()) particles.Play();
+        var settings = _cachedSettings ?? EnemySettings.Instance;
+        demand.AddEach(settings.BloodSplashParticle);
+        demand.AddEach(settings.SwordSplashParticle);
+        demand.AddEach(settings.BloodPuddleParticle);
+    }
+
+    /// <summary>Plays every particle system of an effect just taken or made.</summary>
+    protected void PlayEffect(Node effect)
+    {
+        if (effect.GetComponent<PoolableEffect>() is { } poolable)
+        {
+            poolable.Play();
+            return;
+        }
+        effect.GetComponentsInChildren(_effectParticles);
+        for (int i = 0; i < _effectParticles.Count; i++) _effectParticles[i].Play();
+        _effectParticles.Clear();
     }
 }
