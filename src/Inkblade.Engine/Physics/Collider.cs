@@ -23,6 +23,7 @@ public abstract class Collider : Component
     // geometry it is put back instead of built anew, so a ragdoll coming alive allocates nothing.
     internal ColliderShape? SpareShape;
     internal int GeometryVersion;
+    internal bool Prepared;
 
     // Pose of the shape relative to its body's node, used to notice child nodes that moved.
     internal Vector3 CachedRelPosition;
@@ -87,6 +88,11 @@ public abstract class Collider : Component
 
     protected override void OnDisable() => Body?.Owner.RemoveCollider(this);
 
+    protected override void OnDestroy()
+    {
+        if (Prepared && !PhysicsWorld.Current.IsDisposed) PhysicsWorld.Current.ForgetPrepared(this);
+    }
+
     /// <summary>Property setters call this so the body rebuilds its shapes.</summary>
     protected void ShapeChanged()
     {
@@ -108,12 +114,13 @@ public abstract class Collider : Component
     {
         if (Shape is not null || IsDestroyed || Node is null) return;
         var scale = AbsScale();
-        if (SpareShape is { } spare && spare.BuiltScale == scale && spare.BuiltGeometry == GeometryVersion) return;
+        if (SpareShape is { } spare && spare.Fits(scale, GeometryVersion)) return;
         SpareShape = new ColliderShape(this, CreatePrimitive(scale), Jitter2.LinearMath.JVector.Zero, Jitter2.LinearMath.JMatrix.Identity)
         {
             BuiltScale = scale,
             BuiltGeometry = GeometryVersion,
         };
+        PhysicsWorld.Current.NotePrepared(this);
     }
 
     /// <summary>The shape for this collider at <paramref name="scale"/>, placed in its body's frame: the kept one when it still fits.</summary>
@@ -121,7 +128,7 @@ public abstract class Collider : Component
     {
         var spare = SpareShape;
         SpareShape = null;
-        if (spare is not null && spare.RigidBody is null && spare.BuiltScale == scale && spare.BuiltGeometry == GeometryVersion)
+        if (spare is not null && spare.RigidBody is null && spare.Fits(scale, GeometryVersion))
         {
             spare.Translation = translation;
             spare.Transformation = rotation;

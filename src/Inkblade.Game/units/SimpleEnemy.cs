@@ -93,8 +93,10 @@ public class SimpleEnemy : SimpleUnit, IEnemy
     public override void Kill(Vector3 forceDirection, bool withBlood)
     {
         if (IsKilled) return;
-        foreach (var c in Node.Components)
+        var components = Node.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c.IsDestroyed) continue;
             if (c is MTween tween) tween.Stop();
             else if (c is MTweenAnimation animation) animation.Stop();

@@ -38,7 +38,11 @@ public class SimpleUnit : Component, IUnit, IActivatable, IPooledTemplateUser
     protected Camera? currentCamera;
     protected EnemySettings? _cachedSettings;
     protected bool _isInitialized;
-    protected IDisposable? _sleepingCheck;
+    // The push waits for the next physics step, then the rest check runs on every step until the body is still.
+    // Both are steps of this component rather than subscriptions, so a kill makes nothing new.
+    private bool _pushPending;
+    private Vector3 _pendingPush;
+    private bool _sleepingCheck;
     private readonly List<ParticleSystem> _effectParticles = new();
 
     public Node? MainCharacterTransform { get; protected set; }
@@ -169,10 +173,15 @@ public class SimpleUnit : Component, IUnit, IActivatable, IPooledTemplateUser
 
         if (_animator is not null) _animator.Enabled = false;
 
-        var push = new Vector3(forceDirection.X, settings.ObjectPushY, forceDirection.Z) * settings.ObjectPushForce;
-        GameObservable.EveryFixedUpdate().Take(1)
-            .Subscribe((unit: this, push), static (_, s) => s.unit.PushBody(s.push))
-            .AddTo(this);
+        _pendingPush = new Vector3(forceDirection.X, settings.ObjectPushY, forceDirection.Z) * settings.ObjectPushForce;
+        _pushPending = true;
+    }
+
+    // Every unit's ragdoll shapes are built on the level's first frame, not when its stage begins or it falls.
+    protected override void Start()
+    {
+        foreach (var c in Node.GetComponentsInChildren<Collider>(includeInactive: true))
+            if (!c.Enabled) c.PrepareShape();
     }
 
     public virtual void CustomUpdate() { }
@@ -191,22 +200,32 @@ public class SimpleUnit : Component, IUnit, IActivatable, IPooledTemplateUser
         }).AddTo(this);
     }
 
+    // Sealed: the fall of every unit runs here; variants add their own steps in CustomFixedUpdate.
+    protected sealed override void FixedUpdate()
+    {
+        if (_pushPending)
+        {
+            _pushPending = false;
+            PushBody(_pendingPush);
+        }
+        else if (_sleepingCheck && mainBody.IsAlive() && mainBody.Velocity.Length() < RestSpeed)
+        {
+            OnBodyAtRest();
+        }
+    }
+
     private void PushBody(Vector3 push)
     {
         if (!mainBody.IsAlive()) return;
         mainBody.Velocity = Vector3.Zero;
         mainBody.AngularVelocity = Vector3.Zero;
         mainBody.AddForce(push, ForceMode.Impulse);
-        _sleepingCheck = GameObservable.EveryFixedUpdate().Subscribe(this, static (_, unit) =>
-        {
-            if (unit.mainBody.IsAlive() && unit.mainBody.Velocity.Length() < RestSpeed) unit.OnBodyAtRest();
-        }).AddTo(this);
+        _sleepingCheck = true;
     }
 
     private void OnBodyAtRest()
     {
-        _sleepingCheck?.Dispose();
-        _sleepingCheck = null;
+        _sleepingCheck = false;
 
         foreach (var body in bodyParts)
             if (body.IsAlive()) body.IsKinematic = true;
