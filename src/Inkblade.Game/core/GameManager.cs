@@ -34,6 +34,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
     private float timer;
     private Action<Unit>? _fadeInStep, _fadeOutStep;
     private Action<BaseLevel.State>? _onLevelState;
+    private EndlessRun? _endless;
 
     private static Action? _onGameReset;
     private static Action? _onLevelCompleted;
@@ -49,6 +50,9 @@ public sealed class GameManager : SceneSingleton<GameManager>
     public ObservableValue<BaseLevel?> CurrentLevel { get; } = new(null);
 
     public LevelManager LevelManager => LevelManager.Instance;
+
+    /// <summary>The endless run being played, or none while the catalogue is played.</summary>
+    public EndlessRun? Endless => _endless;
 
     /// <summary>The "_GreyScale" value the fade applied last.</summary>
     public float CurrentGreyScale { get; private set; }
@@ -71,6 +75,8 @@ public sealed class GameManager : SceneSingleton<GameManager>
     protected override void Start()
     {
         foreach (var type in AlwaysExistManagers) CreateManager(type);
+        if (Application.Settings.TryGetValue("endless", out var endless) && endless == "true")
+            _endless = new EndlessRun(EndlessLevels.Instance);
         ShowScreen(ScreenType.GameScreen);
         CreateLevel(false);
     }
@@ -115,10 +121,15 @@ public sealed class GameManager : SceneSingleton<GameManager>
 
     private void BuildLevel(bool isRestart)
     {
-        if (!LevelManager.TryCreateCurrentLevel(out var level) || level is null) return;
+        BaseLevel? level;
+        bool built = _endless is not null
+            ? _endless.TryCreateLevel(LevelManager, isRestart, out level)
+            : LevelManager.TryCreateCurrentLevel(out level);
+        if (!built || level is null) return;
         WarmPools(level);
         CurrentLevel.Value = level;
-        if (!isRestart) VelmoraManager.Instance?.TrackLevelStarted(LevelNumber + 1);
+        // Endless levels are not catalogue levels: the analytics level numbers stay the catalogue's.
+        if (!isRestart && _endless is null) VelmoraManager.Instance?.TrackLevelStarted(LevelNumber + 1);
         level.CurrentState.Subscribe(_onLevelState!).AddTo(_levelCompositeDisposable);
         level.InitializeLevel();
         level.StartLevel();
@@ -148,6 +159,20 @@ public sealed class GameManager : SceneSingleton<GameManager>
         CreateLevel(false);
     }
 
+    /// <summary>Leaves the catalogue for a new endless run and starts its first level.</summary>
+    public void StartEndless()
+    {
+        _endless = new EndlessRun(EndlessLevels.Instance);
+        CreateLevel(false);
+    }
+
+    /// <summary>Back from the endless run to the catalogue level the player had reached.</summary>
+    public void StopEndless()
+    {
+        _endless = null;
+        CreateLevel(false);
+    }
+
     public void RestartCurrentLevel()
     {
         _onGameReset?.Invoke();
@@ -164,8 +189,18 @@ public sealed class GameManager : SceneSingleton<GameManager>
         {
             case BaseLevel.State.Finish:
                 _onLevelCompleted?.Invoke();
-                VelmoraManager.Instance?.TrackLevelCompleted(LevelNumber + 1, 0);
-                var screen = LevelManager.GetFinishScreenForCurrentLevelAndSetNext();
+                ScreenType screen;
+                if (_endless is not null)
+                {
+                    // The catalogue number is the player's progress there; an endless win leaves it alone.
+                    _endless.LevelWon();
+                    screen = ScreenType.ResultScreen;
+                }
+                else
+                {
+                    VelmoraManager.Instance?.TrackLevelCompleted(LevelNumber + 1, 0);
+                    screen = LevelManager.GetFinishScreenForCurrentLevelAndSetNext();
+                }
                 GameObservable.Timer(resultScreenDelay, ClockKind.Unscaled)
                     .Subscribe(screen, static (_, s) => ShowScreen(s))
                     .AddTo(this);

@@ -1,4 +1,5 @@
 using CustomUI;
+using Inkblade.Engine.Content;
 using Inkblade.Game.Core;
 using InternalSingleton;
 
@@ -44,6 +45,14 @@ public sealed class LevelManager : SettingsAsset<LevelManager>
 
         level = ObjectCreator.CreateObject<BaseLevel>(template, null, false, true);
         if (level is null) return false;
+        _currentLevel = level;
+        return true;
+    }
+
+    /// <summary>Builds a level of the given chunks and makes it the current level, as a catalogue level would be.</summary>
+    public bool TryCreateChunkedLevel(LevelCreator creator, IReadOnlyList<Template?> chunks, out BaseLevel? level)
+    {
+        level = creator.CreateLevel(chunks);
         _currentLevel = level;
         return true;
     }
