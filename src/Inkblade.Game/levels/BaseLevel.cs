@@ -48,6 +48,7 @@ public partial class BaseLevel : Component, IEnemyController
     protected IDisposable? _characterDeathTimer;
 
     private readonly List<SimpleEnemy> _aimingEnemies = new();
+    private bool _finisherAfterStop;
 
     public MainCharacter? Character => character;
     public CameraBehaviour? CameraBehaviour => cameraBehaviour;
