@@ -68,15 +68,7 @@ public partial class BaseLevel
         if (_enemies.Count > 0)
         {
             CurrentState.Value = State.Initialized;
-            _aimingEnemies.Clear();
-            var point = CharacterPosition;
-            foreach (var enemy in _enemies)
-                if (enemy.AimAtPoint(point)) _aimingEnemies.Add(enemy);
-            character?.StartIdle();
-            _characterDeathTimer?.Dispose();
-            _characterDeathTimer = GameObservable.Timer(RemoteGameConfig.Current.delayBeforeEnemyShot, ClockKind.Unscaled)
-                .Subscribe(this, static (_, level) => level.EnemiesShoot())
-                .AddTo(this);
+            AimAndStartDeathTimer();
             return;
         }
 
@@ -98,6 +90,19 @@ public partial class BaseLevel
         {
             character?.RunAway();
         }
+    }
+
+    private void AimAndStartDeathTimer()
+    {
+        _aimingEnemies.Clear();
+        var point = CharacterPosition;
+        foreach (var enemy in _enemies)
+            if (enemy.AimAtPoint(point)) _aimingEnemies.Add(enemy);
+        character?.StartIdle();
+        _characterDeathTimer?.Dispose();
+        _characterDeathTimer = GameObservable.Timer(RemoteGameConfig.Current.delayBeforeEnemyShot, ClockKind.Unscaled)
+            .Subscribe(this, static (_, level) => level.EnemiesShoot())
+            .AddTo(this);
     }
 
     private void OnFinisherPlayingChanged(bool playing)

@@ -229,6 +229,11 @@ public class LevelLifecycleTests
         t.Host.Step();
         var button = new Node("run").AddComponent<CustomUI.RestartButton>();
 
+        // With no path drawn the hero would only dash straight ahead into the guns: the button waits for one.
+        button.RestartLevel();
+        Assert.Equal(BaseLevel.State.Initialized, f.Level.CurrentState.Value);
+        Assert.Equal(CharacterState.CharacterStateNone, f.Hero.CurrentState.Value);
+        while (f.Floor.positions.Count < 2) f.Floor.AddNewPoint(new Vector3(0, 0, 2 * f.Floor.positions.Count + 2));
         button.RestartLevel();
         Assert.Equal(BaseLevel.State.GamePlay, f.Level.CurrentState.Value);
 
