@@ -152,6 +152,8 @@ public class DrawingFloor : Component
             float d = delta.Length();
             if (d < MinPointSpacing) return;
             if (Physics.SphereCast(last, WallCheckRadius, delta / d, out _, d, GameLayers.WallLayer)) return;
+            // A pit's hole is a trigger: the path stops at its rim as it does at a wall.
+            if (Physics.SphereCast(last, WallCheckRadius, delta / d, out _, d, GameLayers.DeathLayer, QueryTriggerInteraction.Collide)) return;
         }
         AddNewPoint(point);
     }
