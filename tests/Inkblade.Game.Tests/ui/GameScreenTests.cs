@@ -48,6 +48,27 @@ public class GameScreenTests
         }
     }
 
+    [Theory]
+    [InlineData(FailureCause.HostageHit, "HOSTAGE HIT!")]
+    [InlineData(FailureCause.Shot, "SHOT!")]
+    [InlineData(FailureCause.Fell, "FELL!")]
+    public void AFailureIsNamedOnScreenAndTheDragHintGoes(FailureCause cause, string line)
+    {
+        using var t = new TestHost();
+        var flow = UiFlow.Start(t, 1);
+        var screen = flow.Showing<GameScreen>();
+        var hint = (UITutorial)flow.Screens.UiSharedObjects!.DragTutorial!;
+        Assert.True(hint.IsShown);
+
+        flow.Level.Character!.Failure.Value = cause;
+        t.Host.StepSeconds(0.3f);
+
+        var announcer = screen.announcerController!;
+        Assert.Equal(line, announcer.announcerText!.Value);
+        Assert.True(announcer.IsPlaying);
+        Assert.False(hint.IsShown);
+    }
+
     [Fact]
     public void TheScreenFollowsTheLevelStates()
     {
