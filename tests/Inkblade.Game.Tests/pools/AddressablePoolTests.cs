@@ -51,21 +51,22 @@ public class AddressablePoolTests
     public void TheLastLiveCopyOfAnAssetReleasesItsLoadOnce()
     {
         using var f = new PoolFixture();
+        var wall = new AssetReference("Templates/Arena/Wall");
         var container = new AddressableSceneNodeContainer();
         var copies = new List<Node>();
-        container.LoadAndSpawn(Flash, n => copies.Add(n!));
-        container.LoadAndSpawn(new AssetReference("Templates/Effects/MuzzleFlash"), n => copies.Add(n!));
+        container.LoadAndSpawn(wall, n => copies.Add(n!));
+        container.LoadAndSpawn(new AssetReference("Templates/Arena/Wall"), n => copies.Add(n!));
         Assert.True(f.H.StepUntil(() => copies.Count == 2, 1f));
         // Read twice, it is one key: both copies are counted under it.
-        Assert.Equal(2, container.SpawnedAssets[Flash].Count);
+        Assert.Equal(2, container.SpawnedAssets[wall].Count);
 
         EngineObject.Destroy(copies[0]);
         f.H.Step(1);
-        Assert.False(f.H.Log.Contains("Removed all Templates/Effects/MuzzleFlash"));
+        Assert.False(f.H.Log.Contains("Removed all Templates/Arena/Wall"));
         EngineObject.Destroy(copies[1]);
         f.H.Step(1);
-        Assert.Single(f.H.Log.Lines, l => l.Text == "Removed all Templates/Effects/MuzzleFlash");
-        Assert.Empty(container.SpawnedAssets[Flash]);
+        Assert.Single(f.H.Log.Lines, l => l.Text == "Removed all Templates/Arena/Wall");
+        Assert.Empty(container.SpawnedAssets[wall]);
     }
 
     [Fact]

@@ -26,7 +26,12 @@ public class LevelPoolTests
         var idle = new HashSet<Node>(pools.Node.Children);
 
         var enemy = level.Node.GetComponentInChildren<SimpleEnemy>()!;
+        var bubbles = level.Node.GetComponentsInChildren<SpeechController>(includeInactive: true).Select(b => b.Node).ToHashSet();
+        Assert.NotEmpty(bubbles);
+        Assert.All(bubbles, b => Assert.NotNull(b.GetComponent<TemplatePoolableObject>()));
         t.Host.Step(5);
+        var talker = enemy.SpeechController!;
+        for (int i = 0; i < 3; i++) talker.PlaySpeechAnimationForMood(Mood.Curious);
         enemy.Kill(Vector3.UnitZ, true);
         var splash = enemy.Node.FindChild("BloodSplash");
         Assert.NotNull(splash);
@@ -42,5 +47,11 @@ public class LevelPoolTests
         Assert.Same(pools.Node, puddle.Parent);
         Assert.Equal(units, puddles.Count);
         Assert.Equal(units, splashes.Count);
+        // The new level's units wear the same bubbles, with nothing of the old level's emotions left in them.
+        var next = manager.CurrentLevel.Value!;
+        var reused = next.Node.GetComponentsInChildren<SpeechController>(includeInactive: true);
+        Assert.All(reused, b => Assert.Contains(b.Node, bubbles));
+        Assert.Equal(0, talker.QueuedCount);
+        Assert.Null(talker.CurrentAnimation);
     }
 }
