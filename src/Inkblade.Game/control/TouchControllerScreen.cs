@@ -5,6 +5,7 @@ using Inkblade.Engine.Reactive;
 using Inkblade.Engine.Rendering;
 using Inkblade.Engine.UI;
 using Inkblade.Game.Core;
+using Inkblade.Game.Dots;
 using Inkblade.Game.Levels;
 
 namespace Inkblade.Game.Control;
@@ -76,6 +77,12 @@ public class TouchControllerScreen : Component, IPointerDownHandler, IPointerUpH
         var camera = MainCamera(level);
         if (camera is null) return;
         var ray = camera.ScreenPointToRay(position);
+        // A dots level takes no path: the press goes to the dot under it.
+        if (level.DotsController is { } dots && level.IsDotsLevel)
+        {
+            dots.PointerDown(pointerId, ray);
+            return;
+        }
         int count = Physics.RaycastNonAlloc(ray, RayHits, RayMaxDistance, LayerMask.Everything);
         for (int i = 0; i < count; i++)
         {
@@ -89,6 +96,11 @@ public class TouchControllerScreen : Component, IPointerDownHandler, IPointerUpH
 
     protected virtual void Drag(int pointerId, Vector2 position)
     {
+        if (DotsOf(CurrentLevel()) is { } dots)
+        {
+            if (MainCamera(CurrentLevel()) is { } view) dots.PointerMove(pointerId, view.ScreenPointToRay(position));
+            return;
+        }
         if (!touchDictionary.TryGetValue(pointerId, out var touch) || !touch.drawingFloor.IsAlive()) return;
         var camera = MainCamera(CurrentLevel());
         if (camera is null) return;
@@ -97,6 +109,13 @@ public class TouchControllerScreen : Component, IPointerDownHandler, IPointerUpH
 
     protected virtual void PointerUp(int pointerId, Vector2 position)
     {
+        // Letting go of a dot only puts it down; the run button starts the run.
+        if (DotsOf(CurrentLevel()) is { } dots)
+        {
+            if (MainCamera(CurrentLevel()) is { } view) dots.PointerUp(pointerId, view.ScreenPointToRay(position));
+            OnPointerUpEvent.Invoke();
+            return;
+        }
         if (!touchDictionary.TryGetValue(pointerId, out var touch)) return;
         var level = CurrentLevel();
         if (touch.drawingFloor.IsAlive())
@@ -115,6 +134,8 @@ public class TouchControllerScreen : Component, IPointerDownHandler, IPointerUpH
         var level = LevelManager.Instance.CurrentLevel;
         return level.IsAlive() ? level : null;
     }
+
+    private static DotsController? DotsOf(BaseLevel? level) => level is not null && level.IsDotsLevel ? level.DotsController : null;
 
     private static Camera? MainCamera(BaseLevel? level)
     {
