@@ -9,17 +9,21 @@ namespace Inkblade.Game.Tests.Ui;
 
 public class GameScreenTests
 {
-    // The shipped catalogue has eight levels: seven cells, then the bonus cell.
-    private const LevelProgressCellState C = LevelProgressCellState.StateCurrent, F = LevelProgressCellState.StateFuture,
-        P = LevelProgressCellState.StatePassed;
-
+    // A cell for every catalogue entry but the last, then the bonus cell; -1 stands for the last entry.
     [Theory]
-    [InlineData(0, new[] { C, F, F, F, F, F, F }, 0f)]
-    [InlineData(1, new[] { P, C, F, F, F, F, F }, 1f / 7f)]
-    [InlineData(7, new[] { P, P, P, P, P, P, P }, 1f)]
-    public void TheCellsAndTheFillShowWhereTheStoredLevelStands(int storedLevel, LevelProgressCellState[] expected, float fill)
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(-1)]
+    public void TheCellsAndTheFillShowWhereTheStoredLevelStands(int storedLevel)
     {
         using var t = new TestHost();
+        int cells = LevelManager.Instance.LevelsDataBase!.dataBase.Levels.Count - 1;
+        if (storedLevel < 0) storedLevel = cells;
+        var expected = new LevelProgressCellState[cells];
+        for (int i = 0; i < cells; i++)
+            expected[i] = i < storedLevel ? LevelProgressCellState.StatePassed
+                : i == storedLevel ? LevelProgressCellState.StateCurrent : LevelProgressCellState.StateFuture;
+        float fill = Math.Min(1f, storedLevel / (float)cells);
         var flow = UiFlow.Start(t, storedLevel);
         var row = flow.Showing<GameScreen>().Node.GetComponentInChildren<LevelProgressController>()!;
 
