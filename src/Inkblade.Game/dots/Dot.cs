@@ -33,8 +33,11 @@ public class Dot : Component
     public AnimationCurve dotMovementCurve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
     public float dotMovementSpeed = 50f;
 
-    /// <summary>A dot only goes where there is floor under it (a collider on the ground layer).</summary>
+    /// <summary>A dot only goes onto open floor: a ground collider under it and no wall where it would stand.</summary>
     public bool keepOnFloor = true;
+
+    /// <summary>How much room a dot needs clear of walls.</summary>
+    public float wallClearance = 0.35f;
 
     public bool IsEnabled = true;
 
@@ -147,8 +150,19 @@ public class Dot : Component
     {
         if (!TryHitPlane(touchRay, out float t)) return;
         var target = touchRay.GetPoint(t) + _offset;
-        if (keepOnFloor && !IsOnFloor(target)) return;
+        // Exactly the plane's height, so rounding never lifts or sinks the dot over a long drag.
+        target.Y = -_raycastPlane.D;
+        if (keepOnFloor && (!IsOnFloor(target) || IsInWall(target))) return;
         Node.Position = target;
+    }
+
+    // A dot inside a wall could be neither seen nor picked up again.
+    private bool IsInWall(Vector3 point)
+    {
+        int count = Physics.OverlapSphereNonAlloc(point + new Vector3(0f, wallClearance, 0f), wallClearance, results,
+            GameLayers.WallLayer, QueryTriggerInteraction.Ignore);
+        for (int i = 0; i < count; i++) results[i] = null!;
+        return count > 0;
     }
 
     private bool TryHitPlane(Ray ray, out float distance)
