@@ -31,6 +31,9 @@ public sealed class DotPair : IDisposable
     private readonly GradientAlphaKey[] _shortKeys = new GradientAlphaKey[3];
     private float _currentTime;
 
+    // The pair's own copies of the two looks, made on first use: switching back and forth makes nothing new.
+    private Material? _defaultLook, _crossingLook;
+
     public readonly LineRenderer redLine;
 
     /// <summary>The enemies the line cuts, nearest to the first end first.</summary>
@@ -93,11 +96,18 @@ public sealed class DotPair : IDisposable
     {
         if (!redLine.IsAlive()) return;
         Material material;
-        if (state == LineState.LineStateDefault) material = _settings.StandartLineMaterial;
-        else if (state == LineState.LineStateIntersection) material = _settings.IntersectionLineMaterial;
+        if (state == LineState.LineStateDefault) material = _defaultLook ??= OwnCopy(_settings.StandartLineMaterial);
+        else if (state == LineState.LineStateIntersection) material = _crossingLook ??= OwnCopy(_settings.IntersectionLineMaterial);
         else return;
-        redLine.Material = material;
-        redLine.Material.SetFloat(Shaders.ScrollXSpeed, _settings.LineSpeed);
+        redLine.SharedMaterial = material;
+    }
+
+    private Material OwnCopy(Material look)
+    {
+        var copy = look.Instance();
+        copy.SetFloat(Shaders.ScrollXSpeed, _settings.LineSpeed);
+        copy.SetFloat(Shaders.UnscaledTime, _currentTime);
+        return copy;
     }
 
     // The scroll runs on real time, so it keeps moving in slow motion, and stands still while the game is paused.
@@ -108,10 +118,10 @@ public sealed class DotPair : IDisposable
             _scrollSpeedUpdate?.Dispose();
             return;
         }
-        if (!redLine.HasOwnMaterial) return;
         var time = GameTime.Current;
         if (time.TimeScale > 0f) _currentTime += time.UnscaledDeltaTime;
-        redLine.Material.SetFloat(Shaders.UnscaledTime, _currentTime);
+        _defaultLook?.SetFloat(Shaders.UnscaledTime, _currentTime);
+        _crossingLook?.SetFloat(Shaders.UnscaledTime, _currentTime);
     }
 
     /// <summary>Rebuilds the line's points and its fade from the ends' positions.</summary>

@@ -97,7 +97,7 @@ public partial class DotsController
             OnDragEvent(held, false);
         }
         var route = CreatePositionsList();
-        var runner = GetComponentInChildren<DotsRouteRunner>() ?? new Node("Route", Node).AddComponent<DotsRouteRunner>();
+        var runner = _routeRunner.OrNull() ?? (_routeRunner = new Node("Route", Node).AddComponent<DotsRouteRunner>());
         runner.Run(hero, route);
         return true;
     }

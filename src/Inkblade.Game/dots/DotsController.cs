@@ -45,6 +45,7 @@ public partial class DotsController : Component
     private Action<Dot, bool>? _onDrag;
     private Action<Dot>? _onSimpleUpdate;
     private bool _isUsed;
+    private DotsRouteRunner? _routeRunner;
 
     public List<Dot> Dots => dots;
 
@@ -68,6 +69,8 @@ public partial class DotsController : Component
             return;
         }
         dots[^1].IsEnabled = false;
+        // Made with the level, so the press of the run button only fills it in.
+        _routeRunner = new Node("Route", Node).AddComponent<DotsRouteRunner>();
         var first = _characterTransform;
         foreach (var dot in dots)
         {

@@ -39,6 +39,7 @@ public sealed class DotsRouteRunner : Component
         _spline = Spline.Create(Node, "RouteSpline");
         // Full tension: no overshoot at the corners, the hero runs the straight lines the player sees.
         _spline.Tension = 1f;
+        _spline.EnsureCapacity(16);
         _controller = new Node("RouteController", Node).AddComponent<SplineController>();
         _controller.Spline = _spline;
         _controller.PositionMode = SplinePositionMode.WorldUnits;

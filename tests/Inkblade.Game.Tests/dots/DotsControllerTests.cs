@@ -57,7 +57,7 @@ public class DotsControllerTests
         Assert.Equal(DotsSetup.Crossing, f.Chain.Setup.Value);
         Assert.Equal(LineState.LineStateIntersection, middle.CurrentState);
         Assert.True(Looks(middle, settings.IntersectionLineMaterial));
-        Assert.Equal(settings.LineSpeed, middle.redLine.Material.GetFloat(Engine.Rendering.Shaders.ScrollXSpeed));
+        Assert.Equal(settings.LineSpeed, middle.redLine.SharedMaterial!.GetFloat(Engine.Rendering.Shaders.ScrollXSpeed));
         Assert.Equal(new[] { middle }, f.Chain.intersectedPairs);
 
         // Passing the wall's end by less than the sweep's 0.45 still counts as crossing.
@@ -147,5 +147,5 @@ public class DotsControllerTests
     }
 
     private static bool Looks(DotPair pair, Engine.Rendering.Material material) =>
-        pair.redLine.Material.Color == material.Color && pair.redLine.Material.MainTexture == material.MainTexture;
+        pair.redLine.SharedMaterial!.Color == material.Color && pair.redLine.SharedMaterial.MainTexture == material.MainTexture;
 }
