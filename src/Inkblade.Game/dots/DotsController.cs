@@ -45,6 +45,7 @@ public partial class DotsController : Component
     private Action<Dot, bool>? _onDrag;
     private Action<Dot>? _onSimpleUpdate;
     private bool _isUsed;
+    private bool _inBatch;
     private DotsRouteRunner? _routeRunner;
 
     public List<Dot> Dots => dots;
@@ -224,11 +225,15 @@ public partial class DotsController : Component
     {
         // The last dot is tested through the one before it; a chain of one dot has only its own link to test.
         int last = Math.Max(0, dots.Count - 2);
+        // Whoever listens hears the outcome once, not each dot's half-finished picture.
+        _inBatch = true;
         for (int i = 0; i < dots.Count && i <= last; i++)
         {
             GetNearDots(dots[i], _neighbours);
             CheckIntersectionForDot(dots[i].Node, _neighbours);
         }
+        _inBatch = false;
+        UpdateEnemies();
     }
 
     public void CheckIntersectionForDot(Node dot, List<Node> neighbours)
@@ -245,7 +250,7 @@ public partial class DotsController : Component
             CheckEnemies(pair);
             pair.UpdateLineRenderer();
         }
-        UpdateEnemies();
+        if (!_inBatch) UpdateEnemies();
     }
 
     private DotPair? FindPair(Node a, Node b)

@@ -134,6 +134,35 @@ public class DotsControllerTests
         Assert.Equal(Route, f.Chain.GetDotPositions());
     }
 
+    [Fact]
+    public void RingsMarkTheEnemiesTheLasersCutAndLeaveWithThem()
+    {
+        using var f = new DotsFixture();
+        var markers = f.Chain.GetComponent<DotsTargetMarkers>()!;
+        var targeted = new List<int>();
+        f.Chain.OnEnemiesTargeted.AddListener(list => targeted.Add(list.Count));
+
+        f.Chain.SetDotsPositions(Route);
+        f.T.Host.Step();
+        Assert.Equal(4, markers.ShownCount);
+        Assert.Equal(new[] { 4 }, targeted);
+        var rings = f.Chain.Node.Children.Where(n => n.Name.StartsWith("TargetRing") && n.ActiveSelf).ToList();
+        Assert.Equal(4, rings.Count);
+        Assert.Contains(rings, r => Vector2.Distance(new Vector2(r.Position.X, r.Position.Z), new Vector2(6.5f, 7f)) < 1e-3f);
+
+        // The same targets again announce nothing; fewer replace the rings.
+        f.Chain.SetDotsPositions(Route);
+        f.Chain.SetDotsPositions([V(0, 4), V(-6, 8), V(-8, 8)]);
+        f.T.Host.Step();
+        Assert.Equal(new[] { 4, 2 }, targeted);
+        Assert.Equal(2, markers.ShownCount);
+
+        // A cut-down enemy's ring goes with it.
+        f.Enemy(1).GetComponent<Inkblade.Game.Units.SimpleEnemy>()!.SimpleKill();
+        f.T.Host.Step();
+        Assert.Single(f.Chain.Node.Children, n => n.Name.StartsWith("TargetRing") && n.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(-2f, 1f, 1f)]   // before the start
     [InlineData(3f, 1f, 3f)]    // alongside

@@ -32,7 +32,7 @@ internal sealed class DotsFixture : IDisposable
         { "template": "Templates/Units/Enemy", "name": "E2", "position": [-0.5, 0, 3] },
         { "template": "Templates/Units/Enemy", "name": "E3", "position": [3.5, 0, 3] },
         { "template": "Templates/Units/Enemy", "name": "E4", "position": [6.5, 0, 7] },
-        { "name": "Chain", "components": [ { "type": "DotsController" } ], "children": [
+        { "name": "Chain", "components": [ { "type": "DotsController" }, { "type": "DotsTargetMarkers" } ], "children": [
           { "template": "Templates/Dots/Dot", "name": "D0", "position": [-4, 0, -2] },
           { "template": "Templates/Dots/Dot", "name": "D1", "position": [-6, 0, 8] },
           { "template": "Templates/Dots/Dot", "name": "D2", "position": [-8, 0, 8] }
