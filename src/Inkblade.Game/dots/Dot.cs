@@ -105,6 +105,9 @@ public class Dot : Component
 
     public virtual void OnStartDrag(Ray touchRay)
     {
+        // Taken in the middle of a glide: the hand wins.
+        _moveDisposable?.Dispose();
+        _moveDisposable = null;
         IsMoving.Value = true;
         if (IsSnapMode) ShowFree();
         OnDragEvent.Invoke(this, true);
