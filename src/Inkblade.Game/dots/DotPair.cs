@@ -19,6 +19,9 @@ public sealed class DotPair : IDisposable
     /// <summary>The line floats this far over the floor so it never fights with it.</summary>
     public const float LineLift = 0.05f;
 
+    private const float FlashWidening = 1.2f;
+    private static readonly Color FlashColor = new(1f, 0.55f, 0.1f);
+
     private readonly Node? _firstDot;
     private readonly Node _secondDot;
     private readonly ObservableValue<LineState> _currentState = new(LineState.LineStateNone);
@@ -79,6 +82,15 @@ public sealed class DotPair : IDisposable
         for (int i = 0; i < IntersectedEnemies.Count; i++)
             if (ReferenceEquals(IntersectedEnemies[i].EnemyTransform, enemy)) return true;
         return false;
+    }
+
+    /// <summary>The crossing look's warning pulse: 0 is the plain look, 1 a wide, hot line.</summary>
+    public void SetFlash(float amount)
+    {
+        if (!redLine.IsAlive()) return;
+        redLine.WidthMultiplier = 1f + FlashWidening * amount;
+        if (_crossingLook is not null)
+            _crossingLook.Color = Color.Lerp(_settings.IntersectionLineMaterial.Color, FlashColor, amount);
     }
 
     /// <summary>The state no longer changes the look.</summary>

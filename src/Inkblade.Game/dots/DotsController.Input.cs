@@ -114,14 +114,12 @@ public partial class DotsController
     {
         _flashTime += GameTime.Current.UnscaledDeltaTime;
         bool done = _flashTime >= FlashDuration;
-        float width = LinesSettings.Instance.LineWidth;
-        float pulse = done ? 1f : 1f + 0.8f * MathF.Abs(MathF.Sin(_flashTime / FlashDuration * FlashPulses * MathF.PI));
+        float pulse = done ? 0f : MathF.Abs(MathF.Sin(_flashTime / FlashDuration * FlashPulses * MathF.PI));
         // Every line, not only the crossing ones: one may have been dragged clear while it pulsed.
         for (int i = 0; i < _ownedPairs.Count; i++)
         {
             var pair = _ownedPairs[i];
-            if (!pair.redLine.IsAlive()) continue;
-            pair.redLine.WidthMultiplier = pair.CurrentState == LineState.LineStateIntersection ? pulse : 1f;
+            pair.SetFlash(pair.CurrentState == LineState.LineStateIntersection ? pulse : 0f);
         }
         if (!done) return;
         _flash?.Dispose();

@@ -59,9 +59,12 @@ public class DotsLevelTests
         Assert.Equal(screen.dotsBlockedHint, hint.Message);
         Assert.True(hint.IsShown);
 
-        // A press of the run button now starts nothing.
+        // A press of the run button now starts nothing; the line through the wall pulses instead.
         Tap(t, screen.restartButton!.restartButton!);
-        t.Host.StepSeconds(0.5f);
+        t.Host.StepSeconds(0.1f);
+        Assert.True(chain.Pairs[0].redLine.WidthMultiplier > 1.1f);
+        t.Host.StepSeconds(0.8f);
+        Assert.Equal(1f, chain.Pairs[0].redLine.WidthMultiplier);
         Assert.Equal(BaseLevel.State.Initialized, level.CurrentState.Value);
 
         // The mouse takes the dot over to the far enemy; released near it, the dot glides onto it.
