@@ -6,15 +6,19 @@ using Inkblade.Engine.UI;
 namespace Inkblade.Game.Autoplay;
 
 /// <summary>
-/// Finds the button to press after a won level: the result screen's complete button once it is fully shown and
-/// really the top element under the finger.
+/// Finds the button to press after a won level: the result screen's complete button (or the rate-us popup's
+/// close button while it is up) once it is fully shown and really the top element under the finger.
 /// </summary>
 public sealed class ResultButtonFinder
 {
     public bool TryFind(out Vector2 px)
     {
         var scene = GameLoop.Current.Scene;
-        var button = scene.FindComponent<ResultScreen>()?.completeButton ?? scene.FindComponent<ResultScreenBonus>()?.completeButton;
+        // The rate-us popup over the result card is dismissed first, as a player would.
+        var popup = scene.FindComponent<RateUsPopup>();
+        var button = popup.IsAlive() && popup.Node.ActiveInHierarchy
+            ? popup.closeButton
+            : scene.FindComponent<ResultScreen>()?.completeButton ?? scene.FindComponent<ResultScreenBonus>()?.completeButton;
         return TryLocate(button, out px);
     }
 

@@ -58,7 +58,35 @@ public class TouchControllerScreen : Component, IPointerDownHandler, IPointerUpH
     {
         OnPointerUpEvent?.Invoke();
         touchDictionary.Clear();
+        _pendingPointer = null;
     }
+
+    // A press made while the hero still runs (or while the path is being reset) is kept and starts its stroke
+    // as soon as the level takes one, so the player's early press is not swallowed for the whole stroke.
+    private int? _pendingPointer;
+    private Vector2 _pendingPosition;
+
+    /// <summary>The pointer whose press waits for the level to take a stroke, if any.</summary>
+    public int? PendingPointer => _pendingPointer;
+
+    protected override void Update()
+    {
+        if (_pendingPointer is not int id) return;
+        var level = CurrentLevel();
+        if (level is null || level.CurrentState.Value is not (BaseLevel.State.Initialized or BaseLevel.State.GamePlay))
+        {
+            _pendingPointer = null;
+            return;
+        }
+        if (!CanStartStroke(level)) return;
+        _pendingPointer = null;
+        StartStroke(level, id, _pendingPosition);
+    }
+
+    private bool CanStartStroke(BaseLevel level) =>
+        level.CurrentState.Value == BaseLevel.State.Initialized && touchDictionary.Count == 0
+        // The path gets its first point, where the hero stands, the frame after the level resets it.
+        && (!level.floor.IsAlive() || level.floor.positions.Count > 0);
 
     public void OnPointerDown(PointerEventData eventData) => PointerDown(eventData.PointerId, eventData.Position);
 
@@ -70,19 +98,33 @@ public class TouchControllerScreen : Component, IPointerDownHandler, IPointerUpH
     {
         Log.Message(AimStartedLog);
         var level = CurrentLevel();
-        if (level is null) return;
-        if (level.CurrentState.Value != BaseLevel.State.Initialized || touchDictionary.Count != 0) return;
+        if (level is null || touchDictionary.Count != 0 || _pendingPointer is not null) return;
+        // A dots level takes no path: a press while it waits for the run goes to the dot under it.
+        if (DotsOf(level) is { } dots)
+        {
+            if (level.CurrentState.Value != BaseLevel.State.Initialized) return;
+            OnPointerDownEvent.Invoke();
+            if (MainCamera(level) is { } view) dots.PointerDown(pointerId, view.ScreenPointToRay(position));
+            return;
+        }
+        if (!CanStartStroke(level))
+        {
+            if (level.CurrentState.Value is BaseLevel.State.GamePlay or BaseLevel.State.Initialized)
+            {
+                _pendingPointer = pointerId;
+                _pendingPosition = position;
+            }
+            return;
+        }
+        StartStroke(level, pointerId, position);
+    }
 
+    private void StartStroke(BaseLevel level, int pointerId, Vector2 position)
+    {
         OnPointerDownEvent.Invoke();
         var camera = MainCamera(level);
         if (camera is null) return;
         var ray = camera.ScreenPointToRay(position);
-        // A dots level takes no path: the press goes to the dot under it.
-        if (level.DotsController is { } dots && level.IsDotsLevel)
-        {
-            dots.PointerDown(pointerId, ray);
-            return;
-        }
         int count = Physics.RaycastNonAlloc(ray, RayHits, RayMaxDistance, LayerMask.Everything);
         for (int i = 0; i < count; i++)
         {
@@ -101,6 +143,7 @@ public class TouchControllerScreen : Component, IPointerDownHandler, IPointerUpH
             if (MainCamera(CurrentLevel()) is { } view) dots.PointerMove(pointerId, view.ScreenPointToRay(position));
             return;
         }
+        if (_pendingPointer == pointerId) _pendingPosition = position;
         if (!touchDictionary.TryGetValue(pointerId, out var touch) || !touch.drawingFloor.IsAlive()) return;
         var camera = MainCamera(CurrentLevel());
         if (camera is null) return;
@@ -116,15 +159,24 @@ public class TouchControllerScreen : Component, IPointerDownHandler, IPointerUpH
             OnPointerUpEvent.Invoke();
             return;
         }
+        if (_pendingPointer == pointerId) _pendingPointer = null;
         if (!touchDictionary.TryGetValue(pointerId, out var touch)) return;
         var level = CurrentLevel();
-        if (touch.drawingFloor.IsAlive())
+        var floor = touch.drawingFloor;
+        if (floor.IsAlive())
         {
             var camera = MainCamera(level);
-            if (camera is not null) touch.drawingFloor.AddPointToLine(camera.ScreenPointToRay(position), TouchState.Up, false);
+            if (camera is not null) floor.AddPointToLine(camera.ScreenPointToRay(position), TouchState.Up, false);
         }
         touchDictionary.Remove(pointerId);
         OnPointerUpEvent.Invoke();
+        // A click on the floor, or a twitch, is not a path: no dash straight at the spot.
+        if (floor.IsAlive() && floor.StrokeLength < DrawingFloor.MinStrokeLength)
+        {
+            floor.CancelStroke();
+            level?.StrokeCancelled();
+            return;
+        }
         level?.PlayButton();
     }
 

@@ -49,7 +49,7 @@ public sealed class DotsTargetMarkers : Component
 
     private Node MakeRing(int index)
     {
-        var ring = new Node("TargetRing" + index, Node);
+        var ring = new Node("CutMarker" + index, Node);
         // Switched off before the look is added, so the look wakes with these settings when first shown.
         ring.SetActive(false);
         ring.LocalScale = new Vector3(diameter, 1f, diameter);

@@ -146,7 +146,7 @@ public class DotsControllerTests
         f.T.Host.Step();
         Assert.Equal(4, markers.ShownCount);
         Assert.Equal(new[] { 4 }, targeted);
-        var rings = f.Chain.Node.Children.Where(n => n.Name.StartsWith("TargetRing") && n.ActiveSelf).ToList();
+        var rings = f.Chain.Node.Children.Where(n => n.Name.StartsWith("CutMarker") && n.ActiveSelf).ToList();
         Assert.Equal(4, rings.Count);
         Assert.Contains(rings, r => Vector2.Distance(new Vector2(r.Position.X, r.Position.Z), new Vector2(6.5f, 7f)) < 1e-3f);
 
@@ -160,7 +160,7 @@ public class DotsControllerTests
         // A cut-down enemy's ring goes with it.
         f.Enemy(1).GetComponent<Inkblade.Game.Units.SimpleEnemy>()!.SimpleKill();
         f.T.Host.Step();
-        Assert.Single(f.Chain.Node.Children, n => n.Name.StartsWith("TargetRing") && n.ActiveSelf);
+        Assert.Single(f.Chain.Node.Children, n => n.Name.StartsWith("CutMarker") && n.ActiveSelf);
     }
 
     [Theory]

@@ -26,7 +26,7 @@ internal sealed class DotsFixture : IDisposable
       "children": [
         { "template": "Templates/Level/CameraRig", "id": "rig" },
         { "template": "Templates/Hero/Hero", "id": "hero" },
-        { "template": "Templates/Arena/SolidGround", "position": [0, 0, 2], "scale": [20, 1, 20] },
+        { "template": "Templates/Arena/Ground", "position": [0, 0, 2], "scale": [20, 1, 20] },
         { "template": "Templates/Arena/Wall", "position": [0, 0, 5], "scale": [6, 1, 0.4] },
         { "template": "Templates/Units/Enemy", "name": "E1", "position": [0.5, 0, 1] },
         { "template": "Templates/Units/Enemy", "name": "E2", "position": [-0.5, 0, 3] },
