@@ -1,6 +1,6 @@
 using System.Numerics;
 using Inkblade.Engine.Core;
-using Inkblade.Game.Objects;
+using Inkblade.Engine.Rendering;
 using Inkblade.Game.Units;
 
 namespace Inkblade.Game.Dots;
@@ -19,6 +19,7 @@ public sealed class DotsTargetMarkers : Component
     private DotsController? _controller;
     private Action<List<IEnemy>>? _onTargeted;
     private int _shown;
+    private Mesh? _mesh;
 
     /// <summary>How many rings are up now.</summary>
     public int ShownCount => _shown;
@@ -34,7 +35,13 @@ public sealed class DotsTargetMarkers : Component
         // One ring for each enemy the level can hold.
         var root = Node.Parent ?? Node;
         int enemies = root.GetComponentsInChildren<SimpleEnemy>(includeInactive: true).Count;
-        for (int i = 0; i < enemies; i++) _rings.Add(MakeRing(i));
+        var mesh = _mesh = MeshFactory.Cylinder(0.5f, 0.03f);
+        var material = new Material(Shaders.Unlit, "CutMarker")
+        {
+            Color = color,
+            Blend = color.a < 1f ? BlendMode.Transparent : BlendMode.Opaque,
+        };
+        for (int i = 0; i < enemies; i++) _rings.Add(MakeRing(i, mesh, material));
         _onTargeted ??= OnTargeted;
         _controller.OnEnemiesTargeted.AddListener(_onTargeted);
         // The chain has been tested before the rings existed: show what it cuts already.
@@ -44,21 +51,21 @@ public sealed class DotsTargetMarkers : Component
 
     protected override void OnDestroy()
     {
+        _mesh?.Release();
+        _mesh = null;
         if (_controller.IsAlive() && _onTargeted is not null) _controller.OnEnemiesTargeted.RemoveListener(_onTargeted);
     }
 
-    private Node MakeRing(int index)
+    // The rings are built whole and switched off here, with the level: showing one later makes nothing new.
+    private Node MakeRing(int index, Mesh mesh, Material material)
     {
         var ring = new Node("CutMarker" + index, Node);
-        // Switched off before the look is added, so the look wakes with these settings when first shown.
-        ring.SetActive(false);
         ring.LocalScale = new Vector3(diameter, 1f, diameter);
-        var look = ring.AddComponent<ShapeVisual>();
-        look.shape = ShapeKind.Cylinder;
-        look.size = new Vector3(1f, 0.03f, 1f);
-        look.color = color;
-        look.unlit = true;
-        look.transparent = color.a < 1f;
+        var renderer = ring.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.SharedMaterial = material;
+        renderer.CastsBlobShadow = false;
+        ring.SetActive(false);
         return ring;
     }
 
