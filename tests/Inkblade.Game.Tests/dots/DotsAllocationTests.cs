@@ -19,7 +19,8 @@ public class DotsAllocationTests
     [Fact]
     public void DraggingADotAllocatesNothingPerFrame()
     {
-        using var f = new DotsFixture();
+        // With the publisher SDK up, as in the game: the dots ask its remote settings on every step.
+        using var f = new DotsFixture(withSdk: true);
         // The enemies' start-of-level turns and the speech bubbles have had their time.
         f.T.Host.StepSeconds(3f);
         var pointer = f.T.Host.Pointer;

@@ -41,11 +41,11 @@ internal sealed class DotsFixture : IDisposable
     }
     """;
 
-    public DotsFixture(bool withSdk = false)
+    public DotsFixture(bool withSdk = false, string levelJson = LevelJson)
     {
         var scratch = Path.Combine(Path.GetTempPath(), "inkblade-tests", "content-" + Guid.NewGuid().ToString("N"));
         CopyDirectory(HostOptions.DefaultContentRoot(), scratch);
-        File.WriteAllText(Path.Combine(scratch, "Levels", "Level01.json"), LevelJson);
+        File.WriteAllText(Path.Combine(scratch, "Levels", "Level01.json"), levelJson);
         File.WriteAllText(Path.Combine(scratch, "Resources", "LevelDescriptions", "Level01.json"),
             """{ "$type": "LevelDescription", "levelLink": "Levels/Level01", "kind": "Dots" }""");
         ContentRoot = scratch;

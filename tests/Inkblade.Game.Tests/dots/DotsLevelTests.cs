@@ -92,4 +92,25 @@ public class DotsLevelTests
         Assert.All(enemies, e => Assert.True(e.IsKilled));
         Assert.Equal((1, 0), (recorder.LevelsWon, recorder.Deaths));
     }
+
+    [Fact]
+    public void ADotsEntryWhoseLevelHasNoChainIsReportedAndPlaysAsADrawingLevel()
+    {
+        using var f = new DotsFixture(levelJson: Inkblade.Game.Tests.Control.ControlFixture.LevelJson);
+        var level = f.Level;
+
+        Assert.Equal(LevelKind.Dots, level.Kind);
+        Assert.False(level.IsDotsLevel);
+        Assert.Contains(f.T.Host.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("Level01") && l.Text.Contains("DotsController"));
+
+        // The floor still takes a stroke.
+        var pointer = f.T.Host.Pointer;
+        pointer.Down(f.Pixel(0f, 0.5f));
+        f.T.Host.Step();
+        pointer.Move(f.Pixel(1f, 1.5f));
+        f.T.Host.Step();
+        Assert.Equal(Inkblade.Game.Control.DrawingState.Drawing, level.floor!.currentState.Value);
+        pointer.Up();
+        f.T.Host.Step();
+    }
 }
