@@ -40,11 +40,13 @@ public sealed class LevelManager : SettingsAsset<LevelManager>
         int index = CurrentLevelIndex;
         // An empty catalogue cannot select a level; the flow then waits, as for an entry without a template.
         if (index < 0) return false;
-        var template = levelsDataBase!.dataBase.Levels[index]?.levelLink;
+        var description = levelsDataBase!.dataBase.Levels[index];
+        var template = description?.levelLink;
         if (template is null) return false;
 
         level = ObjectCreator.CreateObject<BaseLevel>(template, null, false, true);
         if (level is null) return false;
+        level.SetKind(description!.Kind, description.AssetName);
         _currentLevel = level;
         return true;
     }
