@@ -87,7 +87,7 @@ public static class GameProgram
     {
         // The loader finds component types by name; make sure it sees the game's.
         ContentTypes.RegisterAssembly(typeof(GameManager).Assembly);
-        GameStartOptions.Give(loop, new GameStartOptions { StartLevel = cmd.Level });
+        GameStartOptions.Give(loop, new GameStartOptions { StartLevel = cmd.Level, Endless = cmd.Endless, Debug = cmd.Debug });
         var recorder = PlayRecorder.Install();
         recorder.QuitAfterLevels = cmd.Levels ?? 0;
         if (cmd.Autoplay) Autoplayer.Install(loop.Random.CurrentSeed);

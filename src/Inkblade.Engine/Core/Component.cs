@@ -136,8 +136,23 @@ public abstract class Component : EngineObject
 
     private int _pruneAt = 16;
 
-    // Timers and frame streams dispose their observer once they complete.
-    private static readonly Predicate<IDisposable> IsFinished = static d => d is R3.Observer<R3.Unit> { IsDisposed: true };
+    private static readonly Predicate<IDisposable> IsFinished = static d => IsSpent(d);
+
+    // R3 observers (what Subscribe returns) dispose themselves when their stream completes; their flag sits on the
+    // generic base, so where it is is looked up once per type.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, System.Reflection.PropertyInfo?> ObserverFlags = new();
+
+    private static bool IsSpent(IDisposable d)
+    {
+        if (d is IDisposalState state) return state.IsDisposed;
+        var flag = ObserverFlags.GetOrAdd(d.GetType(), static t =>
+        {
+            for (var b = t; b is not null; b = b.BaseType)
+                if (b.IsGenericType && b.GetGenericTypeDefinition() == typeof(R3.Observer<>)) return b.GetProperty("IsDisposed");
+            return null;
+        });
+        return flag?.GetValue(d) is true;
+    }
 
     /// <summary>Subscriptions this component owns that are still running.</summary>
     internal int OwnedCount

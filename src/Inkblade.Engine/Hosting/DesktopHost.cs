@@ -159,7 +159,9 @@ public sealed partial class DesktopHost : HostBase
             _render.Dispose();
             Loop.RemoveSystem(_render);
             Loop.RemoveSystem(_ui);
-            Input.Input.Of(Loop).Source = null;
+            var input = Input.Input.Of(Loop);
+            (input.Source as IDisposable)?.Dispose();
+            input.Source = null;
             Raylib.CloseWindow();
             _windowOpen = false;
         }

@@ -7,7 +7,7 @@ namespace Inkblade.Engine.Input;
 /// Reads the window's mouse, touch points and keyboard each frame. The left button is pointer −1; touch
 /// points are pointers 0, 1, … Positions become pixels from the bottom-left corner, y up.
 /// </summary>
-public sealed class RaylibInputSource : IInputSource
+public sealed class RaylibInputSource : IInputSource, IDisposable
 {
     private const int MaxTouches = 10;
 
@@ -18,7 +18,10 @@ public sealed class RaylibInputSource : IInputSource
     private readonly int[] _seenIds = new int[MaxTouches];
     private readonly Vector2[] _seenPositions = new Vector2[MaxTouches];
     private int _touchCount;
-    private bool _mouseDown;
+    private readonly bool[] _buttonsDown = new bool[3];
+    private readonly MouseButtonEdges _edges = new();
+    private GlfwButtonHook? _hook;
+    private bool _hookTried;
     private Vector2 _mouseLast;
 
     public void Poll(Input input)
@@ -29,20 +32,42 @@ public sealed class RaylibInputSource : IInputSource
         input.MousePosition = mouse;
         input.ScrollDelta = Raylib.GetMouseWheelMove();
 
-        bool left = Raylib.IsMouseButtonDown(MouseButton.Left);
-        input.SetMouseButton(0, left);
-        input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
-        input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
-        if (left && !_mouseDown) input.AddPointerEvent(new PointerEvent(Input.MousePointerId, PointerPhase.Down, mouse));
-        else if (left && mouse != _mouseLast) input.AddPointerEvent(new PointerEvent(Input.MousePointerId, PointerPhase.Move, mouse));
-        else if (!left && _mouseDown) input.AddPointerEvent(new PointerEvent(Input.MousePointerId, PointerPhase.Up, mouse));
-        _mouseDown = left;
+        if (!_hookTried)
+        {
+            _hookTried = true;
+            _hook = GlfwButtonHook.TryInstall(_edges);
+        }
+        bool wasDown = _buttonsDown[0];
+        // Every edge the window reported since the last frame, in order: a click shorter than a frame is a
+        // down and an up in this one frame instead of nothing.
+        for (int i = 0; i < _edges.Count; i++) ApplyButton(input, _edges.ButtonAt(i), _edges.IsDownAt(i), mouse);
+        _edges.Clear();
+        // The state as raylib sees it now settles anything the callback did not report.
+        ApplyButton(input, 0, Raylib.IsMouseButtonDown(MouseButton.Left), mouse);
+        ApplyButton(input, 1, Raylib.IsMouseButtonDown(MouseButton.Right), mouse);
+        ApplyButton(input, 2, Raylib.IsMouseButtonDown(MouseButton.Middle), mouse);
+        bool left = _buttonsDown[0];
+        if (left && wasDown && mouse != _mouseLast) input.AddPointerEvent(new PointerEvent(Input.MousePointerId, PointerPhase.Move, mouse));
         _mouseLast = mouse;
 
         // Desktop raylib mirrors a held mouse button as touch point 0; that finger is already the mouse.
         PollTouches(input, left ? 0 : Math.Min(Raylib.GetTouchPointCount(), MaxTouches), height);
 
         for (int i = 0; i < KeyMap.Length; i++) input.SetKey(KeyMap[i].Key, Raylib.IsKeyDown(KeyMap[i].Raylib));
+    }
+
+    private void ApplyButton(Input input, int button, bool down, Vector2 mouse)
+    {
+        if (_buttonsDown[button] == down) return;
+        _buttonsDown[button] = down;
+        input.SetMouseButton(button, down);
+        if (button == 0) input.AddPointerEvent(new PointerEvent(Input.MousePointerId, down ? PointerPhase.Down : PointerPhase.Up, mouse));
+    }
+
+    public void Dispose()
+    {
+        _hook?.Dispose();
+        _hook = null;
     }
 
     private void PollTouches(Input input, int count, int height)

@@ -18,8 +18,17 @@ internal sealed class ColliderShape : TransformedShape
     public Collider Collider => _collider!;
 
     /// <summary>
-    /// The shape left the world. Jitter2 may keep a removed proxy in a spare slot of its arrays until the slot is
-    /// reused, so the shape lets go of its collider: an old level must not stay reachable through it.
+    /// The shape will not be used again (its body or its collider is gone). Jitter2 may keep a removed proxy in a
+    /// spare slot of its arrays until the slot is reused, so the shape lets go of its collider: an old level must
+    /// not stay reachable through it.
     /// </summary>
     public void Retire() => _collider = null;
+
+    // What the primitive was built for; a collider switched on again reuses the shape only when both still hold.
+    internal System.Numerics.Vector3 BuiltScale;
+    internal int BuiltGeometry;
+
+    // A turned node reports its scale with rounding noise; the same tolerance decides when shapes are rebuilt.
+    internal bool Fits(System.Numerics.Vector3 scale, int geometry) =>
+        geometry == BuiltGeometry && System.Numerics.Vector3.DistanceSquared(scale, BuiltScale) <= 1e-10f;
 }

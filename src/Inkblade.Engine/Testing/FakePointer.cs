@@ -42,6 +42,8 @@ public sealed class FakePointer
         _source.Queue(input =>
         {
             input.MousePosition = px;
+            // The edge goes in with its event, so a press and release queued for one frame read as both.
+            input.SetMouseButton(0, down);
             input.AddPointerEvent(new PointerEvent(id, phase, px));
         });
     }

@@ -5,6 +5,7 @@ using Inkblade.Engine.Reactive;
 using Inkblade.Engine.Rendering;
 using Inkblade.Engine.UI;
 using Inkblade.Game.Core;
+using Inkblade.Game.Dots;
 using Inkblade.Game.Levels;
 
 namespace Inkblade.Game.Control;
@@ -50,7 +51,35 @@ public class TouchControllerScreen : Component, IPointerDownHandler, IPointerUpH
     {
         OnPointerUpEvent?.Invoke();
         touchDictionary.Clear();
+        _pendingPointer = null;
     }
+
+    // A press made while the hero still runs (or while the path is being reset) is kept and starts its stroke
+    // as soon as the level takes one, so the player's early press is not swallowed for the whole stroke.
+    private int? _pendingPointer;
+    private Vector2 _pendingPosition;
+
+    /// <summary>The pointer whose press waits for the level to take a stroke, if any.</summary>
+    public int? PendingPointer => _pendingPointer;
+
+    protected override void Update()
+    {
+        if (_pendingPointer is not int id) return;
+        var level = CurrentLevel();
+        if (level is null || level.CurrentState.Value is not (BaseLevel.State.Initialized or BaseLevel.State.GamePlay))
+        {
+            _pendingPointer = null;
+            return;
+        }
+        if (!CanStartStroke(level)) return;
+        _pendingPointer = null;
+        StartStroke(level, id, _pendingPosition);
+    }
+
+    private bool CanStartStroke(BaseLevel level) =>
+        level.CurrentState.Value == BaseLevel.State.Initialized && touchDictionary.Count == 0
+        // The path gets its first point, where the hero stands, the frame after the level resets it.
+        && (!level.floor.IsAlive() || level.floor.positions.Count > 0);
 
     public void OnPointerDown(PointerEventData eventData) => PointerDown(eventData.PointerId, eventData.Position);
 
@@ -62,9 +91,29 @@ public class TouchControllerScreen : Component, IPointerDownHandler, IPointerUpH
     {
         Log.Message(AimStartedLog);
         var level = CurrentLevel();
-        if (level is null) return;
-        if (level.CurrentState.Value != BaseLevel.State.Initialized || touchDictionary.Count != 0) return;
+        if (level is null || touchDictionary.Count != 0 || _pendingPointer is not null) return;
+        // A dots level takes no path: a press while it waits for the run goes to the dot under it.
+        if (DotsOf(level) is { } dots)
+        {
+            if (level.CurrentState.Value != BaseLevel.State.Initialized) return;
+            OnPointerDownEvent.Invoke();
+            if (MainCamera(level) is { } view) dots.PointerDown(pointerId, view.ScreenPointToRay(position));
+            return;
+        }
+        if (!CanStartStroke(level))
+        {
+            if (level.CurrentState.Value is BaseLevel.State.GamePlay or BaseLevel.State.Initialized)
+            {
+                _pendingPointer = pointerId;
+                _pendingPosition = position;
+            }
+            return;
+        }
+        StartStroke(level, pointerId, position);
+    }
 
+    private void StartStroke(BaseLevel level, int pointerId, Vector2 position)
+    {
         OnPointerDownEvent.Invoke();
         var camera = MainCamera(level);
         if (camera is null) return;
@@ -82,6 +131,12 @@ public class TouchControllerScreen : Component, IPointerDownHandler, IPointerUpH
 
     protected virtual void Drag(int pointerId, Vector2 position)
     {
+        if (DotsOf(CurrentLevel()) is { } dots)
+        {
+            if (MainCamera(CurrentLevel()) is { } view) dots.PointerMove(pointerId, view.ScreenPointToRay(position));
+            return;
+        }
+        if (_pendingPointer == pointerId) _pendingPosition = position;
         if (!touchDictionary.TryGetValue(pointerId, out var touch) || !touch.drawingFloor.IsAlive()) return;
         var camera = MainCamera(CurrentLevel());
         if (camera is null) return;
@@ -90,15 +145,31 @@ public class TouchControllerScreen : Component, IPointerDownHandler, IPointerUpH
 
     protected virtual void PointerUp(int pointerId, Vector2 position)
     {
+        // Letting go of a dot only puts it down; the run button starts the run.
+        if (DotsOf(CurrentLevel()) is { } dots)
+        {
+            if (MainCamera(CurrentLevel()) is { } view) dots.PointerUp(pointerId, view.ScreenPointToRay(position));
+            OnPointerUpEvent.Invoke();
+            return;
+        }
+        if (_pendingPointer == pointerId) _pendingPointer = null;
         if (!touchDictionary.TryGetValue(pointerId, out var touch)) return;
         var level = CurrentLevel();
-        if (touch.drawingFloor.IsAlive())
+        var floor = touch.drawingFloor;
+        if (floor.IsAlive())
         {
             var camera = MainCamera(level);
-            if (camera is not null) touch.drawingFloor.AddPointToLine(camera.ScreenPointToRay(position), TouchState.Up, false);
+            if (camera is not null) floor.AddPointToLine(camera.ScreenPointToRay(position), TouchState.Up, false);
         }
         touchDictionary.Remove(pointerId);
         OnPointerUpEvent.Invoke();
+        // A click on the floor, or a twitch, is not a path: no dash straight at the spot.
+        if (floor.IsAlive() && floor.StrokeLength < DrawingFloor.MinStrokeLength)
+        {
+            floor.CancelStroke();
+            level?.StrokeCancelled();
+            return;
+        }
         level?.PlayButton();
     }
 
@@ -108,6 +179,8 @@ public class TouchControllerScreen : Component, IPointerDownHandler, IPointerUpH
         var level = LevelManager.Instance.CurrentLevel;
         return level.IsAlive() ? level : null;
     }
+
+    private static DotsController? DotsOf(BaseLevel? level) => level is not null && level.IsDotsLevel ? level.DotsController : null;
 
     private static Camera? MainCamera(BaseLevel? level)
     {

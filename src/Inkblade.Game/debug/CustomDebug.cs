@@ -1,15 +1,15 @@
+using Inkblade.Engine.Core;
+
 namespace Inkblade.Game.Debugging;
 
-/// <summary>Whether debug tools may show: always in debug builds, in release only when the remote config forces it.</summary>
+/// <summary>
+/// The debug switch: the debug panel and the time keys are testers' tools, open only when the game was started
+/// with it (the executable's --debug). Neither a debug build nor the remote configuration opens them to players.
+/// </summary>
 public static class CustomDebug
 {
     public const string DEFINE_DEBUG = "DEBUG_TARGET";
 
-#if DEBUG || DEBUG_TARGET
-    internal static bool IsDebugBuild = true;
-#else
-    internal static bool IsDebugBuild = false;
-#endif
-
-    public static bool Enable => IsDebugBuild || CustomGUI.needShowDebugForced;
+    /// <summary>Whether the running game was started with the switch (<see cref="Core.GameStartOptions.Debug"/>).</summary>
+    public static bool Enable => Core.GameStartOptions.Of(GameLoop.Current).Debug;
 }

@@ -6,12 +6,13 @@ using Inkblade.Engine.Reactive;
 using Inkblade.Engine.Rendering;
 using Inkblade.Game.Core;
 using Inkblade.Game.Units;
+using MLPoolManager;
 using R3;
 
 namespace Inkblade.Game.Objects;
 
 /// <summary>Explodes a while after it is set off: throws the bodies around it and kills the units in reach.</summary>
-public class ExplosiveObject : BaseActivatableObject
+public class ExplosiveObject : BaseActivatableObject, IPooledTemplateUser
 {
     public const int MaxOverlappedColliders = 200;
     private const float EffectLift = 0.1f;
@@ -21,6 +22,9 @@ public class ExplosiveObject : BaseActivatableObject
     public Node? explosionCenter;
     public Template? explosionTemplate;
     public ExplosionSettings explosionSettings = new();
+
+    /// <summary>The camera shake of the blast: magnitude, roughness, fade-in and fade-out (seconds).</summary>
+    public Vector4 blastShake = new(6f, 40f, 0f, 0.6f);
 
     private readonly Collider?[] _overlappedColliders = new Collider?[MaxOverlappedColliders];
     private Rigidbody? _cachedRigidbody;
@@ -66,16 +70,24 @@ public class ExplosiveObject : BaseActivatableObject
 
         if (explosionTemplate is not null)
         {
-            var effect = ObjectCreator.CreateObject(explosionTemplate, null, false, false);
+            var effect = ObjectCreator.CreateObject(explosionTemplate, null, true, false);
             if (effect is not null)
             {
                 effect.Position = Node.Position + new Vector3(0, EffectLift, 0);
-                foreach (var particles in effect.GetComponentsInChildren<ParticleSystem>()) particles.Play();
+                if (effect.GetComponent<PoolableEffect>() is { } poolable) poolable.Play();
+                else
+                    foreach (var particles in effect.GetComponentsInChildren<ParticleSystem>()) particles.Play();
             }
         }
 
+        // The blast is felt as well as seen.
+        var shaker = Levels.LevelManager.Instance.CurrentLevel.OrNull()?.CameraBehaviour.OrNull()?.Shaker.OrNull();
+        if (shaker is not null && blastShake.Z + blastShake.W > 0f) shaker.ShakeOnce(blastShake.X, blastShake.Y, blastShake.Z, blastShake.W);
+
         GameObservable.NextFrame().Subscribe(this, static (_, e) => e.Blast()).AddTo(this);
     }
+
+    public void AddPoolDemand(PoolDemand demand) => demand.Add(explosionTemplate);
 
     private void Blast()
     {

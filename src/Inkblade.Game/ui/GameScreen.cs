@@ -3,6 +3,7 @@ using Inkblade.Engine.Reactive;
 using Inkblade.Engine.UI;
 using Inkblade.Game.Control;
 using Inkblade.Game.Core;
+using Inkblade.Game.Dots;
 using Inkblade.Game.Levels;
 using R3;
 
@@ -21,11 +22,18 @@ public class GameScreen : Screen
     public Text? currentItemName;
     public Text? timerLabel;
 
+    // What the hint says on a dots level, by where the chain stands; a drawing level keeps the hint's own text.
+    public string dotsAimHint = "DRAG THE DOTS TO AIM";
+    public string dotsBlockedHint = "A LASER HITS A WALL";
+    public string dotsReadyHint = "PRESS \u25B6 TO DASH";
+
     private readonly SubscriptionGroup levelCompositeDisposable = new();
     private IDisposable? tutorialListener;
     private Action<BaseLevel.State>? _onLevelState;
+    private Action<FailureCause>? _onFailure;
     private Action? _disableTutorial, _enableTutorial;
     private bool _pointerListenersAdded;
+    private DotsController? _dots;
 
     /// <summary>Raised when the followed level is won (listeners are kept per loop).</summary>
     public static event Action? OnFinishCompleteAnimations
@@ -41,6 +49,7 @@ public class GameScreen : Screen
     protected override void Awake()
     {
         _onLevelState = OnLevelState;
+        _onFailure = OnFailure;
         _disableTutorial = DisableTutorial;
         _enableTutorial = EnabledTutorial;
     }
@@ -80,7 +89,49 @@ public class GameScreen : Screen
             }).AddTo(levelCompositeDisposable);
         }
 
+        _dots = level.IsDotsLevel ? level.DotsController : null;
+        if (_dots is null) SetHintMessage(null);
+        else _dots.Setup.Subscribe(this, static (setup, screen) => screen.OnDotsSetup(setup)).AddTo(levelCompositeDisposable);
+
         level.CurrentState.Subscribe(_onLevelState!).AddTo(levelCompositeDisposable);
+        level.Character.OrNull()?.Failure.Subscribe(_onFailure!).AddTo(levelCompositeDisposable);
+    }
+
+    /// <summary>The line that names what ended the attempt, shown before the level starts again.</summary>
+    public static string? FailureLine(FailureCause cause) => cause switch
+    {
+        FailureCause.HostageHit => "HOSTAGE HIT!",
+        FailureCause.Shot => "SHOT!",
+        FailureCause.Fell => "FELL!",
+        _ => null,
+    };
+
+    private void OnFailure(FailureCause cause)
+    {
+        if (FailureLine(cause) is not { } line) return;
+        // A dead hero is no place to point the player at.
+        DragTutorial?.Hide();
+        announcerController.OrNull()?.ShowLine(line);
+    }
+
+    private void OnDotsSetup(DotsSetup setup)
+    {
+        if (setup == DotsSetup.Used)
+        {
+            DragTutorial?.Hide();
+            return;
+        }
+        SetHintMessage(setup switch
+        {
+            DotsSetup.Crossing => dotsBlockedHint,
+            DotsSetup.Ready => dotsReadyHint,
+            _ => dotsAimHint,
+        });
+    }
+
+    private static void SetHintMessage(string? message)
+    {
+        if (DragTutorial is UITutorial hint) hint.SetMessage(message);
     }
 
     private void OnLevelState(BaseLevel.State state)
@@ -89,7 +140,8 @@ public class GameScreen : Screen
         {
             case BaseLevel.State.Initialized:
                 restartButton.OrNull()?.Show();
-                DragTutorial?.Show();
+                // A chain already run has nothing left to hint at.
+                if (_dots is null || _dots.Setup.Value != DotsSetup.Used) DragTutorial?.Show();
                 break;
             case BaseLevel.State.GamePlay:
                 DragTutorial?.Hide();

@@ -22,7 +22,7 @@ public class LongRunTests
     {
         using var run = new AutoplayRun(seed: 3);
         var loop = run.T.Host.Loop;
-        int laps = 3, size = run.CatalogueSize;
+        int laps = 5, size = run.CatalogueSize;
         var censuses = new List<Census>();
         var finished = new List<WeakReference>();
         var groups = new List<int>();
@@ -43,8 +43,13 @@ public class LongRunTests
         }
 
         Assert.Equal(laps, censuses.Count);
-        Assert.Equal(censuses[0], censuses[1]);
-        Assert.Equal(censuses[1], censuses[2]);
+        // Nodes, bodies, colliders, joints, renderers and listeners come back the same from the first lap on.
+        // Pooled effects make a frame driver the first time each one plays, so the subscriptions settle only
+        // once the pools have been round: from then on they must stay put too.
+        for (int i = 1; i < laps; i++) Assert.Equal(censuses[0] with { Loop = censuses[0].Loop with { OwnedSubscriptions = 0 } },
+            censuses[i] with { Loop = censuses[i].Loop with { OwnedSubscriptions = 0 } });
+        Assert.Equal(censuses[2], censuses[3]);
+        Assert.Equal(censuses[3], censuses[4]);
 
         seen = null;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);

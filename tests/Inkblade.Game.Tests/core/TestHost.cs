@@ -7,7 +7,8 @@ namespace Inkblade.Game.Tests;
 /// <summary>A headless host on a fresh temporary data folder, removed again when disposed.</summary>
 public sealed class TestHost : IDisposable
 {
-    public TestHost(string? contentRoot = null, Action<HostOptions>? configure = null, int? startLevel = null)
+    public TestHost(string? contentRoot = null, Action<HostOptions>? configure = null, int? startLevel = null,
+        bool endless = false, bool debug = false)
     {
         DataDir = Path.Combine(Path.GetTempPath(), "inkblade-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
@@ -15,7 +16,8 @@ public sealed class TestHost : IDisposable
         if (contentRoot is not null) options.ContentRoot = contentRoot;
         configure?.Invoke(options);
         Host = new HeadlessHost(options);
-        if (startLevel is not null) GameStartOptions.Give(Host.Loop, new GameStartOptions { StartLevel = startLevel });
+        if (startLevel is not null || endless || debug)
+            GameStartOptions.Give(Host.Loop, new GameStartOptions { StartLevel = startLevel, Endless = endless, Debug = debug });
     }
 
     public HeadlessHost Host { get; }

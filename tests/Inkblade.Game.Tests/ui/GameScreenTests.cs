@@ -11,17 +11,26 @@ namespace Inkblade.Game.Tests.Ui;
 [Collection(MeasuredAllocation.Name)]
 public class GameScreenTests
 {
-    // The shipped catalogue has eight levels: seven cells, then the bonus cell.
-    private const LevelProgressCellState C = LevelProgressCellState.StateCurrent, F = LevelProgressCellState.StateFuture,
-        P = LevelProgressCellState.StatePassed;
-
+    // A cell for every catalogue entry but the last, then the bonus cell. A place of -1 is the last entry; the
+    // catalogue wraps round and each lap starts the row again.
     [Theory]
-    [InlineData(0, new[] { C, F, F, F, F, F, F }, 0f)]
-    [InlineData(1, new[] { P, C, F, F, F, F, F }, 1f / 7f)]
-    [InlineData(7, new[] { P, P, P, P, P, P, P }, 1f)]
-    public void TheCellsAndTheFillShowWhereTheStoredLevelStands(int storedLevel, LevelProgressCellState[] expected, float fill)
+    [InlineData(0, 0)]
+    [InlineData(0, 1)]
+    [InlineData(0, -1)]
+    [InlineData(1, 0)]
+    [InlineData(2, 2)]
+    public void TheCellsAndTheFillShowWhereTheStoredLevelStands(int lap, int place)
     {
         using var t = new TestHost();
+        int count = LevelManager.Instance.LevelsDataBase!.dataBase.Levels.Count;
+        int cells = count - 1;
+        if (place < 0) place = cells;
+        int storedLevel = lap * count + place;
+        var expected = new LevelProgressCellState[cells];
+        for (int i = 0; i < cells; i++)
+            expected[i] = i < place ? LevelProgressCellState.StatePassed
+                : i == place ? LevelProgressCellState.StateCurrent : LevelProgressCellState.StateFuture;
+        float fill = Math.Min(1f, place / (float)cells);
         var flow = UiFlow.Start(t, storedLevel);
         var row = flow.Showing<GameScreen>().Node.GetComponentInChildren<LevelProgressController>()!;
 
@@ -39,12 +48,33 @@ public class GameScreenTests
         Assert.Equal(fill, row.progressBar!.FillAmount, 3);
         // The look follows the state: the current cell stands out in size, and the fill runs up to it.
         if (storedLevel == 0) Assert.True(row.Cells[0].Node.LocalScale.X > row.Cells[1].Node.LocalScale.X);
-        if (storedLevel < row.Cells.Count)
+        if (place < row.Cells.Count)
         {
             var bar = row.progressBar.RectTransform.ScreenRect;
             float fillEnd = bar.XMin + bar.Width * row.progressBar.FillAmount;
-            Assert.Equal(row.Cells[storedLevel].RectTransform().ScreenRect.Center.X, fillEnd, 0.5f);
+            Assert.Equal(row.Cells[place].RectTransform().ScreenRect.Center.X, fillEnd, 0.5f);
         }
+    }
+
+    [Theory]
+    [InlineData(FailureCause.HostageHit, "HOSTAGE HIT!")]
+    [InlineData(FailureCause.Shot, "SHOT!")]
+    [InlineData(FailureCause.Fell, "FELL!")]
+    public void AFailureIsNamedOnScreenAndTheDragHintGoes(FailureCause cause, string line)
+    {
+        using var t = new TestHost();
+        var flow = UiFlow.Start(t, 1);
+        var screen = flow.Showing<GameScreen>();
+        var hint = (UITutorial)flow.Screens.UiSharedObjects!.DragTutorial!;
+        Assert.True(hint.IsShown);
+
+        flow.Level.Character!.Failure.Value = cause;
+        t.Host.StepSeconds(0.3f);
+
+        var announcer = screen.announcerController!;
+        Assert.Equal(line, announcer.announcerText!.Value);
+        Assert.True(announcer.IsPlaying);
+        Assert.False(hint.IsShown);
     }
 
     [Fact]
