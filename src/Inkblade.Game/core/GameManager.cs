@@ -146,7 +146,10 @@ public sealed class GameManager : SceneSingleton<GameManager>
             case BaseLevel.State.Finish:
                 _onLevelCompleted?.Invoke();
                 VelmoraManager.Instance?.TrackLevelCompleted(LevelNumber + 1, 0);
+                KeepLevelGems();
                 var screen = LevelManager.GetFinishScreenForCurrentLevelAndSetNext();
+                // A crash from here on loses nothing won.
+                CustomPrefs.Save();
                 GameObservable.Timer(resultScreenDelay, ClockKind.Unscaled)
                     .Subscribe(screen, static (_, s) => ShowScreen(s))
                     .AddTo(this);
@@ -155,6 +158,16 @@ public sealed class GameManager : SceneSingleton<GameManager>
                 ShowScreen(ScreenType.LoseScreen);
                 break;
         }
+    }
+
+    // The gems of a won level join the player's total; those of a lost attempt go with it.
+    private void KeepLevelGems()
+    {
+        var level = CurrentLevel.Value;
+        var stats = StatisticsManager.Instance;
+        if (!level.IsAlive() || stats is null) return;
+        int gems = level.CollectedGems.Value;
+        if (gems > 0) stats.GemsCount.Value += gems;
     }
 
     // ---------------------------------------------------------------- greyscale

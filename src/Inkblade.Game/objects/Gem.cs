@@ -1,0 +1,122 @@
+using CustomUI;
+using Inkblade.Engine.Content;
+using Inkblade.Engine.Core;
+using Inkblade.Engine.Physics;
+using Inkblade.Engine.Reactive;
+using Inkblade.Engine.Rendering;
+using Inkblade.Game.Core;
+using Inkblade.Game.Levels;
+using MTweens;
+using R3;
+
+namespace Inkblade.Game.Objects;
+
+/// <summary>
+/// A pick-up in the arena. The first time the hero touches it, it counts for the level, plays its collect
+/// animation and flies onto the gem counter, which goes up by one when it lands.
+/// </summary>
+public sealed class Gem : Component
+{
+    public MTweenAnimation? collectAnimation;
+    public IngameToUICollectable.ObjectDesc description = new();
+    /// <summary>The visible body: the node that flies.</summary>
+    public Node? rootTransform;
+    public List<MTween> idleAnimations = new();
+    /// <summary>Names of the layers whose colliders pick the gem up: the hero's.</summary>
+    public List<string> collectorLayers = new() { "Character" };
+    /// <summary>A floating "+1" shown where the gem was taken, if set.</summary>
+    public Template? rewardLabel;
+
+    /// <summary>Raised once, when the gem is picked up (before it flies).</summary>
+    public readonly DesignerEvent onCollected = new();
+    /// <summary>Raised when the gem has landed on the counter.</summary>
+    public readonly DesignerEvent onLanded = new();
+
+    public bool wasCollected;
+
+    private IIngameCollectable? _collectionEngine;
+    private IDisposable? _levelSubscription;
+    private Camera? _cachedGameCamera;
+    private BaseLevel? _level;
+    private int _collectorMask;
+
+    public bool WasCollected => wasCollected;
+    public bool IsFlying => _collectionEngine is not null;
+
+    protected override void Awake()
+    {
+        _collectorMask = LayerMask.GetMask(collectorLayers.ToArray());
+        var manager = GameManager.InstanceIfExist;
+        if (manager is not null)
+            _levelSubscription = manager.CurrentLevel.Subscribe(this, static (level, gem) => gem.OnLevel(level)).AddTo(this);
+    }
+
+    private void OnLevel(BaseLevel? level)
+    {
+        if (!level.IsAlive()) return;
+        _level = level;
+        _cachedGameCamera = level.CameraBehaviour.OrNull()?.MainCamera.OrNull();
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if ((_collectorMask & (1 << (other.Node.Layer & 31))) == 0) return;
+        Collect();
+    }
+
+    /// <summary>Picks the gem up; a gem already taken ignores it.</summary>
+    public void Collect()
+    {
+        if (wasCollected) return;
+        var level = GetComponentInParent<BaseLevel>() ?? _level;
+        var camera = _cachedGameCamera ?? level.OrNull()?.CameraBehaviour.OrNull()?.MainCamera.OrNull();
+        var gui = GUIManager.Instance;
+        var engine = new IngameToUICollectable(description, rootTransform.OrNull() ?? Node, gui?.GuiCamera, camera, this);
+        _collectionEngine = engine;
+        wasCollected = true;
+        engine.SetTargetTransform(gui?.GemsCounter);
+        foreach (var idle in idleAnimations) idle.OrNull()?.Pause();
+
+        if (level.IsAlive()) level.CollectedGems.Value += 1;
+        ShowReward();
+        onCollected.Invoke();
+
+        var animation = collectAnimation.OrNull();
+        if (animation is null)
+        {
+            Fly();
+            return;
+        }
+        animation.OnSetEndState.AddListener(() =>
+        {
+            animation.OnSetEndState.RemoveAllListeners();
+            Fly();
+        });
+        animation.PlayForward();
+    }
+
+    private void Fly() => _collectionEngine?.Collect(Landed);
+
+    private void Landed()
+    {
+        _collectionEngine = null;
+        // At the counter it is a speck of no size; nothing of it needs drawing any more.
+        rootTransform.OrNull()?.SetActive(false);
+        GUIManager.Instance?.ScreenManager?.UiSharedObjects.OrNull()?.CoinsCounterShared?.AddCoins(1);
+        onLanded.Invoke();
+    }
+
+    private void ShowReward()
+    {
+        if (rewardLabel is null) return;
+        var label = CreateRewardLabel(rewardLabel);
+        if (label is null) return;
+        label.Position = (rootTransform.OrNull() ?? Node).Position;
+        label.GetComponent<CoinsFlyObject>()?.SetRewardLabel("1");
+    }
+
+    // The one place a label is made, so it can come from a pool instead.
+    private Node? CreateRewardLabel(Template template) => ObjectCreator.CreateObject(template, Node.Parent, false, true);
+
+    protected override void OnDestroy() => _levelSubscription?.Dispose();
+}
