@@ -44,7 +44,7 @@ public class ShippedLevelTests
     }
 
     [Theory]
-    [InlineData(8, 0f, 3.2f)]   // the pit of the first stage restarts at once
+    [InlineData(9, 0f, 3.2f)]   // the pit of the first stage restarts at once
     [InlineData(3, 0f, 1.5f)]   // the hostage between the two front enemies ends the run and restarts later
     public void RunningStraightIntoTheHazardRestartsTheLevel(int levelNumber, float x, float z)
     {

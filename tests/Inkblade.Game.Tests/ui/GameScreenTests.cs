@@ -9,7 +9,7 @@ namespace Inkblade.Game.Tests.Ui;
 
 public class GameScreenTests
 {
-    // The shipped catalogue has eight levels: seven cells, then the bonus cell.
+    // The shipped catalogue's rows are eight levels: seven cells, then the bonus level on the bonus cell.
     private const LevelProgressCellState C = LevelProgressCellState.StateCurrent, F = LevelProgressCellState.StateFuture,
         P = LevelProgressCellState.StatePassed;
 
