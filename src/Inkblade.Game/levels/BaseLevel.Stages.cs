@@ -132,7 +132,12 @@ public partial class BaseLevel
     public virtual void EnemyDied(SimpleEnemy enemy)
     {
         // An enemy that is not in play (another stage's, or reported twice) ends nothing.
-        if (!_enemies.Remove(enemy) || _enemies.Count > 0) return;
+        if (!_enemies.Remove(enemy)) return;
+        // A dead enemy fires no shot; with none left standing no shot comes at all.
+        _aimingEnemies.Remove(enemy);
+        if (_enemies.Count > 0) return;
+        _characterDeathTimer?.Dispose();
+        _characterDeathTimer = null;
 
         int count = currentStages.Count;
         bool last = currentStageIndex + 1 >= count;
@@ -154,7 +159,11 @@ public partial class BaseLevel
     {
         isFinisherPlaying.Value = false;
         character?.SetAnimatorScaled(false);
+        // The last enemy may fall while the hero already stands (a blast set off earlier): its stop is not
+        // reported again, so the level moves on from here.
+        bool alreadyStanding = character.IsAlive() && character.CurrentState.Value == CharacterState.CharacterStateStanding;
         character?.StopMovementSlowly();
+        if (alreadyStanding) OnCharacterStopped();
         RequestTimeScale(FinisherTimeScalePriority, DebugOptions.Current.NormalTimeScale, GameSettings.Instance.FinisherUnslowDuration);
     }
 }

@@ -116,7 +116,7 @@ public sealed class Gem : Component
     }
 
     // The one place a label is made, so it can come from a pool instead.
-    private Node? CreateRewardLabel(Template template) => ObjectCreator.CreateObject(template, Node.Parent, false, true);
+    private Node? CreateRewardLabel(Template template) => ObjectCreator.CreateObject(template, Node.Parent, false, false);
 
     protected override void OnDestroy() => _levelSubscription?.Dispose();
 }
