@@ -27,6 +27,27 @@ public class BonusLevelTests
         }
     }
 
+    [Theory]
+    // Positions of a catalogue with bonus levels at 3 and 6 (1-based) and two plain levels after them.
+    [InlineData("ppBppBpp", 0, 2, 0)]
+    [InlineData("ppBppBpp", 2, 2, 2)]
+    [InlineData("ppBppBpp", 3, 2, 0)]
+    [InlineData("ppBppBpp", 5, 2, 2)]
+    // After the last bonus level the row runs to the catalogue's end, whose last level takes the end cell.
+    [InlineData("ppBppBpp", 6, 1, 0)]
+    [InlineData("ppBppBpp", 7, 1, 1)]
+    // Without bonus levels the whole catalogue is one row.
+    [InlineData("ppppp", 0, 4, 0)]
+    [InlineData("ppppp", 4, 4, 4)]
+    public void TheProgressRowRunsUpToTheNextBonusLevelWhichTakesTheEndCell(string kinds, int index, int cells, int position)
+    {
+        var db = new LevelsDataBase();
+        foreach (var k in kinds) db.dataBase.Levels.Add(k == 'B' ? new BonusLevelDescription() : new LevelDescription());
+        var catalogue = new LevelManager { levelsDataBase = db };
+        Assert.Equal(new LevelProgressRow(cells, position), catalogue.ProgressRow(index));
+        Assert.Equal(kinds[index] == 'B', catalogue.IsBonusLevel(index));
+    }
+
     [Fact]
     public void TheBonusLevelLightsTheBonusCellItsGemsRaiseTheCounterAndItsOwnScreenShowsThem()
     {
