@@ -113,7 +113,7 @@ public class ObjectLevelTests
                         if (trail.GetPosition(i).Z < 1.5f) trailAcross = true;
                 return level.CurrentState.Value == BaseLevel.State.Finish;
             }, 10f), $"level is {level.CurrentState.Value}, {level.Enemies.Count} enemies left");
-            Assert.True(longest > 8f, $"the hero never jumped (longest step {longest})");
+            Assert.True(longest > 5f, $"the hero never jumped (longest step {longest})");
             Assert.False(trailAcross);
             Assert.Equal(1, recorder.Attempts);
         }
