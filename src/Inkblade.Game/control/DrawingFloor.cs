@@ -17,6 +17,11 @@ public class DrawingFloor : Component
     /// <summary>Closer than this to the last point, a stroke point adds nothing to the path.</summary>
     public const float MinPointSpacing = 0.2f;
 
+    /// <summary>
+    /// A stroke whose finger travelled less than this over the floor is a click, not a path: it starts no run.
+    /// </summary>
+    public const float MinStrokeLength = 1f;
+
     /// <summary>Radius of the sphere swept from the last point: the path keeps this far from walls.</summary>
     public const float WallCheckRadius = 0.5f;
 
@@ -37,6 +42,10 @@ public class DrawingFloor : Component
     protected IDisposable? dip;
     private Spline? _spline;
     private bool _waitingForLevel;
+    private Vector3 _strokeLast;
+
+    /// <summary>How far the finger of the current stroke has travelled over the floor, in world units.</summary>
+    public float StrokeLength { get; private set; }
 
     public SplineController? Controller => controller;
 
@@ -139,6 +148,9 @@ public class DrawingFloor : Component
         }
 
         var drawn = ray.GetPoint(distance);
+        if (currentTouchState == TouchState.Down) StrokeLength = 0f;
+        else StrokeLength += Vector3.Distance(_strokeLast, drawn);
+        _strokeLast = drawn;
         var point = _portals.ToPath(drawn);
         if (!isForced && positions.Count > 0)
         {
@@ -155,11 +167,15 @@ public class DrawingFloor : Component
         AddNewPoint(point);
     }
 
+    // A wall stops the path, and so does a pit's rim (a trigger).
     private static bool Blocked(Vector3 from, Vector3 to)
     {
         var delta = to - from;
         float d = delta.Length();
-        return d > 1e-5f && Physics.SphereCast(from, WallCheckRadius, delta / d, out _, d, GameLayers.WallLayer);
+        if (d <= 1e-5f) return false;
+        var direction = delta / d;
+        return Physics.SphereCast(from, WallCheckRadius, direction, out _, d, GameLayers.WallLayer)
+            || Physics.SphereCast(from, WallCheckRadius, direction, out _, d, GameLayers.DeathLayer, QueryTriggerInteraction.Collide);
     }
 
     // The path goes in at the gate's mouth, breaks, and goes on out of its pair with what the finger drew past it.
@@ -190,6 +206,14 @@ public class DrawingFloor : Component
     {
         _spline?.AddPoint(position);
         positions.Add(position);
+    }
+
+    /// <summary>Drops what a too-short stroke drew: the path starts again from the character alone.</summary>
+    public void CancelStroke()
+    {
+        ClearSpline();
+        InitialSplineInit();
+        StrokeLength = 0f;
     }
 
     /// <summary>Empties the path; the ribbon goes with the next rebuild.</summary>

@@ -38,7 +38,8 @@ public sealed class LevelProgressController : Component
 
     protected override void OnEnable()
     {
-        // The row is the stretch of the catalogue up to the next bonus level, which sits on the bonus cell.
+        // The row is the stretch of the catalogue up to the next bonus level, which sits on the bonus cell; it
+        // starts again with each lap of the catalogue.
         var catalogue = LevelManager.Instance;
         var row = catalogue.ProgressRow(catalogue.CurrentLevelIndex);
         _currentLevelNumber = row.Position;
