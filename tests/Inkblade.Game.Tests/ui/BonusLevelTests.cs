@@ -68,6 +68,8 @@ public class BonusLevelTests
         Assert.Equal(2, flow.Level.CollectedGems.Value);
         Assert.True(t.Host.StepUntil(() => coins.Value == 2 && !gems[1].IsFlying, 3f), $"counter shows {coins.Value}");
 
+        // The rate prompt, due after this many levels, would come over the card.
+        StatisticsManager.Instance!.RateUsWasShown.Value = true;
         flow.Level.CurrentState.Value = BaseLevel.State.GamePlay;
         flow.Level.CurrentState.Value = BaseLevel.State.Finish;
         Assert.True(t.Host.StepUntil(() => flow.Screens.ActualScreen is ResultScreenBonus, 2f));
