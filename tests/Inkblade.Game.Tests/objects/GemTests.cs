@@ -70,6 +70,31 @@ public class GemTests
     }
 
     [Fact]
+    public void AGemOnItsWayToTheCounterAllocatesNothingPerFrame()
+    {
+        using var t = new TestHost(configure: o => o.Settings["level"] = GemLevel.ToString());
+        var level = Open(t);
+        var gems = level.Node.GetComponentsInChildren<Gem>();
+        // A first flight warms the code paths.
+        gems[0].Collect();
+        Assert.True(t.Host.StepUntil(() => !gems[0].IsFlying, 3f));
+        t.Host.Step(30);
+        long idleBefore = GC.GetAllocatedBytesForCurrentThread();
+        t.Host.Step(12);
+        long idle = GC.GetAllocatedBytesForCurrentThread() - idleBefore;
+
+        gems[1].Collect();
+        // Past the pop and the delay: the flight itself.
+        t.Host.Step(14);
+        Assert.True(gems[1].IsFlying);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        t.Host.Step(12);
+        long flying = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(gems[1].IsFlying, "the flight ended inside the measured frames");
+        Assert.Equal(idle, flying);
+    }
+
+    [Fact]
     public void TheGemsOfWonLevelsAreStoredAndReadBackAfterARestartOfTheGameThoseOfALostAttemptAreNot()
     {
         var data = Path.Combine(Path.GetTempPath(), "inkblade-tests", "gems-" + Guid.NewGuid().ToString("N"));
