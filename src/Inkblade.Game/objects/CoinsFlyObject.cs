@@ -6,13 +6,17 @@ using Inkblade.Game.Core;
 
 namespace Inkblade.Game.Objects;
 
-/// <summary>A floating reward label: rises, faces the camera and is gone after its lifetime of game time.</summary>
+/// <summary>
+/// A floating reward label: rises, faces the camera and is gone after its lifetime, of game time unless it
+/// ignores the time scale (the dash's slow motion would keep a row of them hanging about).
+/// </summary>
 public sealed class CoinsFlyObject : Component
 {
     public Text? rewardLabel;
     public float lifetime = 2f;
     /// <summary>Rise in world units per second.</summary>
     public float speed = 1f;
+    public bool ignoreTimeScale;
 
     private float _currentLifetime;
 
@@ -25,7 +29,7 @@ public sealed class CoinsFlyObject : Component
 
     protected override void Update()
     {
-        float dt = GameTime.Current.DeltaTime;
+        float dt = ignoreTimeScale ? GameTime.Current.UnscaledDeltaTime : GameTime.Current.DeltaTime;
         _currentLifetime -= dt;
         if (_currentLifetime < 0f && !Node.IsDestroyed) Destroy(Node);
         var p = Node.Position;

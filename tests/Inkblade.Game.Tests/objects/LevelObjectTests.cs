@@ -224,6 +224,32 @@ public class LevelObjectTests
     }
 
     [Fact]
+    public void ARewardLabelReadsPlusItsRewardRisesAndLastsItsLifetimeOnTheClockItKeeps()
+    {
+        using var t = new TestHost();
+        CoinsFlyObject Label(bool realTime)
+        {
+            var node = Template.Load("Templates/Objects/GemRewardLabel").Instantiate();
+            var label = node.GetComponent<CoinsFlyObject>()!;
+            label.ignoreTimeScale = realTime;
+            label.SetRewardLabel("1");
+            return label;
+        }
+        t.Host.Time.TimeScale = 0.5f;
+        var game = Label(realTime: false);
+        var real = Label(realTime: true);
+        Assert.Equal("+1", game.rewardLabel!.Value);
+        float y = game.Node.Position.Y;
+        float life = game.lifetime;
+        // At half speed the game-time label lives twice its lifetime in real time, the other one just its lifetime.
+        t.Host.StepSeconds(life * 1.3f);
+        Assert.True(game.IsAlive() && game.Node.Position.Y > y, "the game-time label went early or did not rise");
+        Assert.False(real.IsAlive());
+        t.Host.StepSeconds(life);
+        Assert.False(game.IsAlive());
+    }
+
+    [Fact]
     public void FreeIdentifiersAvoidThoseTaken()
     {
         using var t = new TestHost();
