@@ -119,6 +119,29 @@ public class ObjectLevelTests
         }
     }
 
+    [Theory]
+    [InlineData("Portals")]         // the only way into the yard
+    [InlineData("PortalShortcut")]  // shorter than round the end of the wall
+    public void TheBuiltInPlayerDrawsThroughTheGatesAndWins(string name)
+    {
+        int position;
+        using (new TestHost()) position = Position(name);
+        using var t = new TestHost(configure: o => { o.Settings["level"] = position.ToString(); o.Seed = 3; });
+        var recorder = PlayRecorder.Install();
+        var player = Autoplayer.Install(3);
+        t.Host.Boot();
+        bool through = false;
+        Assert.True(t.Host.StepUntil(() =>
+        {
+            var floor = GameManager.InstanceIfExist?.CurrentLevel.Value.OrNull()?.Node.GetComponentInChildren<DrawingFloor>();
+            if (floor?.Spline?.BreakCount > 0) through = true;
+            return recorder.LevelsWon > 0;
+        }, 30f), $"{name} not won");
+        Assert.True(through, "no stroke went through a gate");
+        Assert.Equal(name, recorder.Levels[0].Name);
+        Assert.Equal(1, recorder.Levels[0].Attempts);
+    }
+
     [Fact]
     public void StepOnThePlateAndTheBarrelInThePenGoesOffTheLevelIsWonWithoutTouchingThePen()
     {
