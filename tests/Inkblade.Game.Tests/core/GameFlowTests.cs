@@ -154,7 +154,7 @@ public class GameFlowTests
         manager.CreatePrevLevel();
         t.Host.Step(2);
         Assert.Equal(count - 1, StatisticsManager.Instance!.CurrentLevelNumberStatistics.Value);
-        Assert.Equal(levels[^1].AssetName, manager.CurrentLevel.Value!.Node.Name);
+        Assert.Equal(levels[^1].LevelLink!.Name, manager.CurrentLevel.Value!.Node.Name);
     }
 
     [Fact]

@@ -70,28 +70,46 @@ public class GemTests
     }
 
     [Fact]
-    public void AGemOnItsWayToTheCounterAllocatesNothingPerFrame()
+    public void AFlightToTheCounterAllocatesNothingPerFrameAndEndsOnItsMark()
     {
-        using var t = new TestHost(configure: o => o.Settings["level"] = GemLevel.ToString());
-        var level = Open(t);
-        var gems = level.Node.GetComponentsInChildren<Gem>();
-        // A first flight warms the code paths.
-        gems[0].Collect();
-        Assert.True(t.Host.StepUntil(() => !gems[0].IsFlying, 3f));
-        t.Host.Step(30);
-        long idleBefore = GC.GetAllocatedBytesForCurrentThread();
-        t.Host.Step(12);
-        long idle = GC.GetAllocatedBytesForCurrentThread() - idleBefore;
+        // On a bare host, so nothing else of a level allocates in the frames measured.
+        using var t = new TestHost();
+        var cameraNode = new Node("Camera") { Position = new Vector3(0, 25, -30) };
+        cameraNode.LookAt(Vector3.Zero);
+        var camera = cameraNode.AddComponent<Inkblade.Engine.Rendering.Camera>();
+        var owner = new Node("Owner").AddComponent<Inkblade.Engine.UI.Canvas>();
+        var desc = new IngameToUICollectable.ObjectDesc
+        {
+            collectDelay = new(0f, 0f),
+            collectDuration = new(1f, 1f),
+        };
+        IngameToUICollectable Fly(out Node gem, out bool[] landed)
+        {
+            gem = new Node("Gem") { Position = new Vector3(1, 1, 2) };
+            var flight = new IngameToUICollectable(desc, gem, null, camera, owner);
+            var done = new bool[1];
+            landed = done;
+            flight.Collect(() => done[0] = true);
+            return flight;
+        }
+        Fly(out _, out var warm);
+        Assert.True(t.Host.StepUntil(() => warm[0], 2f));
 
-        gems[1].Collect();
-        // Past the pop and the delay: the flight itself.
-        t.Host.Step(14);
-        Assert.True(gems[1].IsFlying);
+        var flight = Fly(out var node, out var landed);
+        t.Host.Step(5);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        t.Host.Step(12);
+        t.Host.Step(30);
         long flying = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.True(gems[1].IsFlying, "the flight ended inside the measured frames");
-        Assert.Equal(idle, flying);
+        Assert.True(flight.IsFlying);
+        Assert.Equal(0, flying);
+
+        Assert.True(t.Host.StepUntil(() => landed[0], 2f));
+        // Without a target it lands in the middle of the screen, on the camera's ray, at its distance.
+        var vp = camera.WorldToViewportPoint(node.Position);
+        Assert.Equal(0.5f, vp.X, 3);
+        Assert.Equal(0.5f, vp.Y, 3);
+        Assert.Equal(desc.distanceToCamera, Vector3.Distance(node.Position, cameraNode.Position), 2);
+        Assert.True(node.LocalScale.Length() < 1e-4f);
     }
 
     [Fact]

@@ -33,9 +33,9 @@ public class BonusLevelTests
     [InlineData("ppBppBpp", 2, 2, 2)]
     [InlineData("ppBppBpp", 3, 2, 0)]
     [InlineData("ppBppBpp", 5, 2, 2)]
-    // After the last bonus level the row runs to the catalogue's end, whose last level takes the end cell.
-    [InlineData("ppBppBpp", 6, 1, 0)]
-    [InlineData("ppBppBpp", 7, 1, 1)]
+    // After the last bonus level the row runs to the catalogue's end in plain cells; the end cell waits for the next lap.
+    [InlineData("ppBppBpp", 6, 2, 0)]
+    [InlineData("ppBppBpp", 7, 2, 1)]
     // Without bonus levels the whole catalogue is one row.
     [InlineData("ppppp", 0, 4, 0)]
     [InlineData("ppppp", 4, 4, 4)]
