@@ -3,6 +3,7 @@ using Inkblade.Engine.Core;
 using Inkblade.Engine.Time;
 using Inkblade.Engine.UI;
 using Inkblade.Game.Core;
+using MLPoolManager;
 
 namespace Inkblade.Game.Objects;
 
@@ -20,7 +21,8 @@ public sealed class CoinsFlyObject : Component
 
     private float _currentLifetime;
 
-    protected override void Awake() => _currentLifetime = lifetime;
+    // Each time it shows, from a pool too.
+    protected override void OnEnable() => _currentLifetime = lifetime;
 
     public void SetRewardLabel(string reward)
     {
@@ -31,7 +33,11 @@ public sealed class CoinsFlyObject : Component
     {
         float dt = ignoreTimeScale ? GameTime.Current.UnscaledDeltaTime : GameTime.Current.DeltaTime;
         _currentLifetime -= dt;
-        if (_currentLifetime < 0f && !Node.IsDestroyed) Destroy(Node);
+        if (_currentLifetime < 0f && !Node.IsDestroyed)
+        {
+            Node.ReturnToPoolOrDestroy();
+            return;
+        }
         var p = Node.Position;
         Node.Position = new Vector3(p.X, p.Y + speed * dt, p.Z);
         // Turned the way the camera looks, so the text reads the right way round.

@@ -1,3 +1,4 @@
+using System.Numerics;
 using CustomUI;
 using Inkblade.Engine.Content;
 using Inkblade.Engine.Core;
@@ -6,6 +7,7 @@ using Inkblade.Engine.Reactive;
 using Inkblade.Engine.Rendering;
 using Inkblade.Game.Core;
 using Inkblade.Game.Levels;
+using MLPoolManager;
 using MTweens;
 using R3;
 
@@ -15,7 +17,7 @@ namespace Inkblade.Game.Objects;
 /// A pick-up in the arena. The first time the hero touches it, it counts for the level, plays its collect
 /// animation and flies onto the gem counter, which goes up by one when it lands.
 /// </summary>
-public sealed class Gem : Component
+public sealed class Gem : Component, IPooledTemplateUser
 {
     public MTweenAnimation? collectAnimation;
     public IngameToUICollectable.ObjectDesc description = new();
@@ -35,7 +37,10 @@ public sealed class Gem : Component
     public bool wasCollected;
 
     private IIngameCollectable? _collectionEngine;
+    private IngameToUICollectable? _flight;
     private IDisposable? _levelSubscription;
+    private Vector3 _bodyPosition, _bodyScale = Vector3.One;
+    private Quaternion _bodyRotation = Quaternion.Identity;
     private Camera? _cachedGameCamera;
     private BaseLevel? _level;
     private int _collectorMask;
@@ -46,6 +51,13 @@ public sealed class Gem : Component
     protected override void Awake()
     {
         _collectorMask = LayerMask.GetMask(collectorLayers.ToArray());
+        var body = rootTransform.OrNull();
+        if (body is not null)
+        {
+            _bodyPosition = body.LocalPosition;
+            _bodyRotation = body.LocalRotation;
+            _bodyScale = body.LocalScale;
+        }
         var manager = GameManager.InstanceIfExist;
         if (manager is not null)
             _levelSubscription = manager.CurrentLevel.Subscribe(this, static (level, gem) => gem.OnLevel(level)).AddTo(this);
@@ -71,7 +83,9 @@ public sealed class Gem : Component
         var level = GetComponentInParent<BaseLevel>() ?? _level;
         var camera = _cachedGameCamera ?? level.OrNull()?.CameraBehaviour.OrNull()?.MainCamera.OrNull();
         var gui = GUIManager.Instance;
-        var engine = new IngameToUICollectable(description, rootTransform.OrNull() ?? Node, gui?.GuiCamera, camera, this);
+        // One flight per gem, kept: a gem that comes back from a pool flies again without making another.
+        var engine = _flight ??= new IngameToUICollectable(description, rootTransform.OrNull() ?? Node, gui?.GuiCamera, camera, this);
+        engine.SetCameras(camera, gui?.GuiCamera);
         _collectionEngine = engine;
         wasCollected = true;
         engine.SetTargetTransform(gui?.GemsCounter);
@@ -115,8 +129,37 @@ public sealed class Gem : Component
         label.GetComponent<CoinsFlyObject>()?.SetRewardLabel("1");
     }
 
-    // The one place a label is made, so it can come from a pool instead.
-    private Node? CreateRewardLabel(Template template) => ObjectCreator.CreateObject(template, Node.Parent, false, false);
+    // The one place a label is made: from its pool, warmed while the level loads.
+    private Node? CreateRewardLabel(Template template) => ObjectCreator.CreateObject(template, Node.Parent, true, false);
+
+    public void AddPoolDemand(PoolDemand demand) => demand.Add(rewardLabel);
+
+    // Back from a pool: lying in the arena again, untaken.
+    protected override void OnEnable()
+    {
+        if (!wasCollected) return;
+        wasCollected = false;
+        _flight?.Dispose();
+        _collectionEngine = null;
+        collectAnimation.OrNull()?.OnSetEndState.RemoveAllListeners();
+        collectAnimation.OrNull()?.SetBeginState();
+        var body = rootTransform.OrNull();
+        if (body is not null)
+        {
+            body.LocalPosition = _bodyPosition;
+            body.LocalRotation = _bodyRotation;
+            body.LocalScale = _bodyScale;
+            body.SetActive(true);
+        }
+        foreach (var idle in idleAnimations) idle.OrNull()?.PlayForward();
+    }
+
+    // Into a pool (or gone with the level) in mid-flight: the flight ends here.
+    protected override void OnDisable()
+    {
+        _flight?.Dispose();
+        _collectionEngine = null;
+    }
 
     protected override void OnDestroy() => _levelSubscription?.Dispose();
 }

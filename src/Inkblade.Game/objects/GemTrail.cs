@@ -49,6 +49,7 @@ public sealed class GemTrail : Component
         _gems.Add(gem);
     }
 
-    // The one place a trail makes a gem, so it can come from a pool instead.
-    private Gem? CreateGem(Template template) => ObjectCreator.CreateObject<Gem>(template, Node, false, true);
+    // The one place a trail makes a gem: from its pool, where the gems of the level before went back. The gems
+    // are taken while the level is built, not during play, so the trail asks for no warm-up.
+    private Gem? CreateGem(Template template) => ObjectCreator.CreateObject<Gem>(template, Node, true, true);
 }

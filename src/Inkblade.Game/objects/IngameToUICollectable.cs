@@ -45,6 +45,7 @@ public sealed class IngameToUICollectable : IIngameCollectable, IDisposable
     private float _timer, _duration, _speed, _damping;
     private Vector3 _startScale, _viewport;
     private bool _finished;
+    private bool _tiedToOwner;
 
     public IngameToUICollectable(ObjectDesc desc, Node? objectTransform, Camera? uiCamera, Camera? gameCamera)
         : this(desc, objectTransform, uiCamera, gameCamera, null) { }
@@ -81,7 +82,11 @@ public sealed class IngameToUICollectable : IIngameCollectable, IDisposable
         _onFinish = onFinishCallback;
         var clock = _currentDesc.ignoreTimeScale ? ClockKind.Unscaled : ClockKind.Scaled;
         _wait = GameObservable.Timer(_currentDesc.collectDelay.Random(), clock).Subscribe(this, static (_, f) => f.Begin());
-        if (_owner is not null) this.AddTo(_owner);
+        if (_owner is not null && !_tiedToOwner)
+        {
+            _tiedToOwner = true;
+            this.AddTo(_owner);
+        }
     }
 
     private float FrameTime

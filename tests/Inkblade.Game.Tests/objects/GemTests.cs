@@ -134,7 +134,16 @@ public class GemTests
                 Assert.Equal(0, Counter.Value);
                 Assert.Equal(0, level.CollectedGems.Value);
 
+                // The gems of the lost attempt went back to their pool and lie in the new arena untaken.
+                var taken = gems.Take(3).ToList();
                 gems = level.Node.GetComponentsInChildren<Gem>();
+                Assert.Contains(gems, g => taken.Contains(g));
+                Assert.All(gems, g =>
+                {
+                    Assert.False(g.WasCollected);
+                    Assert.True(g.rootTransform!.ActiveInHierarchy);
+                    Assert.Equal(1f, g.rootTransform.LocalScale.X, 3);
+                });
                 gems[4].Collect();
                 gems[5].Collect();
                 level.CurrentState.Value = BaseLevel.State.GamePlay;
