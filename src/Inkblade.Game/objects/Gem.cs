@@ -44,6 +44,7 @@ public sealed class Gem : Component, IPooledTemplateUser
     private Camera? _cachedGameCamera;
     private BaseLevel? _level;
     private int _collectorMask;
+    private Action? _onPopped;
 
     public bool WasCollected => wasCollected;
     public bool IsFlying => _collectionEngine is not null;
@@ -101,12 +102,14 @@ public sealed class Gem : Component, IPooledTemplateUser
             Fly();
             return;
         }
-        animation.OnSetEndState.AddListener(() =>
-        {
-            animation.OnSetEndState.RemoveAllListeners();
-            Fly();
-        });
+        animation.OnSetEndState.AddListener(_onPopped ??= OnPopped);
         animation.PlayForward();
+    }
+
+    private void OnPopped()
+    {
+        collectAnimation.OrNull()?.OnSetEndState.RemoveAllListeners();
+        Fly();
     }
 
     private void Fly() => _collectionEngine?.Collect(Landed);
