@@ -78,7 +78,7 @@ public sealed class AudioService : ILoopSystem, IDisposable
         _deviceStream = new StreamMixer();
         _streams[0] = _deviceStream;
         foreach (var clip in _clips)
-            if (clip is not null) device.Load(clip);
+            if (clip is not null && clip.Voices > 0) device.Load(clip);
         _sentMaster = -1f;
     }
 
@@ -131,15 +131,18 @@ public sealed class AudioService : ILoopSystem, IDisposable
 
     // ---------------------------------------------------------------- clips
 
-    /// <summary>Loads generated samples (interleaved when stereo) as a clip with <paramref name="voices"/> voices.</summary>
+    /// <summary>
+    /// Loads generated samples (interleaved when stereo) as a clip with <paramref name="voices"/> voices. A clip
+    /// of 0 voices is only ever streamed (music, loops): the speakers get no copy of it as a sound.
+    /// </summary>
     public AudioClip LoadSound(string name, float[] samples, int channels = 1, int sampleRate = SampleRate, int voices = 4)
     {
         ArgumentNullException.ThrowIfNull(samples);
         if (channels is not (1 or 2)) throw new ArgumentOutOfRangeException(nameof(channels), "a clip has one or two channels");
         if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
-        var clip = new AudioClip(_clips.Count, name, samples, channels, sampleRate, Math.Clamp(voices, 1, 32));
+        var clip = new AudioClip(_clips.Count, name, samples, channels, sampleRate, Math.Clamp(voices, 0, 32));
         _clips.Add(clip);
-        _device?.Load(clip);
+        if (clip.Voices > 0) _device?.Load(clip);
         return clip;
     }
 
@@ -163,7 +166,7 @@ public sealed class AudioService : ILoopSystem, IDisposable
             _loopSerials[i] = 0;
         }
         if (ReferenceEquals(_music, clip)) _music = null;
-        _device?.Unload(clip);
+        if (clip.Voices > 0) _device?.Unload(clip);
     }
 
     // ---------------------------------------------------------------- voices
@@ -174,7 +177,7 @@ public sealed class AudioService : ILoopSystem, IDisposable
     /// </summary>
     public AudioVoice Play(AudioClip? clip, float volume = 1f, float pitch = 1f, float pan = 0f, bool scaled = false)
     {
-        if (clip is null || !clip.IsLoaded || _disposed) return default;
+        if (clip is null || !clip.IsLoaded || clip.Voices == 0 || _disposed) return default;
         long start = Stopwatch.GetTimestamp();
         var slots = clip.Slots;
         int chosen = 0;

@@ -1,3 +1,4 @@
+using Inkblade.Game.Audio;
 using System.Numerics;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Physics;
@@ -50,7 +51,11 @@ public partial class MainCharacter
             PushObstacle(other, body);
             return;
         }
-        if (GameLayers.CheckLayer(layer, GameLayers.DeathLayer)) RestartLevel();
+        if (GameLayers.CheckLayer(layer, GameLayers.DeathLayer))
+        {
+            SoundManager.InstanceIfExist?.OnLevelLost();
+            RestartLevel();
+        }
     }
 
     private void PushObstacle(Collider obstacle, Rigidbody body)
@@ -100,6 +105,7 @@ public partial class MainCharacter
         offset.Y = 0f;
         var direction = BlowDirection(Node.Forward, offset, Node.Up, offset.Length());
         unit.Kill(direction, true);
+        SoundManager.InstanceIfExist?.OnHeroKill(this, unit.GetPosition());
 
         // The blow that starts the finisher (it switches us to scaled time) leaves the finisher's slow motion alone,
         // and so does a hit stop that ends while the finisher plays.
@@ -168,6 +174,7 @@ public partial class MainCharacter
             c.Enabled = true;
         }
         _colliderBuffer.Clear();
+        RagdollThud.AddTo(allBodies);
 
         RestartAfterWaiting();
         _dashDisposable?.Dispose();
@@ -209,6 +216,7 @@ public partial class MainCharacter
 
     private void RestartAfterWaiting()
     {
+        SoundManager.InstanceIfExist?.OnLevelLost();
         GameObservable.Timer(_cachedSettings.CharacterDeathWaitingTime, ClockKind.Unscaled)
             .Subscribe(this, static (_, _) => RestartLevel())
             .AddTo(this);

@@ -1,3 +1,4 @@
+using Inkblade.Game.Audio;
 using System.Numerics;
 using Inkblade.Engine.Animation;
 using Inkblade.Engine.Core;
@@ -184,6 +185,7 @@ public partial class MainCharacter : Component
     private void StartDash()
     {
         _dashDisposable = GameObservable.EveryUpdate().Subscribe(_runStep!).AddTo(this);
+        SoundManager.InstanceIfExist?.OnDashStarted(this);
     }
 
     private float StepDeltaTime()

@@ -1,3 +1,4 @@
+using Inkblade.Game.Audio;
 using System.Numerics;
 using Inkblade.Engine.Content;
 using Inkblade.Engine.Core;
@@ -55,6 +56,7 @@ public class ExplosiveObject : BaseActivatableObject
 
         var settings = explosionSettings;
         _blastCenter = explosionCenter.IsAlive() ? explosionCenter.Position : Node.Position;
+        SoundManager.InstanceIfExist?.PlayAt(GameSound.Explosion, _blastCenter);
         int mask = GameLayers.ObstacleLayer | GameLayers.EnemiesLayer;
         _overlapCount = Physics.OverlapSphereNonAlloc(_blastCenter, settings.maxDistanceForDamage, _overlappedColliders!, mask);
 

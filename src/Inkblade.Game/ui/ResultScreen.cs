@@ -1,3 +1,4 @@
+using Inkblade.Game.Audio;
 using System.Globalization;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.UI;
@@ -54,6 +55,7 @@ public class ResultScreen : Screen
     {
         _showButtonDisposable = ScreenTimers.PlayAfter(this, showButtonAnimation, showButtonDelay);
         _showAnnouncerDisposable = ScreenTimers.PlayAfter(this, showAnnouncerAnimation, showAnnouncerDelay);
+        SoundManager.InstanceIfExist?.PlayStars(3, showAnnouncerDelay + 0.15f);
     }
 
     public override void HideStart()

@@ -1,3 +1,4 @@
+using Inkblade.Game.Audio;
 using System.Numerics;
 using Inkblade.Engine.Animation;
 using Inkblade.Engine.Core;
@@ -168,6 +169,7 @@ public class SimpleEnemy : SimpleUnit, IEnemy
         ShowShotEmoji();
         _animator?.SetTrigger(ShotTrigger);
         if (shotParticle.IsAlive()) shotParticle.Play();
+        SoundManager.InstanceIfExist?.PlayAt(GameSound.Gunshot, Node.Position);
     }
 
     private static Quaternion LookFrom(Vector3 from, Vector3 to, Quaternion fallback)

@@ -1,3 +1,4 @@
+using Inkblade.Game.Audio;
 using System.Numerics;
 using Inkblade.Engine.Animation;
 using Inkblade.Engine.Content;
@@ -111,6 +112,7 @@ public class SimpleUnit : Component, IUnit, IActivatable
         }
 
         mainBody = bodyParts.Count > 0 ? bodyParts[0] : null;
+        RagdollThud.AddTo(bodyParts);
 
         // The hooks start late so a unit set up and killed at once never runs them.
         GameObservable.TimerFrame(3).Subscribe(this, static (_, unit) => unit.StartUpdateHooks()).AddTo(this);
