@@ -66,6 +66,33 @@ public sealed class AudioService : ILoopSystem, IDisposable
     public AudioClip? CurrentMusic => (_captureStream ?? _deviceStream)?.Music ?? _music;
     private AudioClip? _music;
 
+    /// <summary>Voices sounding now (loops and music not counted).</summary>
+    public int ActiveVoiceCount
+    {
+        get
+        {
+            int n = 0;
+            for (int c = 0; c < _clips.Count; c++)
+            {
+                var clip = _clips[c];
+                if (clip is null) continue;
+                foreach (ref readonly var slot in clip.Slots.AsSpan()) if (slot.Active) n++;
+            }
+            return n;
+        }
+    }
+
+    /// <summary>Loops sounding now.</summary>
+    public int ActiveLoopCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (int serial in _loopSerials) if (serial != 0) n++;
+            return n;
+        }
+    }
+
     /// <summary>Milliseconds of main-thread work the service did in the last frame, its own calls included.</summary>
     public double LastFrameMilliseconds { get; private set; }
 

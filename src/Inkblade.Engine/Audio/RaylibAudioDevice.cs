@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Inkblade.Engine.Audio;
@@ -6,7 +8,7 @@ namespace Inkblade.Engine.Audio;
 /// The speakers, through raylib's audio module: a sound and its aliases per clip (one per voice), and one audio
 /// stream for the music and the loops, refilled from the main thread.
 /// </summary>
-internal sealed unsafe class RaylibAudioDevice : IAudioDevice
+internal sealed unsafe partial class RaylibAudioDevice : IAudioDevice
 {
     // 4096 frames a half of the stream's double buffer: a hitch of up to ~90 ms does not starve the music.
     private const int StreamFrames = 4096;
@@ -25,6 +27,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
         if (reason is not null) return null;
         // The module reports a missing device on its own at warning level; we say it once, in our words.
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        QuietAlsa();
         try
         {
             Raylib.InitAudioDevice();
@@ -65,6 +68,26 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
         }
         return "no sound card or sound server";
     }
+
+    // The system's sound library prints each failed attempt to stderr itself unless given a handler. Ours drops
+    // them: a device that cannot be had is reported once, above. Linux only, and only where the library exists.
+    private static void QuietAlsa()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            SetAlsaErrorHandler(&DropAlsaError);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void DropAlsaError(nint file, int line, nint function, int error, nint format) { }
+
+    [LibraryImport("libasound.so.2", EntryPoint = "snd_lib_error_set_handler")]
+    private static partial int SetAlsaErrorHandler(delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void> handler);
 
     public void Load(AudioClip clip)
     {
