@@ -46,6 +46,12 @@ public sealed class AudioService : ILoopSystem, IDisposable
     public bool IsCapturing => _capture is not null;
     public string? CapturePath => _capture?.Path;
 
+    /// <summary>Stereo frames written to the capture so far.</summary>
+    public long CaptureFrames => _capture?.Frames ?? 0;
+
+    /// <summary>Voices started since the service was made.</summary>
+    public long VoicesStarted { get; private set; }
+
     /// <summary>Samples of the capture so far that reached past full scale.</summary>
     public long CaptureClippedSamples => _capture?.ClippedSamples ?? 0;
 
@@ -214,6 +220,7 @@ public sealed class AudioService : ILoopSystem, IDisposable
             if (slots[i].StartOrder < slots[chosen].StartOrder) chosen = i;
         }
         ref var slot = ref slots[chosen];
+        VoicesStarted++;
         slot = new VoiceSlot
         {
             Serial = NextSerial(),
