@@ -44,9 +44,11 @@ public sealed class CaptureTests
         Assert.NotEmpty(kills);
         foreach (var kill in kills)
         {
-            // The hit is mixed from the start of the frame of the kill; its first 100 ms are well above -40 dBFS.
+            // The hit is mixed from the start of the frame of the kill and is the loudest thing of a dash: its
+            // first 100 ms come to about -14 dBFS, where the whoosh and the slow-motion sounds around it stay
+            // under -24 dBFS without it.
             float rms = Rms(capture, kill.From, 4410);
-            Assert.True(rms > 0.01f, $"kill at capture frame {kill.From}: RMS {rms:F4}");
+            Assert.True(rms > 0.12f, $"kill at capture frame {kill.From}: RMS {rms:F4}");
         }
         var quiet = frames.Where(f => f.Quiet).ToList();
         int firstKill = frames.IndexOf(kills[0]);
