@@ -55,6 +55,8 @@ public sealed class SoundManager : SceneSingleton<SoundManager>
     private float _duckTimer;
     private int _combo;
     private float _lastFailTime = float.NegativeInfinity;
+    private readonly List<LoopingSound> _loopSources = new();
+    private readonly AudioLoop[] _loops = new AudioLoop[SoundBank.Count];
     private Task<SoundBank>? _making;
     private GameSound? _music;
 
@@ -232,6 +234,51 @@ public sealed class SoundManager : SceneSingleton<SoundManager>
         foreach (var button in root.GetComponentsInChildren<Button>(includeInactive: true)) button.ClickSound = click;
     }
 
+    /// <summary>A gem collected: its chime, higher for each further gem of a quick run of them.</summary>
+    public void PlayGem(int inARow = 0) => Play(GameSound.Gem, 0.8f, Synth.Semitones(2f * Math.Clamp(inARow, 0, 6)));
+
+    internal void AddLoopSource(LoopingSound source)
+    {
+        if (!_loopSources.Contains(source)) _loopSources.Add(source);
+    }
+
+    internal void RemoveLoopSource(LoopingSound source) => _loopSources.Remove(source);
+
+    // Each looping sound sounds once, as loud as its nearest source; it stops when its last source goes.
+    private void UpdateLoops()
+    {
+        var hero = GameManager.InstanceIfExist?.CurrentLevel.Value.OrNull()?.Character.OrNull()?.Node;
+        for (int sound = 0; sound < _loops.Length; sound++)
+        {
+            float loudest = 0f;
+            LoopingSound? nearest = null;
+            for (int i = 0; i < _loopSources.Count; i++)
+            {
+                var source = _loopSources[i];
+                if ((int)source.sound != sound || !source.IsAlive()) continue;
+                float share = 1f;
+                if (hero is not null && source.audibleDistance > 0f)
+                {
+                    float d = Vector3.Distance(hero.Position, source.Node.Position) / source.audibleDistance;
+                    share = source.farVolume + (1f - source.farVolume) * (1f - Math.Clamp(d, 0f, 1f));
+                }
+                float v = source.volume * share;
+                if (v <= loudest) continue;
+                loudest = v;
+                nearest = source;
+            }
+            ref var loop = ref _loops[sound];
+            if (nearest is null)
+            {
+                if (loop.IsValid) StopLoop(loop);
+                loop = default;
+                continue;
+            }
+            if (!_audio!.IsLive(loop)) loop = StartLoop((GameSound)sound, nearest.Node.Position, loudest);
+            else MoveLoop(loop, nearest.Node.Position, loudest);
+        }
+    }
+
     private void Duck(float seconds) => _duckTimer = MathF.Max(_duckTimer, seconds);
 
     // ---------------------------------------------------------------- following the level
@@ -242,6 +289,7 @@ public sealed class SoundManager : SceneSingleton<SoundManager>
         if (_making is { IsCompleted: true }) TakeBank();
         if (Input.GetKeyDown(Key.M)) Muted.Value = !Muted.Value;
         WatchGameManager();
+        UpdateLoops();
 
         var time = GameTime.Current;
         float dt = time.UnscaledDeltaTime;

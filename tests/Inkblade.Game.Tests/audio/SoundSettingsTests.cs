@@ -97,6 +97,23 @@ public sealed class SoundSettingsTests : IDisposable
         Assert.Equal(started + 1, host.Audio.VoicesStarted);
     }
 
+    [Fact]
+    public void LoopSourcesShareOneHumThatEndsWithTheLast()
+    {
+        using var host = Boot(capture: true);
+        Assert.True(host.StepUntil(() => SoundManager.InstanceIfExist!.IsReady, 10f));
+        var first = new Node("beam").AddComponent<LoopingSound>();
+        var second = new Node("beam").AddComponent<LoopingSound>();
+        host.Step(2);
+        Assert.Equal(1, host.Audio.ActiveLoopCount);
+        first.Enabled = false;
+        host.Step(2);
+        Assert.Equal(1, host.Audio.ActiveLoopCount);
+        EngineObject.Destroy(second.Node);
+        host.Step(2);
+        Assert.Equal(0, host.Audio.ActiveLoopCount);
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(_data, recursive: true); }
