@@ -17,6 +17,9 @@ public class GameScreenTests
     [InlineData(0, new[] { C, F, F, F, F, F, F }, 0f)]
     [InlineData(1, new[] { P, C, F, F, F, F, F }, 1f / 7f)]
     [InlineData(7, new[] { P, P, P, P, P, P, P }, 1f)]
+    // The catalogue wraps round: each lap starts the row again.
+    [InlineData(8, new[] { C, F, F, F, F, F, F }, 0f)]
+    [InlineData(18, new[] { P, P, C, F, F, F, F }, 2f / 7f)]
     public void TheCellsAndTheFillShowWhereTheStoredLevelStands(int storedLevel, LevelProgressCellState[] expected, float fill)
     {
         using var t = new TestHost();
@@ -37,12 +40,33 @@ public class GameScreenTests
         Assert.Equal(fill, row.progressBar!.FillAmount, 3);
         // The look follows the state: the current cell stands out in size, and the fill runs up to it.
         if (storedLevel == 0) Assert.True(row.Cells[0].Node.LocalScale.X > row.Cells[1].Node.LocalScale.X);
-        if (storedLevel < row.Cells.Count)
+        if (storedLevel % 8 < row.Cells.Count)
         {
             var bar = row.progressBar.RectTransform.ScreenRect;
             float fillEnd = bar.XMin + bar.Width * row.progressBar.FillAmount;
-            Assert.Equal(row.Cells[storedLevel].RectTransform().ScreenRect.Center.X, fillEnd, 0.5f);
+            Assert.Equal(row.Cells[storedLevel % 8].RectTransform().ScreenRect.Center.X, fillEnd, 0.5f);
         }
+    }
+
+    [Theory]
+    [InlineData(FailureCause.HostageHit, "HOSTAGE HIT!")]
+    [InlineData(FailureCause.Shot, "SHOT!")]
+    [InlineData(FailureCause.Fell, "FELL!")]
+    public void AFailureIsNamedOnScreenAndTheDragHintGoes(FailureCause cause, string line)
+    {
+        using var t = new TestHost();
+        var flow = UiFlow.Start(t, 1);
+        var screen = flow.Showing<GameScreen>();
+        var hint = (UITutorial)flow.Screens.UiSharedObjects!.DragTutorial!;
+        Assert.True(hint.IsShown);
+
+        flow.Level.Character!.Failure.Value = cause;
+        t.Host.StepSeconds(0.3f);
+
+        var announcer = screen.announcerController!;
+        Assert.Equal(line, announcer.announcerText!.Value);
+        Assert.True(announcer.IsPlaying);
+        Assert.False(hint.IsShown);
     }
 
     [Fact]
