@@ -44,12 +44,12 @@ public sealed class MusicBuffer
     public void AddRoom(float wet, float size, float damping)
     {
         var room = new Reverb(size, damping);
-        for (int i = 0; i < _left.Length; i++)
-        {
-            float mono = (_left[i] + _right[i]) * 0.5f;
-            _left[i] += wet * room.ProcessLeft(mono);
-            _right[i] += wet * room.ProcessRight(mono);
-        }
+        var mono = new float[_left.Length];
+        for (int i = 0; i < mono.Length; i++) mono[i] = (_left[i] + _right[i]) * 0.5f;
+        // The two sides of the room are independent: each on its own thread.
+        Parallel.Invoke(
+            () => { for (int i = 0; i < mono.Length; i++) _left[i] += wet * room.ProcessLeft(mono[i]); },
+            () => { for (int i = 0; i < mono.Length; i++) _right[i] += wet * room.ProcessRight(mono[i]); });
     }
 
     /// <summary>Ducks everything written on each beat and lets it swell back, the pumping of dance music.</summary>

@@ -33,14 +33,24 @@ public static class PlayMusic
 
     private static void WritePads(MusicBuffer music)
     {
-        // Bars that repeat a chord reuse its render.
-        var made = new Dictionary<int, float[]>();
+        // Bars that repeat a chord reuse its render; the five different chords are made side by side.
+        var keys = new List<int>();
+        var chords = new List<float[]>();
         for (int bar = 0; bar < Bars; bar++)
         {
             var chord = Chord(bar);
             int key = (int)(chord[0] * 10000 + chord[1] * 100 + chord[2]);
-            if (!made.TryGetValue(key, out var pad)) made[key] = pad = Instruments.Pad(chord, 4f * music.SecondsPerBeat, 0.9f);
-            music.Add(pad, bar * 4, 0.3f, 0f);
+            if (keys.Contains(key)) continue;
+            keys.Add(key);
+            chords.Add(chord);
+        }
+        var pads = new float[chords.Count][];
+        Parallel.For(0, chords.Count, i => pads[i] = Instruments.Pad(chords[i], 4f * music.SecondsPerBeat, 0.9f));
+        for (int bar = 0; bar < Bars; bar++)
+        {
+            var chord = Chord(bar);
+            int key = (int)(chord[0] * 10000 + chord[1] * 100 + chord[2]);
+            music.Add(pads[keys.IndexOf(key)], bar * 4, 0.3f, 0f);
         }
     }
 

@@ -46,11 +46,23 @@ public readonly record struct SoundStats(float Seconds, float Peak, float Rms, f
         int frames = samples.Length / channels;
         if (frames == 0 || window <= 0) return 0f;
         int hop = Math.Max(1, window / 5);
+        // Energy per hop, then a running sum of five hops (plus the remainder) slides along.
+        int hops = frames / hop;
+        var energy = new double[hops + 1];
+        for (int h = 0; h < hops; h++)
+        {
+            double sum = 0;
+            for (int i = h * hop * channels; i < (h + 1) * hop * channels; i++) sum += samples[i] * samples[i];
+            energy[h] = sum;
+        }
         double best = 0;
         for (int start = 0; start + window <= frames; start += hop)
         {
+            int first = start / hop;
+            int whole = window / hop;
             double squares = 0;
-            for (int i = start * channels; i < (start + window) * channels; i++) squares += samples[i] * samples[i];
+            for (int k = 0; k < whole && first + k < hops; k++) squares += energy[first + k];
+            for (int i = (start + whole * hop) * channels; i < (start + window) * channels; i++) squares += samples[i] * samples[i];
             best = Math.Max(best, squares / (window * channels));
         }
         return (float)Math.Sqrt(best);
