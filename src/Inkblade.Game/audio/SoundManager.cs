@@ -58,6 +58,8 @@ public sealed class SoundManager : SceneSingleton<SoundManager>
     private readonly List<LoopingSound> _loopSources = new();
     private readonly AudioLoop[] _loops = new AudioLoop[SoundBank.Count];
     private Task<SoundBank>? _making;
+    private SoundBank? _bank;
+    private int _nextToLoad;
     private GameSound? _music;
 
     public FloatPrefsProperty MasterVolume { get; private set; } = null!;
@@ -109,17 +111,27 @@ public sealed class SoundManager : SceneSingleton<SoundManager>
             return;
         }
         GenerationMilliseconds = bank.Milliseconds;
-        foreach (var sound in Enum.GetValues<GameSound>())
-        {
-            var recipe = SoundRecipe.For(sound);
-            _clips[(int)sound] = _audio!.LoadSound(sound.ToString(), bank[sound], recipe.Channels, Synth.Rate, recipe.Voices);
-        }
         Log.Message($"-----[Sound] {SoundBank.Count} sounds made in {bank.Milliseconds:F0} ms");
-        if (_music is { } music) StartMusic(music, musicFadeSeconds);
+        _bank = bank;
+        _nextToLoad = 0;
+        // The speakers convert each sound as it is handed over (about a millisecond each): one a frame keeps
+        // that out of any single frame. Without a device loading costs nothing and happens at once.
+        if (!_audio!.HasDevice) while (_bank is not null) LoadNext();
+    }
+
+    private void LoadNext()
+    {
+        var bank = _bank!;
+        var sound = (GameSound)_nextToLoad;
+        var recipe = SoundRecipe.For(sound);
+        _clips[_nextToLoad] = _audio!.LoadSound(sound.ToString(), bank[sound], recipe.Channels, Synth.Rate, recipe.Voices);
+        if (_music == sound) StartMusic(sound, musicFadeSeconds);
+        if (++_nextToLoad < SoundBank.Count) return;
+        _bank = null;
     }
 
     /// <summary>True once every sound is made and loaded.</summary>
-    public bool IsReady => _clips[0] is not null;
+    public bool IsReady => _clips[^1] is not null;
 
     private void StartMusic(GameSound music, float fadeSeconds)
     {
@@ -287,6 +299,7 @@ public sealed class SoundManager : SceneSingleton<SoundManager>
     {
         if (_audio is null) return;
         if (_making is { IsCompleted: true }) TakeBank();
+        else if (_bank is not null) LoadNext();
         if (Input.GetKeyDown(Key.M)) Muted.Value = !Muted.Value;
         WatchGameManager();
         UpdateLoops();
