@@ -1,4 +1,3 @@
-using Inkblade.Game.Audio;
 using System.Numerics;
 using Inkblade.Engine.Animation;
 using Inkblade.Engine.Core;
@@ -8,6 +7,7 @@ using Inkblade.Engine.Reactive;
 using Inkblade.Engine.Rendering;
 using Inkblade.Engine.Splines;
 using Inkblade.Engine.Time;
+using Inkblade.Game.Audio;
 using Inkblade.Game.Core;
 using Inkblade.Game.Debugging;
 using R3;
@@ -332,6 +332,7 @@ public partial class MainCharacter : Component
 
     protected override void LateUpdate()
     {
+        StepHitStops();
         // The kill volume never turns with the character.
         if (characterKillingCollider.IsAlive()) characterKillingCollider.Node.Rotation = Quaternion.Identity;
         Node.Rotation = Rotations.Lerp(Node.Rotation, moveDirection, FacingFactor);
