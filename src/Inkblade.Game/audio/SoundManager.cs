@@ -54,6 +54,8 @@ public sealed class SoundManager : SceneSingleton<SoundManager>
     private float _drawingAmount;
     private float _duckTimer;
     private int _combo;
+    private int _gemRun;
+    private int _gems;
     private float _lastFailTime = float.NegativeInfinity;
     private readonly List<LoopingSound> _loopSources = new();
     private readonly AudioLoop[] _loops = new AudioLoop[SoundBank.Count];
@@ -192,6 +194,7 @@ public sealed class SoundManager : SceneSingleton<SoundManager>
     public void OnDashStarted(MainCharacter hero)
     {
         _combo = 0;
+        _gemRun = 0;
         HeroSound(GameSound.Whoosh, hero, hero.Node.Position, 0.9f, 1f);
     }
 
@@ -246,7 +249,7 @@ public sealed class SoundManager : SceneSingleton<SoundManager>
         foreach (var button in root.GetComponentsInChildren<Button>(includeInactive: true)) button.ClickSound = click;
     }
 
-    /// <summary>A gem collected: its chime, higher for each further gem of a quick run of them.</summary>
+    /// <summary>A gem collected: its chime, two semitones higher for each further gem of the same dash (up to +12).</summary>
     public void PlayGem(int inARow = 0) => Play(GameSound.Gem, 0.8f, Synth.Semitones(2f * Math.Clamp(inARow, 0, 6)));
 
     internal void AddLoopSource(LoopingSound source)
@@ -339,6 +342,14 @@ public sealed class SoundManager : SceneSingleton<SoundManager>
         level.floor?.currentState.Subscribe(this, static (state, s) => s.OnDrawing(state)).AddTo(_levelSubscriptions);
         level.Character?.CurrentState.Subscribe(this, static (state, s) => s.OnCharacter(state)).AddTo(_levelSubscriptions);
         level.CurrentState.Subscribe(this, static (state, s) => s.OnLevelState(state)).AddTo(_levelSubscriptions);
+        _gems = level.CollectedGems.Value;
+        level.CollectedGems.Subscribe(this, static (count, s) => s.OnGems(count)).AddTo(_levelSubscriptions);
+    }
+
+    private void OnGems(int count)
+    {
+        if (count > _gems) PlayGem(_gemRun++);
+        _gems = count;
     }
 
     private void OnDrawing(DrawingState state)

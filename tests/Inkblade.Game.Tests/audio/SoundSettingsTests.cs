@@ -72,7 +72,7 @@ public sealed class SoundSettingsTests : IDisposable
     }
 
     [Fact]
-    public void WorldSoundsSlowWithTimeAndButtonsClick()
+    public void WorldSoundsSlowWithTimeAndButtonsAndGemsSound()
     {
         using var host = Boot(capture: true);
         var sound = SoundManager.InstanceIfExist!;
@@ -87,6 +87,11 @@ public sealed class SoundSettingsTests : IDisposable
         TimeScaleManager.Instance!.SetTimeScaleDesc(new TimeScaleDesc(true, 100, 1f, 0f));
         host.Step(30);
         Assert.Equal(1f, host.Audio.ScaledPitch, 2);
+
+        // A gem counted by the level chimes.
+        long beforeGem = host.Audio.VoicesStarted;
+        GameManager.InstanceIfExist!.CurrentLevel.Value!.CollectedGems.Value += 1;
+        Assert.Equal(beforeGem + 1, host.Audio.VoicesStarted);
 
         var screen = GUIManager.Instance!.ScreenManager!.ActualScreen!;
         var buttons = screen.Node.GetComponentsInChildren<Button>(includeInactive: true);
