@@ -35,6 +35,7 @@ public static class GameProgram
             LogToFile = true,
         };
         if (cmd.ContentDir is not null) options.ContentRoot = cmd.ContentDir;
+        options.AudioCapturePath = cmd.AudioCapture;
 
         try
         {
@@ -58,6 +59,8 @@ public static class GameProgram
         {
             host.MaxFrames = cmd.Frames;
             host.FrameTimed = stats.OnFrame;
+            var audio = host.Audio;
+            stats.AudioMilliseconds = () => audio.LastFrameMilliseconds;
             if (cmd.Demo) DemoScene.Build(host.Loop);
             else stats.Play = StartGame(host.Loop, cmd);
             code = host.Run();

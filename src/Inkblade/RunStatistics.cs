@@ -24,9 +24,12 @@ public sealed class RunStatistics
     public long KillFrames { get; private set; }
     public long KillFrameBytes { get; private set; }
 
+    /// <summary>The sound's own milliseconds of the frame just run (part of the tick's).</summary>
+    public Func<double>? AudioMilliseconds { get; set; }
+
     public void OnFrame(double simMs, double drawMs)
     {
-        Times.Add(simMs, drawMs);
+        Times.Add(simMs, drawMs, AudioMilliseconds?.Invoke() ?? 0);
         long now = GC.GetAllocatedBytesForCurrentThread();
         bool steady = Play?.InSteadyPlay ?? false;
         long kills = Play?.Kills ?? 0;

@@ -34,6 +34,13 @@ public sealed class ContentLoader
         }
     }
 
+    /// <summary>
+    /// Milliseconds of root building a spread scene load may take per frame (the file is read in a frame of its
+    /// own either way); none builds every root in one frame. Headless hosts use none: splitting work by the
+    /// wall clock would make a run's frame count depend on how busy the machine is.
+    /// </summary>
+    public double? SpreadBudgetMilliseconds { get; set; } = 4;
+
     /// <summary>Resource assets read once and shared by every field naming them ("Resources/X").</summary>
     internal Dictionary<string, object> SharedAssets { get; } = new(StringComparer.Ordinal);
     internal HashSet<string> LoadingAssets { get; } = new(StringComparer.Ordinal);

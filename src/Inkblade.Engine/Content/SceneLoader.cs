@@ -10,8 +10,6 @@ namespace Inkblade.Engine.Content;
 /// </summary>
 internal sealed class SceneLoader : ILoopSystem
 {
-    private const double BudgetMilliseconds = 4;
-
     private readonly GameLoop _loop;
     private readonly Queue<Job> _queue = new();
     private Job? _job;
@@ -67,10 +65,11 @@ internal sealed class SceneLoader : ILoopSystem
         }
 
         var clock = Stopwatch.StartNew();
+        var budget = ContentLoader.Of(_loop).SpreadBudgetMilliseconds;
         while (job.Built < job.Builder.RootCount)
         {
             job.Builder.BuildRoot(job.Built++, null);
-            if (job.Spread && clock.Elapsed.TotalMilliseconds > BudgetMilliseconds) break;
+            if (job.Spread && budget is double ms && clock.Elapsed.TotalMilliseconds > ms) break;
         }
         job.Op.Progress = Fraction(job);
         if (job.Built < job.Builder.RootCount) return false;

@@ -51,6 +51,7 @@ public sealed partial class DesktopHost : HostBase
         _ui = new UiDrawPass(Loop, _gpu);
         Loop.AddSystem(_render);
         Loop.AddSystem(_ui);
+        Audio.OpenDevice();
     }
 
     /// <summary>Save the last frame drawn to exactly this PNG path.</summary>

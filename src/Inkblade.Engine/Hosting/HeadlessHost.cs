@@ -18,6 +18,8 @@ public sealed class HeadlessHost : HostBase
     public HeadlessHost(HostOptions options) : base(options)
     {
         Input.Input.Of(Loop).Source = _input;
+        // Deterministic: the same options give the same frames however busy the machine is.
+        ContentLoader.Of(Loop).SpreadBudgetMilliseconds = null;
         Pointer = new FakePointer(_input);
         Keys = new FakeKeys(_input);
     }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Inkblade.Engine.Audio;
 using Inkblade.Engine.Content;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Publisher;
@@ -40,11 +41,16 @@ public abstract class HostBase : IDisposable
                 Log.Warning($"cannot write the log file in '{app.DataPath}': {ex.Message}");
             }
         }
+        Audio = AudioService.Of(Loop);
+        if (!string.IsNullOrEmpty(options.AudioCapturePath)) Audio.StartCapture(options.AudioCapturePath);
     }
 
     public HostOptions Options { get; }
     public GameLoop Loop { get; }
     public LogCapture LogCapture { get; }
+
+    /// <summary>The run's sound; silent until a device or a capture is given.</summary>
+    public AudioService Audio { get; }
     public Scene Scene => Loop.Scene;
     public GameTime Time => Loop.Time;
     public Application Application => Loop.Application;
@@ -112,6 +118,8 @@ public abstract class HostBase : IDisposable
         if (_disposed) return;
         _disposed = true;
         Loop.Application.RaiseQuitting();
+        Audio.Dispose();
+        Loop.RemoveSystem(Audio);
         foreach (var s in _ownedSinks)
         {
             if (s is ILogSink sink) Loop.LogSinks.Remove(sink);

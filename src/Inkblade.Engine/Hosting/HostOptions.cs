@@ -28,6 +28,9 @@ public sealed class HostOptions
     /// <summary>Write log lines to inkblade.log in the data folder.</summary>
     public bool LogToFile { get; set; }
 
+    /// <summary>Write the mixed audio of the run to this WAV file (mixed in software, in step with the game's clock).</summary>
+    public string? AudioCapturePath { get; set; }
+
     /// <summary>The content folder next to the executable, else the repository's content/ found upwards.</summary>
     public static string DefaultContentRoot()
     {

@@ -4,6 +4,7 @@ using Inkblade.Engine.Core;
 using Inkblade.Engine.Physics;
 using Inkblade.Engine.Reactive;
 using Inkblade.Engine.Rendering;
+using Inkblade.Game.Audio;
 using Inkblade.Game.Core;
 using Inkblade.Game.Units;
 using MLPoolManager;
@@ -58,6 +59,7 @@ public class ExplosiveObject : BaseActivatableObject, IPooledTemplateUser
 
         var settings = explosionSettings;
         _blastCenter = explosionCenter.IsAlive() ? explosionCenter.Position : Node.Position;
+        SoundManager.InstanceIfExist?.PlayAt(GameSound.Explosion, _blastCenter);
         int mask = GameLayers.ObstacleLayer | GameLayers.EnemiesLayer;
         _overlapCount = Loop.Physics.OverlapSphereNonAlloc(_blastCenter, settings.maxDistanceForDamage, _overlappedColliders!, mask);
 

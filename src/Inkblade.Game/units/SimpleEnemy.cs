@@ -3,6 +3,7 @@ using Inkblade.Engine.Animation;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Reactive;
 using Inkblade.Engine.Rendering;
+using Inkblade.Game.Audio;
 using Inkblade.Game.Levels;
 using Inkblade.Engine.Content;
 using Inkblade.Game.Core;
@@ -177,6 +178,7 @@ public class SimpleEnemy : SimpleUnit, IEnemy
         if (shotParticle.IsAlive()) shotParticle.Play();
         else if (shotEffect is not null && ObjectCreator.CreateObject(shotEffect, muzzle.OrNull() ?? Node, true, true) is { } flash)
             PlayEffect(flash);
+        SoundManager.InstanceIfExist?.PlayAt(GameSound.Gunshot, Node.Position);
     }
 
     public override void AddPoolDemand(PoolDemand demand)
