@@ -306,8 +306,6 @@ public partial class MainCharacter : Component
         CurrentState.Value = _moveFinishState;
     }
 
-    public virtual void RunAway() => CurrentState.Value = CharacterState.CharacterStateFortniteDance;
-
     public virtual void StartIdle() => SetTrigger(IdleTrigger);
 
     /// <summary>The level calls this when it has no stages; the character is already where it starts.</summary>

@@ -24,6 +24,9 @@ public class SimpleUnit : Component, IUnit, IActivatable
     private const float EffectLift = 0.05f;
     private const float SwordSplashHeight = 1.6f;
 
+    /// <summary>Height above a unit's feet where the sword cuts it: the flash shows there and the finisher frames it.</summary>
+    public const float CutHeight = 1.1f;
+
     public Collider? checkCollider;
     public List<Collider> ignoreColliders = new();
 
