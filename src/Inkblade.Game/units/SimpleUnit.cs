@@ -161,6 +161,19 @@ public class SimpleUnit : Component, IUnit, IActivatable
             }
         }
 
+        var slashFlash = PickEffect(settings.SlashFlashParticle);
+        if (slashFlash is not null && withBlood)
+        {
+            var effect = ObjectCreator.CreateObject(slashFlash, Node, false, true);
+            if (effect is not null)
+            {
+                var cut = position + new Vector3(0, CutHeight, 0);
+                effect.Position = cut;
+                effect.Rotation = SlashFacing(cut, forceDirection);
+                PlayEffect(effect);
+            }
+        }
+
         IsKilled = true;
 
         foreach (var body in bodyParts) body.IsKinematic = false;
@@ -172,6 +185,19 @@ public class SimpleUnit : Component, IUnit, IActivatable
         GameObservable.EveryFixedUpdate().Take(1)
             .Subscribe((unit: this, push), static (_, s) => s.unit.PushBody(s.push))
             .AddTo(this);
+    }
+
+    // The flash's plane faces the camera, so the whole arc is seen, bulging along the blow and tilted like a
+    // diagonal swing; the tilt differs per kill without a draw from the seeded generator (replays stay the same).
+    private Quaternion SlashFacing(Vector3 cut, Vector3 blow)
+    {
+        var towardsCamera = currentCamera.IsAlive() ? currentCamera.Node.Position - cut : Vector3.UnitY;
+        if (towardsCamera.LengthSquared() < 1e-8f) towardsCamera = Vector3.UnitY;
+        towardsCamera = Vector3.Normalize(towardsCamera);
+        var bulge = blow - towardsCamera * Vector3.Dot(blow, towardsCamera);
+        if (bulge.LengthSquared() < 1e-8f) bulge = Vector3.Cross(towardsCamera, Vector3.UnitX);
+        float tilt = Kills * 47 % 71 - 35f;
+        return Rotations.LookRotation(Vector3.Normalize(bulge), towardsCamera) * Rotations.Euler(0, tilt, 0);
     }
 
     public virtual void CustomUpdate() { }
