@@ -24,6 +24,8 @@ public sealed class SpeechController : Component
     public float animationDuration = 1.5f;
     public RectTransform? uiRect;
     public Node? _followTransform;
+    /// <summary>Least gap between the bubble and the screen's edges, as a fraction of the larger screen side.</summary>
+    public float screenMargin = 0.02f;
 
     private readonly List<MTweenAnimation> _playQueue = new();
     private readonly SubscriptionGroup _customUpdateDisposable = new();
@@ -33,6 +35,9 @@ public sealed class SpeechController : Component
     private bool _isEmotionHiding;
     private Camera? _cachedCamera;
     private IDisposable? levelDisposable;
+    // Where the bubble sits over its unit when nothing pushes it back into view.
+    private Vector3 _restLocalPosition;
+    private bool _restKnown;
 
     public SpeechController() => _onEmotionHidden = OnEmotionHidden;
 
@@ -75,6 +80,11 @@ public sealed class SpeechController : Component
 
     protected override void Start()
     {
+        if (uiRect.IsAlive())
+        {
+            _restLocalPosition = uiRect.Node.LocalPosition;
+            _restKnown = true;
+        }
         rootSpeechBubbleTween?.SetBeginState();
         GameObservable.NextFrame().Subscribe(this, static (_, s) => s.StartFrameSteps()).AddTo(this);
     }
@@ -162,7 +172,10 @@ public sealed class SpeechController : Component
         var camera = _cachedCamera;
         if (!rect.IsAlive() || camera is null) return;
         var node = rect.Node;
-        if (_followTransform.IsAlive()) node.Position = _followTransform.Position;
+        var anchor = _followTransform.IsAlive() ? _followTransform.Position
+            : _restKnown && node.Parent is { } parent ? parent.TransformPoint(_restLocalPosition)
+            : node.Position;
+        node.Position = InsideScreen(camera, anchor, rect);
 
         var p = node.Position;
         var s = node.LocalScale;
@@ -179,4 +192,28 @@ public sealed class SpeechController : Component
         var view = p - camera.Node.Position;
         if (view.LengthSquared() > 1e-12f) node.Rotation = Rotations.LookRotation(view, Vector3.UnitY);
     }
+
+    /// <summary>
+    /// The bubble's place: over its unit, or moved along the screen at the same depth just far enough that the
+    /// whole bubble, at its on-screen size, stays a margin inside every edge of the window.
+    /// </summary>
+    public Vector3 InsideScreen(Camera camera, Vector3 anchor, RectTransform rect)
+    {
+        var screen = camera.WorldToScreenPoint(anchor);
+        if (screen.Z <= camera.NearClip) return anchor;
+        float larger = MathF.Max(Screen.Width, Screen.Height);
+        float width = bubbleScale * larger;
+        var size = rect.SizeDelta;
+        float height = size.X > 1e-4f ? width * size.Y / size.X : width;
+        float margin = screenMargin * larger;
+        var pivot = rect.Pivot;
+        float x = Clamp(screen.X, margin + pivot.X * width, Screen.Width - margin - (1f - pivot.X) * width);
+        float y = Clamp(screen.Y, margin + pivot.Y * height, Screen.Height - margin - (1f - pivot.Y) * height);
+        if (x == screen.X && y == screen.Y) return anchor;
+        return camera.ScreenToWorldPoint(new Vector3(x, y, screen.Z));
+    }
+
+    // A window too small for the bubble keeps it centred on the crowded axis.
+    private static float Clamp(float value, float min, float max) =>
+        min > max ? (min + max) * 0.5f : Math.Clamp(value, min, max);
 }
