@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Inkblade.Engine.Core;
 using Raylib_cs;
@@ -37,8 +38,21 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
     private Material? _shadowMaterial;
     private bool _failed;
 
+    /// <summary>How long the last picture may stand in for a missing camera before an empty frame is shown.</summary>
+    public static readonly TimeSpan PictureHoldLimit = TimeSpan.FromSeconds(1);
+
+    private long _lastCameraDraw;
+    private bool _cameraDrew;
+
     /// <summary>Before interface drawing.</summary>
     public int Order => -1000;
+
+    /// <summary>
+    /// True when there is no camera to draw the scene with while one drew a moment ago: a level or a scene is
+    /// being replaced, and the window should keep the last picture rather than show a cleared, empty frame.
+    /// </summary>
+    public bool ShouldHoldPicture() =>
+        _cameraDrew && !_failed && Camera.Main is null && Stopwatch.GetElapsedTime(_lastCameraDraw) < PictureHoldLimit;
 
     /// <summary>Triangles submitted in the last frame (all passes).</summary>
     public int TrianglesLastFrame { get; private set; }
@@ -56,6 +70,8 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
             return;
         }
         if (_lit is null && !LoadShaders()) return;
+        _cameraDrew = true;
+        _lastCameraDraw = Stopwatch.GetTimestamp();
 
         TrianglesLastFrame = 0;
         DrawCallsLastFrame = 0;
