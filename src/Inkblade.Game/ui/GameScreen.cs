@@ -86,9 +86,12 @@ public class GameScreen : Screen
             }).AddTo(levelCompositeDisposable);
         }
 
+        _character = level.Character.OrNull();
         level.CurrentState.Subscribe(_onLevelState!).AddTo(levelCompositeDisposable);
-        level.Character.OrNull()?.Failure.Subscribe(_onFailure!).AddTo(levelCompositeDisposable);
+        _character?.Failure.Subscribe(_onFailure!).AddTo(levelCompositeDisposable);
     }
+
+    private MainCharacter? _character;
 
     /// <summary>The line that names what ended the attempt, shown before the level starts again.</summary>
     public static string? FailureLine(FailureCause cause) => cause switch
@@ -113,7 +116,8 @@ public class GameScreen : Screen
         {
             case BaseLevel.State.Initialized:
                 restartButton.OrNull()?.Show();
-                DragTutorial?.Show();
+                // After a failed attempt (a hostage cut down, the hero standing) the level waits to start again.
+                if (_character.OrNull()?.Failure.Value is null or FailureCause.None) DragTutorial?.Show();
                 break;
             case BaseLevel.State.GamePlay:
                 DragTutorial?.Hide();
