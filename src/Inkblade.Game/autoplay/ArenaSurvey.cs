@@ -22,6 +22,8 @@ public sealed class ArenaSurvey
     private readonly List<SimpleEnemy> _enemies = new();
     private readonly List<Hostage> _hostages = new();
     private readonly List<Collider> _colliders = new();
+    private readonly List<Gem> _gems = new();
+    private readonly List<PortalGate> _gates = new();
     private Vector2[] _pixels = Array.Empty<Vector2>();
     private Graphic?[] _hits = Array.Empty<Graphic?>();
 
@@ -47,8 +49,17 @@ public sealed class ArenaSurvey
     public float BottomMargin { get; set; } = 0.07f;
     public float TopMargin { get; set; } = 0.16f;
 
-    /// <summary>Enemies standing and in play, as targets.</summary>
+    /// <summary>Enemies standing and in play, and gems still lying about, as targets.</summary>
     public int Targets { get; private set; }
+
+    /// <summary>Of the targets, how many are gems.</summary>
+    public int GemTargets { get; private set; }
+
+    /// <summary>How far in front of a gate's mouth, and past its pair's far face, a stroke goes in and comes out.</summary>
+    public float PortalApproach { get; set; } = 0.7f;
+
+    /// <summary>Space kept around a gate's frame, so a stroke only ever meets it at the mouth.</summary>
+    public float GateClearance { get; set; } = 0.3f;
 
     /// <summary>
     /// Fills the planner from the level. Returns false when there is nothing to plan on (no camera, floor or
@@ -60,12 +71,10 @@ public sealed class ArenaSurvey
         Targets = 0;
         var character = level.Character;
         var camera = level.CameraBehaviour?.MainCamera;
-        var floor = level.Node.GetComponentInChildren<DrawingFloor>();
-        if (!character.IsAlive() || !camera.IsAlive() || !floor.IsAlive()) return false;
-        var floorCollider = floor.Node.GetComponent<Collider>();
+        if (!character.IsAlive() || !camera.IsAlive()) return false;
+        var floorCollider = FloorOf(level, out float floorY);
         if (floorCollider is null) return false;
 
-        float floorY = floor.Node.Position.Y;
         var heroPos = character.Node.Position;
         start = new Vector2(heroPos.X, heroPos.Z);
         if (!VisibleArea(camera, floorY, floorCollider.Bounds, out var min, out var max)) return false;
@@ -79,6 +88,8 @@ public sealed class ArenaSurvey
         MarkHostages(level.Node, grid);
 
         planner.ClearTargets();
+        GemTargets = 0;
+        AddPortals(level.Node, grid, planner);
         level.Node.GetComponentsInChildren(_enemies);
         for (int i = 0; i < _enemies.Count; i++)
         {
@@ -89,7 +100,61 @@ public sealed class ArenaSurvey
             Targets++;
         }
         _enemies.Clear();
+        // Gems are worth a detour; those the safe ways cannot reach are left.
+        level.Node.GetComponentsInChildren(_gems);
+        for (int i = 0; i < _gems.Count; i++)
+        {
+            var gem = _gems[i];
+            if (gem.WasCollected) continue;
+            var p = (gem.rootTransform.OrNull() ?? gem.Node).Position;
+            planner.AddTarget(new Vector2(p.X, p.Z));
+            Targets++;
+            GemTargets++;
+        }
+        _gems.Clear();
         return true;
+    }
+
+    /// <summary>
+    /// Each open gate: its frame blocked, and a jump from in front of its mouth to past its pair's far face, where
+    /// a point the finger draws just past the mouth lands.
+    /// </summary>
+    private void AddPortals(Node root, PlanGrid grid, StrokePlanner planner)
+    {
+        planner.ClearPortals();
+        root.GetComponentsInChildren(_gates);
+        for (int i = 0; i < _gates.Count; i++)
+            if (_gates[i].Collider is { } frame) AddShape(grid, frame, GateClearance, float.PositiveInfinity);
+        for (int i = 0; i < _gates.Count; i++)
+        {
+            var gate = _gates[i];
+            if (!gate.IsOpen) continue;
+            var node = gate.Node;
+            var entry = node.Position - node.Forward * (gate.Depth * 0.5f + PortalApproach);
+            var exit = gate.MapPoint(node.Position + node.Forward * (PortalApproach - gate.Depth * 0.5f));
+            planner.AddPortal(new Vector2(entry.X, entry.Z), new Vector2(exit.X, exit.Z), gate.PassMatrix);
+        }
+        _gates.Clear();
+    }
+
+    /// <summary>
+    /// What the finger works on: the drawing floor, or on a level without one (a dots level) the ground under the hero.
+    /// </summary>
+    public static Collider? FloorOf(BaseLevel level, out float floorY)
+    {
+        floorY = 0f;
+        var floor = level.Node.GetComponentInChildren<DrawingFloor>();
+        if (floor.IsAlive())
+        {
+            floorY = floor.Node.Position.Y;
+            return floor.Node.GetComponent<Collider>();
+        }
+        var character = level.Character;
+        if (!character.IsAlive()) return null;
+        var from = character.Node.Position + new Vector3(0f, 3f, 0f);
+        if (!Physics.Raycast(from, new Vector3(0f, -1f, 0f), out var hit, 6f, GameLayers.GroundLayer, QueryTriggerInteraction.Ignore)) return null;
+        floorY = hit.Point.Y;
+        return hit.Collider;
     }
 
     /// <summary>The part of the floor that the camera shows, as an x, z rectangle.</summary>
@@ -147,12 +212,14 @@ public sealed class ArenaSurvey
     /// would take the finger, the floor around that point is blocked. Returns false when it blocked anything,
     /// so the stroke must be planned again.
     /// </summary>
-    public bool StrokeReachesTheFloor(BaseLevel level, PlanGrid grid, List<Vector2> stroke)
+    public bool StrokeReachesTheFloor(BaseLevel level, PlanGrid grid, List<Vector2> stroke) =>
+        StrokeReachesTheFloor(level, grid, stroke, stroke);
+
+    /// <summary>As above for a stroke through portals: the finger's points are checked, the floor around the path's blocked.</summary>
+    public bool StrokeReachesTheFloor(BaseLevel level, PlanGrid grid, List<Vector2> stroke, IReadOnlyList<Vector2> path)
     {
         var camera = level.CameraBehaviour?.MainCamera;
-        var floor = level.Node.GetComponentInChildren<DrawingFloor>();
-        if (!camera.IsAlive() || !floor.IsAlive()) return true;
-        float floorY = floor.Node.Position.Y;
+        if (!camera.IsAlive() || FloorOf(level, out float floorY) is null) return true;
         int n = stroke.Count;
         if (_pixels.Length < n)
         {
@@ -173,7 +240,7 @@ public sealed class ArenaSurvey
             var hit = _hits[i];
             _hits[i] = null;
             if (hit is null || hit.Node.GetComponent<TouchControllerScreen>() is not null) continue;
-            grid.AddCircle(stroke[i], 0.75f, float.PositiveInfinity);
+            grid.AddCircle(i < path.Count ? path[i] : stroke[i], 0.75f, float.PositiveInfinity);
             clear = false;
         }
         return clear;

@@ -15,7 +15,7 @@ namespace Inkblade.Game.Autoplay;
 /// </summary>
 public sealed class Autoplayer : ILoopSystem
 {
-    private enum Phase { Watching, Reacting, Drawing, Running, Tapping }
+    private enum Phase { Watching, Reacting, Drawing, PlacingDots, Running, Tapping }
 
     private readonly StrokePlanner _planner = new();
     private readonly ArenaSurvey _survey = new();
@@ -31,10 +31,13 @@ public sealed class Autoplayer : ILoopSystem
     private Vector3 _lastCameraPosition;
     private int _settledFrames;
 
+    private readonly DotsAutoplay _dots;
+
     private Autoplayer(AutoplayFinger finger, int seed)
     {
         Finger = finger;
         _random = new Random(seed);
+        _dots = new DotsAutoplay(_survey, _planner, _random);
     }
 
     public int Order => 1000;
@@ -94,10 +97,17 @@ public sealed class Autoplayer : ILoopSystem
             case Phase.Reacting:
                 if (!ReadyToDraw(level)) { _phase = Phase.Watching; break; }
                 _timer -= dt;
-                if (_timer <= 0f) BeginStroke(level);
+                if (_timer <= 0f)
+                {
+                    if (level.IsDotsLevel) BeginDots(level);
+                    else BeginStroke(level);
+                }
                 break;
             case Phase.Drawing:
                 Trace(level, dt);
+                break;
+            case Phase.PlacingDots:
+                if (_dots.Step(level, Finger, dt)) { _phase = Phase.Running; _timer = 1f; }
                 break;
             case Phase.Running:
                 _timer -= dt;
@@ -142,7 +152,7 @@ public sealed class Autoplayer : ILoopSystem
         }
         int reached = _planner.Plan(start, _stroke);
         // Buttons over the floor take the finger: plan round them.
-        for (int round = 0; round < 4 && reached > 0 && !_survey.StrokeReachesTheFloor(level, _planner.Grid, _stroke); round++)
+        for (int round = 0; round < 4 && reached > 0 && !_survey.StrokeReachesTheFloor(level, _planner.Grid, _stroke, _planner.WorldStroke); round++)
             reached = _planner.Plan(start, _stroke);
         if (reached < _survey.Targets) PartialStrokes++;
         if (reached == 0 || _stroke.Count == 0)
@@ -161,6 +171,19 @@ public sealed class Autoplayer : ILoopSystem
         Finger.Down(px);
         Strokes++;
         _phase = Phase.Drawing;
+    }
+
+    /// <summary>A dots level takes no stroke: the dots are put in place and the run button pressed.</summary>
+    private void BeginDots(BaseLevel level)
+    {
+        if (!_dots.Begin(level))
+        {
+            _phase = Phase.Reacting;
+            _timer = 0.5f;
+            return;
+        }
+        Strokes++;
+        _phase = Phase.PlacingDots;
     }
 
     /// <summary>Moves the finger along the stroke at its speed; lifts at the end.</summary>

@@ -7,6 +7,7 @@ using Inkblade.Engine.UI;
 using Inkblade.Game.Core;
 using Inkblade.Game.Levels;
 using Inkblade.Game.Util;
+using MLPoolManager;
 using MTweens;
 using R3;
 
@@ -16,7 +17,7 @@ namespace Inkblade.Game.Units;
 /// The speech bubble over a unit: queues emotion requests and plays them one after another for a fixed real
 /// time each, keeping the bubble a constant size on screen and turned to the camera.
 /// </summary>
-public sealed class SpeechController : Component
+public sealed class SpeechController : Component, IPoolable
 {
     public float bubbleScale = 0.05f;
     public MTweenAnimation? rootSpeechBubbleTween;
@@ -35,9 +36,10 @@ public sealed class SpeechController : Component
     private bool _isEmotionHiding;
     private Camera? _cachedCamera;
     private IDisposable? levelDisposable;
-    // Where the bubble sits over its unit when nothing pushes it back into view.
-    private Vector3 _restLocalPosition;
-    private bool _restKnown;
+    // Where the bubble sits over its unit when nothing pushes it back into view, and where it was last put: a
+    // local position other than the one written here is a new resting place (a pool handing it to another unit).
+    private Vector3 _restLocalPosition, _writtenLocalPosition;
+    private bool _placed;
 
     public SpeechController() => _onEmotionHidden = OnEmotionHidden;
 
@@ -80,11 +82,6 @@ public sealed class SpeechController : Component
 
     protected override void Start()
     {
-        if (uiRect.IsAlive())
-        {
-            _restLocalPosition = uiRect.Node.LocalPosition;
-            _restKnown = true;
-        }
         rootSpeechBubbleTween?.SetBeginState();
         GameObservable.NextFrame().Subscribe(this, static (_, s) => s.StartFrameSteps()).AddTo(this);
     }
@@ -104,6 +101,28 @@ public sealed class SpeechController : Component
     }
 
     protected override void OnDestroy() => _customUpdateDisposable.Dispose();
+
+    /// <summary>Back in its pool the bubble forgets its unit's emotions and its level's camera, and closes.</summary>
+    public void OnBeforePush()
+    {
+        _currentAnimation?.OnSetBeginState.RemoveListener(_onEmotionHidden);
+        _currentAnimation = null;
+        _playQueue.Clear();
+        _isEmotionHiding = false;
+        _placed = false;
+        _cachedCamera = null;
+        levelDisposable?.Dispose();
+        levelDisposable = null;
+        foreach (var entry in holeAnimationDictionary)
+        {
+            if (entry?.animations is null) continue;
+            foreach (var animation in entry.animations)
+                if (animation.IsAlive()) animation.SetBeginState();
+        }
+        rootSpeechBubbleTween?.SetBeginState();
+    }
+
+    public void OnAfterPop() { }
 
     private void OnLevelChanged(BaseLevel? level)
     {
@@ -172,10 +191,13 @@ public sealed class SpeechController : Component
         var camera = _cachedCamera;
         if (!rect.IsAlive() || camera is null) return;
         var node = rect.Node;
+        if (!_placed || node.LocalPosition != _writtenLocalPosition) _restLocalPosition = node.LocalPosition;
         var anchor = _followTransform.IsAlive() ? _followTransform.Position
-            : _restKnown && node.Parent is { } parent ? parent.TransformPoint(_restLocalPosition)
+            : node.Parent is { } parent ? parent.TransformPoint(_restLocalPosition)
             : node.Position;
         node.Position = InsideScreen(camera, anchor, rect);
+        _writtenLocalPosition = node.LocalPosition;
+        _placed = true;
 
         var p = node.Position;
         var s = node.LocalScale;

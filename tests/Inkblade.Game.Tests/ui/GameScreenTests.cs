@@ -9,20 +9,27 @@ namespace Inkblade.Game.Tests.Ui;
 
 public class GameScreenTests
 {
-    // The shipped catalogue has eight levels: seven cells, then the bonus cell.
-    private const LevelProgressCellState C = LevelProgressCellState.StateCurrent, F = LevelProgressCellState.StateFuture,
-        P = LevelProgressCellState.StatePassed;
-
+    // The shipped catalogue comes in rows of eight: seven levels on cells, then the bonus level on the bonus cell.
+    // The catalogue wraps round and each lap starts the rows again. A place of -1 is the row's bonus level.
     [Theory]
-    [InlineData(0, new[] { C, F, F, F, F, F, F }, 0f)]
-    [InlineData(1, new[] { P, C, F, F, F, F, F }, 1f / 7f)]
-    [InlineData(7, new[] { P, P, P, P, P, P, P }, 1f)]
-    // The catalogue wraps round: each lap starts the row again.
-    [InlineData(8, new[] { C, F, F, F, F, F, F }, 0f)]
-    [InlineData(18, new[] { P, P, C, F, F, F, F }, 2f / 7f)]
-    public void TheCellsAndTheFillShowWhereTheStoredLevelStands(int storedLevel, LevelProgressCellState[] expected, float fill)
+    [InlineData(0, 0, 0)]
+    [InlineData(0, 0, 1)]
+    [InlineData(0, 0, -1)]
+    [InlineData(0, 1, 1)]
+    [InlineData(1, 0, 0)]
+    [InlineData(2, 0, 2)]
+    public void TheCellsAndTheFillShowWhereTheStoredLevelStands(int lap, int rowIndex, int place)
     {
         using var t = new TestHost();
+        int count = LevelManager.Instance.LevelsDataBase!.dataBase.Levels.Count;
+        const int cells = 7;
+        if (place < 0) place = cells;
+        int storedLevel = lap * count + rowIndex * (cells + 1) + place;
+        var expected = new LevelProgressCellState[cells];
+        for (int i = 0; i < cells; i++)
+            expected[i] = i < place ? LevelProgressCellState.StatePassed
+                : i == place ? LevelProgressCellState.StateCurrent : LevelProgressCellState.StateFuture;
+        float fill = Math.Min(1f, place / (float)cells);
         var flow = UiFlow.Start(t, storedLevel);
         var row = flow.Showing<GameScreen>().Node.GetComponentInChildren<LevelProgressController>()!;
 
@@ -40,11 +47,11 @@ public class GameScreenTests
         Assert.Equal(fill, row.progressBar!.FillAmount, 3);
         // The look follows the state: the current cell stands out in size, and the fill runs up to it.
         if (storedLevel == 0) Assert.True(row.Cells[0].Node.LocalScale.X > row.Cells[1].Node.LocalScale.X);
-        if (storedLevel % 8 < row.Cells.Count)
+        if (place < row.Cells.Count)
         {
             var bar = row.progressBar.RectTransform.ScreenRect;
             float fillEnd = bar.XMin + bar.Width * row.progressBar.FillAmount;
-            Assert.Equal(row.Cells[storedLevel % 8].RectTransform().ScreenRect.Center.X, fillEnd, 0.5f);
+            Assert.Equal(row.Cells[place].RectTransform().ScreenRect.Center.X, fillEnd, 0.5f);
         }
     }
 
