@@ -89,12 +89,20 @@ public sealed partial class DesktopHost : HostBase
     protected override double DrawFrame(long frame, bool last)
     {
         long t1 = Stopwatch.GetTimestamp();
-        Raylib.BeginDrawing();
-        Loop.Draw();
+        // With no camera for a moment (a level or a scene being replaced) the window keeps the last picture:
+        // nothing is drawn or swapped, so the front buffer stays on screen; input is still read.
+        bool hold = _render.ShouldHoldPicture();
+        if (!hold)
+        {
+            Raylib.BeginDrawing();
+            Loop.Draw();
+        }
         bool frameShot = ScreenshotPath is not null && _shotFrames.Contains(frame);
-        if ((last || frameShot) && ScreenshotPath is not null) Rlgl.DrawRenderBatchActive();
+        if ((last || frameShot) && ScreenshotPath is not null && !hold) Rlgl.DrawRenderBatchActive();
         // Reading back and encoding a PNG is not drawing: keep it out of the frame's draw time.
         long shotStart = Stopwatch.GetTimestamp();
+        // A held frame saves the undrawn back buffer: where the swap copies (software GL, X11) that is the
+        // picture on show; where the driver flips buffers it may be an older one.
         if (frameShot) SaveScreenshot(FrameShotPath(ScreenshotPath!, frame));
         if (last && ScreenshotPath is not null)
         {
@@ -102,7 +110,8 @@ public sealed partial class DesktopHost : HostBase
             _shotTaken = true;
         }
         long shotTicks = Stopwatch.GetTimestamp() - shotStart;
-        Raylib.EndDrawing();
+        if (hold) Raylib.PollInputEvents();
+        else Raylib.EndDrawing();
         long t2 = Stopwatch.GetTimestamp();
         return Stopwatch.GetElapsedTime(t1, t2 - shotTicks).TotalMilliseconds;
     }
