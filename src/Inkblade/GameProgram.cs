@@ -33,6 +33,8 @@ public static class GameProgram
             TemplateRoots = GameContent.TemplateRoots,
             LogToConsole = true,
             LogToFile = true,
+            // The console and the log file have every line; the run itself needs only the latest.
+            CapturedLogLines = 200,
         };
         if (cmd.ContentDir is not null) options.ContentRoot = cmd.ContentDir;
         options.AudioCapturePath = cmd.AudioCapture;

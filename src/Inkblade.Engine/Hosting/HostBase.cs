@@ -19,7 +19,7 @@ public abstract class HostBase : IDisposable
     {
         Options = options;
         Loop = new GameLoop(options.Seed ?? Environment.TickCount).MakeCurrent();
-        LogCapture = new LogCapture();
+        LogCapture = new LogCapture { Capacity = Math.Max(1, options.CapturedLogLines) };
         Loop.LogSinks.Add(LogCapture);
         Loop.Screen.SetSize((int)options.ScreenSize.X, (int)options.ScreenSize.Y);
         var app = Loop.Application;

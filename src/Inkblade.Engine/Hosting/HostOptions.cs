@@ -28,6 +28,9 @@ public sealed class HostOptions
     /// <summary>Write log lines to inkblade.log in the data folder.</summary>
     public bool LogToFile { get; set; }
 
+    /// <summary>Log lines the host keeps in memory (<see cref="HostBase.LogCapture"/>; tests read them).</summary>
+    public int CapturedLogLines { get; set; } = 20_000;
+
     /// <summary>Write the mixed audio of the run to this WAV file (mixed in software, in step with the game's clock).</summary>
     public string? AudioCapturePath { get; set; }
 

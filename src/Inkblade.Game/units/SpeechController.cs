@@ -222,14 +222,14 @@ public sealed class SpeechController : Component, IPoolable
     {
         var screen = camera.WorldToScreenPoint(anchor);
         if (screen.Z <= camera.NearClip) return anchor;
-        float larger = MathF.Max(Screen.Width, Screen.Height);
+        float larger = MathF.Max(Loop.Screen.Width, Loop.Screen.Height);
         float width = bubbleScale * larger;
         var size = rect.SizeDelta;
         float height = size.X > 1e-4f ? width * size.Y / size.X : width;
         float margin = screenMargin * larger;
         var pivot = rect.Pivot;
-        float x = Clamp(screen.X, margin + pivot.X * width, Screen.Width - margin - (1f - pivot.X) * width);
-        float y = Clamp(screen.Y, margin + pivot.Y * height, Screen.Height - margin - (1f - pivot.Y) * height);
+        float x = Clamp(screen.X, margin + pivot.X * width, Loop.Screen.Width - margin - (1f - pivot.X) * width);
+        float y = Clamp(screen.Y, margin + pivot.Y * height, Loop.Screen.Height - margin - (1f - pivot.Y) * height);
         if (x == screen.X && y == screen.Y) return anchor;
         return camera.ScreenToWorldPoint(new Vector3(x, y, screen.Z));
     }
