@@ -95,6 +95,7 @@ public sealed partial class DesktopHost : HostBase
 
             long t0 = Stopwatch.GetTimestamp();
             Tick(dt);
+            _window.ReadHotkeys();
             long t1 = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             Loop.Draw();

@@ -74,11 +74,16 @@ internal sealed class DesktopWindow
         return list;
     }
 
+    /// <summary>F11 or Alt+Enter, as the frame's input read them, switch full screen from the next frame.</summary>
+    public void ReadHotkeys()
+    {
+        bool alt = Input.Input.GetKey(Input.Key.LeftAlt) || Input.Input.GetKey(Input.Key.RightAlt);
+        if (Input.Input.GetKeyDown(Input.Key.F11) || (alt && Input.Input.GetKeyDown(Input.Key.Enter))) _state.ToggleFullscreen();
+    }
+
     /// <summary>One frame's window work, before the loop ticks; true when the window's size changed.</summary>
     public bool Update()
     {
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) _state.ToggleFullscreen();
         bool resized = ApplyFullscreen();
         if (_state.VSync != _vsyncApplied)
         {
