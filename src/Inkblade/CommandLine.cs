@@ -19,6 +19,8 @@ public sealed class CommandLine
     public string? Screenshot { get; private set; }
     public IReadOnlyList<long> ScreenshotFrames { get; private set; } = [];
     public string? Report { get; private set; }
+    public string? AudioCapture { get; private set; }
+
     /// <summary>The window size asked for; none fits a portrait window to the monitor, or takes the one last used.</summary>
     public (int Width, int Height)? Window { get; private set; }
     public bool Help { get; private set; }
@@ -44,6 +46,7 @@ public sealed class CommandLine
           --screenshot-at LIST also save these frames (comma-separated numbers, from 1)
                                as FILE-<frame>.png beside the --screenshot file
           --report FILE        write the run report, JSON (default: none)
+          --audio-capture FILE write the run's mixed sound to a WAV file, headless too (default: none)
           --window WxH         window size, 64..16384 each way (default: the size last used, else
                                portrait 9:16 fitted to the monitor)
           --demo               the engine's demo scene instead of the game
@@ -92,6 +95,7 @@ public sealed class CommandLine
                     case "--screenshot": c.Screenshot = Value(); break;
                     case "--screenshot-at": c.ScreenshotFrames = FrameList(a, Value()); break;
                     case "--report": c.Report = Value(); break;
+                    case "--audio-capture": c.AudioCapture = Value(); break;
                     case "--window":
                     {
                         string v = Value();

@@ -7,6 +7,7 @@ using Inkblade.Engine.Reactive;
 using Inkblade.Engine.Rendering;
 using Inkblade.Engine.Splines;
 using Inkblade.Engine.Time;
+using Inkblade.Game.Audio;
 using Inkblade.Game.Core;
 using Inkblade.Game.Debugging;
 using R3;
@@ -58,6 +59,10 @@ public partial class MainCharacter : Component
     private CharacterState _moveFinishState;
 
     private Action<Unit>? _runStep, _slowStopStep, _moveStep;
+
+    // How far along the path the hero was last placed, to notice a jump through a portal.
+    private float _followedDistance;
+    private readonly List<Rigidbody> _jumpBodies = new();
 
     public bool IsAlive => _isAlive;
 
@@ -172,6 +177,7 @@ public partial class MainCharacter : Component
         _moveSpeed = _cachedSettings.MoveSpeed;
         _hittenBodies.Clear();
         _currentMoveDuration = 0f;
+        _followedDistance = 0f;
         CurrentState.Value = CharacterState.CharacterStateRunning;
         SetTrigger(PrepareForRunTrigger);
         SetTrigger(RunTrigger);
@@ -187,6 +193,7 @@ public partial class MainCharacter : Component
     private void StartDash()
     {
         _dashDisposable = GameObservable.EveryUpdate().Subscribe(_runStep!).AddTo(this);
+        SoundManager.InstanceIfExist?.OnDashStarted(this);
     }
 
     private float StepDeltaTime()
@@ -219,8 +226,23 @@ public partial class MainCharacter : Component
 
     private void FollowController(SplineController controller)
     {
+        float at = controller.Position;
+        bool jumped = controller.Spline?.HasBreakBetween(_followedDistance, at) == true;
+        _followedDistance = at;
         Node.Position = controller.Node.Position;
         moveDirection = controller.Node.Rotation;
+        if (jumped) JumpedThroughPortal();
+    }
+
+    /// <summary>The path went through a portal: the hero is somewhere else at once, facing the way it comes out.</summary>
+    private void JumpedThroughPortal()
+    {
+        Node.Rotation = moveDirection;
+        // Placed, not swept: driven there at speed the hero's bodies would shove whatever lies on the way.
+        Node.GetComponentsInChildren(_jumpBodies, includeInactive: true);
+        foreach (var body in _jumpBodies) body.Position = body.Node.Position;
+        _jumpBodies.Clear();
+        GetComponent<MainCharacterSwordTrail>()?.Restart();
     }
 
     public virtual void StopMovement()

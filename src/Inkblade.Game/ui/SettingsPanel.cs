@@ -7,8 +7,8 @@ using S = CustomUI.MenuStyle;
 namespace CustomUI;
 
 /// <summary>
-/// The settings page of the pause menu: music and effects volume in tenths, blob shadows or shadow maps, full
-/// screen and vertical sync. Every change is the player's setting at once and kept in the store.
+/// The settings page of the pause menu: music and effects volume in tenths (the sound's own settings, heard at
+/// once), blob shadows or shadow maps, full screen and vertical sync. Every change is kept in the store.
 /// </summary>
 public sealed class SettingsPanel : Component
 {
@@ -53,12 +53,12 @@ public sealed class SettingsPanel : Component
 
         float y = 210;
         (MusicDown, MusicUp, _music) = VolumeRow("MUSIC", y);
-        MusicDown.OnClick.AddListener(() => Step(_settings.MusicVolume, -1));
-        MusicUp.OnClick.AddListener(() => Step(_settings.MusicVolume, 1));
+        MusicDown.OnClick.AddListener(() => Step(_settings.Sound.MusicVolume, -1));
+        MusicUp.OnClick.AddListener(() => Step(_settings.Sound.MusicVolume, 1));
         y += S.RowHeight;
         (EffectsDown, EffectsUp, _effects) = VolumeRow("EFFECTS", y);
-        EffectsDown.OnClick.AddListener(() => Step(_settings.EffectsVolume, -1));
-        EffectsUp.OnClick.AddListener(() => Step(_settings.EffectsVolume, 1));
+        EffectsDown.OnClick.AddListener(() => Step(_settings.Sound.EffectsVolume, -1));
+        EffectsUp.OnClick.AddListener(() => Step(_settings.Sound.EffectsVolume, 1));
         y += S.RowHeight;
         (ShadowsButton, _shadows, _) = ChoiceRow("SHADOWS", y, 360);
         ShadowsButton.OnClick.AddListener(() => _settings.ShadowMaps.Value = !_settings.ShadowMaps.Value);
@@ -82,8 +82,9 @@ public sealed class SettingsPanel : Component
     /// <summary>Shows the settings as they are now (F11 changes full screen behind the panel's back).</summary>
     public void Refresh()
     {
-        Show(_music, Percent[Tenths(_settings.MusicVolume.Value)]);
-        Show(_effects, Percent[Tenths(_settings.EffectsVolume.Value)]);
+        var sound = _settings.Sound;
+        Show(_music, Percent[Tenths(sound.MusicVolume.Value)]);
+        Show(_effects, Percent[Tenths(sound.EffectsVolume.Value)]);
         Show(_shadows, _settings.ShadowMaps.Value ? "SHADOW MAP" : "BLOB");
         var window = _settings.Window;
         Switch(_fullscreen, _fullscreenChip, window.Fullscreen);

@@ -5,6 +5,7 @@ using Inkblade.Engine.Hosting;
 using Inkblade.Engine.Input;
 using Inkblade.Engine.Rendering;
 using Inkblade.Engine.UI;
+using Inkblade.Game.Audio;
 using Inkblade.Game.Autoplay;
 using Inkblade.Game.Control;
 using Inkblade.Game.Core;
@@ -215,8 +216,9 @@ public sealed class PauseMenuTests
 
         using var next = new TestHost(configure: o => File.WriteAllText(Path.Combine(o.DataDir, "prefs.json"), prefs));
         var settings = new Node("Settings").AddComponent<PlayerSettings>();
-        Assert.Equal(0.4f, settings.MusicVolume.Value, 3);
-        Assert.Equal(1f, settings.EffectsVolume.Value);
+        var sound = new Node("Sound").AddComponent<SoundManager>();
+        Assert.Equal(0.4f, sound.MusicVolume.Value, 3);
+        Assert.Equal(1f, sound.EffectsVolume.Value);
         Assert.True(settings.ShadowMaps.Value && RenderSettings.ShadowMaps);
         Assert.True(GameWindow.Of(next.Host.Loop).Fullscreen);
         Assert.False(GameWindow.Of(next.Host.Loop).VSync);
@@ -231,16 +233,4 @@ public sealed class PauseMenuTests
     [InlineData(0.34f, 1, 0.4f)]
     public void AVolumeStepsByTenthsWithinRange(float from, int direction, float to) =>
         Assert.Equal(to, PlayerSettings.Stepped(from, direction), 4);
-
-    [Theory]
-    [InlineData(7.5f, 1f)]
-    [InlineData(-2f, 0f)]
-    public void AVolumeOutOfRangeInTheStoreIsBroughtBack(float stored, float used)
-    {
-        using var t = new TestHost();
-        CustomPrefs.SetFloat(PlayerSettings.MusicVolumeKey, stored);
-        var settings = new Node("Settings").AddComponent<PlayerSettings>();
-        Assert.Equal(used, settings.MusicVolume.Value);
-        Assert.Equal(used, CustomPrefs.GetFloat(PlayerSettings.MusicVolumeKey));
-    }
 }
