@@ -117,6 +117,7 @@ public sealed class PauseMenu : Component
     public void Resume()
     {
         if (!IsOpen) return;
+        if (IsSettingsOpen) CustomPrefs.Save();
         _overlay.SetActive(false);
         GameLoop.Current.Paused = false;
     }
@@ -130,7 +131,12 @@ public sealed class PauseMenu : Component
 
     public void OpenSettings() => ShowPage(settings: true);
 
-    public void CloseSettings() => ShowPage(settings: false);
+    /// <summary>Back to the menu; the settings go to disk now, so a crash later does not lose them.</summary>
+    public void CloseSettings()
+    {
+        ShowPage(settings: false);
+        CustomPrefs.Save();
+    }
 
     /// <summary>Quits as closing the window does: the store is saved on the way out.</summary>
     public void Quit() => Application.Quit(0);
