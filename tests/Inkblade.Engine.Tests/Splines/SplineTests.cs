@@ -332,13 +332,16 @@ public class SplineCapacityTests
     public void PathWithinTheCapacityGrowsNoBuffer()
     {
         using var host = new Inkblade.Engine.Testing.HeadlessHost(new Inkblade.Engine.Hosting.HostOptions());
+        // Warm the code paths on another curve with the very path measured below, so the figure is the buffers
+        // alone and not the runtime promoting hot methods (which allocates now and then, by what ran before).
+        var warm = Spline.Create(new Node("warm"));
+        for (int i = 0; i < 120; i++)
+        {
+            warm.AddPoint(new Vector3(i * 0.3f, 0f, MathF.Sin(i * 0.2f)));
+            _ = warm.GetPositionAtDistance(warm.Length * 0.5f);
+        }
         var spline = Spline.Create(new Node("floor"));
         spline.EnsureCapacity(128);
-        // Warm the code paths once so the figure below is the buffers alone.
-        spline.AddPoint(Vector3.Zero);
-        spline.AddPoint(Vector3.UnitX);
-        _ = spline.GetPositionAtDistance(0.5f);
-        spline.ClearPoints();
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 120; i++)
