@@ -14,15 +14,16 @@ internal sealed unsafe class FontCache
     // Raylib's own padding for fonts loaded from TrueType files: the atlas keeps a margin round each glyph.
     private const int BitmapGlyphPadding = 4;
 
-    private static readonly int[] Codepoints = BuildCodepoints();
-
     // One window's fonts: its textures go with it. Workers only read the font files and fill plain buffers.
+    private readonly string _contentRoot;
     private readonly Dictionary<int, Font> _bitmaps = new();
     private readonly Dictionary<int, Task<FontBuild?>> _bitmapPending = new();
-    private readonly byte[]?[] _fileBytes = new byte[]?[2];
+    private readonly FontFaces?[] _faces = new FontFaces?[2];
     private readonly Font?[] _sdf = new Font?[2];
     private readonly Task<FontBuild?>?[] _sdfPending = new Task<FontBuild?>?[2];
     private readonly bool[] _sdfFailed = new bool[2];
+
+    public FontCache(string contentRoot) => _contentRoot = contentRoot;
 
     public int LoadedCount => _bitmaps.Count;
 
@@ -73,38 +74,38 @@ internal sealed unsafe class FontCache
     }
 
     // The glyph work of LoadFontEx without its texture upload, so it may run on any thread.
-    private FontBuild? BuildBitmap(bool bold, int pixelSize)
+    private FontBuild? BuildBitmap(bool bold, int pixelSize) => Build(bold, pixelSize, FontType.Default, BitmapGlyphPadding, 0);
+
+    // Everything but the texture upload: no GL here, so it may run on any thread.
+    private FontBuild? Build(bool bold, int pixelSize, FontType type, int padding, int packing)
     {
-        if (FontFile(bold) is not { } data) return null;
-        fixed (byte* bytes = data)
-        fixed (int* cps = Codepoints)
+        if (FacesOf(bold) is not { } faces) return null;
+        var font = new Font { BaseSize = pixelSize, GlyphPadding = padding };
+        font.Glyphs = faces.LoadGlyphs(pixelSize, type, out int count);
+        if (font.Glyphs is null) return null;
+        font.GlyphCount = count;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, count, pixelSize, padding, packing);
+        if (atlas.Data is null)
         {
-            var font = new Font { BaseSize = pixelSize, GlyphCount = Codepoints.Length, GlyphPadding = BitmapGlyphPadding };
-            font.Glyphs = Raylib.LoadFontData(bytes, data.Length, pixelSize, cps, Codepoints.Length, FontType.Default);
-            if (font.Glyphs is null) return null;
-            Rectangle* recs = null;
-            var atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, Codepoints.Length, pixelSize, BitmapGlyphPadding, 0);
-            if (atlas.Data is null) return null;
-            font.Recs = recs;
-            return new FontBuild(font, atlas);
+            Raylib.UnloadFontData(font.Glyphs, count);
+            return null;
         }
+        font.Recs = recs;
+        return new FontBuild(font, atlas);
     }
 
-    // Read once per weight: every size is rasterised from the same bytes.
-    private byte[]? FontFile(bool bold)
+    /// <summary>Reads the bold font's files and character maps, so the first text need not wait for them.</summary>
+    public void PrepareFaces() => FacesOf(bold: true);
+
+    // Read once per weight: every size is rasterised from the same bytes. The files are the content folder's
+    // own fonts, else the system's.
+    private FontFaces? FacesOf(bool bold)
     {
         int i = bold ? 1 : 0;
-        lock (_fileBytes)
+        lock (_faces)
         {
-            if (_fileBytes[i] is { } cached) return cached;
-            var path = FontSource.GetPath(bold);
-            if (path is null) return null;
-            try { return _fileBytes[i] = File.ReadAllBytes(path); }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"could not read the font '{path}': {ex.Message}");
-                return null;
-            }
+            return _faces[i] ??= FontFaces.Load(FontSet.Find(_contentRoot), bold, FontCharacters.Drawn);
         }
     }
 
@@ -151,46 +152,11 @@ internal sealed unsafe class FontCache
         return _sdfPending[i] is { IsCompleted: true } ? DistanceField(bold) : null;
     }
 
-    // Everything but the texture upload: no GL here, so it may run on any thread.
-    private static FontBuild? BuildDistanceField(bool bold)
-    {
-        var path = FontSource.GetPath(bold);
-        if (path is null) return null;
-        int size = 0;
-        byte* data = null;
-        try
-        {
-            data = Raylib.LoadFileData(path, ref size);
-            if (data is null || size == 0) return null;
-            fixed (int* cps = Codepoints)
-            {
-                var font = new Font { BaseSize = SdfBaseSize, GlyphCount = Codepoints.Length, GlyphPadding = 0 };
-                font.Glyphs = Raylib.LoadFontData(data, size, SdfBaseSize, cps, Codepoints.Length, FontType.Sdf);
-                if (font.Glyphs is null) return null;
-                Rectangle* recs = null;
-                var atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, Codepoints.Length, SdfBaseSize, 0, 1);
-                font.Recs = recs;
-                return new FontBuild(font, atlas);
-            }
-        }
-        finally
-        {
-            if (data is not null) Raylib.UnloadFileData(data);
-        }
-    }
+    private FontBuild? BuildDistanceField(bool bold) => Build(bold, SdfBaseSize, FontType.Sdf, 0, 1);
 
     private sealed class FontBuild(Font font, Image atlas)
     {
         public Font Font { get; } = font;
         public Image Atlas { get; } = atlas;
-    }
-
-    private static int[] BuildCodepoints()
-    {
-        var list = new List<int>();
-        for (int c = 32; c <= 126; c++) list.Add(c);
-        for (int c = 160; c <= 255; c++) list.Add(c);
-        list.AddRange([0x2013, 0x2014, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2713, 0x2715, 0x25B2, 0x25BC, 0x25C0, 0x25B6]);
-        return list.ToArray();
     }
 }

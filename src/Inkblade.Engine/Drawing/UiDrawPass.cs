@@ -20,7 +20,7 @@ public sealed unsafe class UiDrawPass : ILoopSystem
 
     private readonly GameLoop _loop;
     private readonly GpuResources _gpu;
-    private readonly FontCache _fonts = new();
+    private readonly FontCache _fonts;
     private readonly UiRect[] _scissors = new UiRect[MaxMaskDepth];
     private int _scissorDepth;
     private UiShaders? _shaders;
@@ -32,8 +32,10 @@ public sealed unsafe class UiDrawPass : ILoopSystem
     {
         _loop = loop;
         _gpu = gpu;
-        // Asking fontconfig takes a few tens of milliseconds; do it off the frame before the first text.
-        ThreadPool.QueueUserWorkItem(static _ => FontSource.GetPath(bold: true));
+        _fonts = new FontCache(loop.Application.ContentPath);
+        // Reading the font files (and maybe asking fontconfig) takes tens of milliseconds; do it off the frame.
+        var fonts = _fonts;
+        ThreadPool.QueueUserWorkItem(_ => fonts.PrepareFaces());
     }
 
     /// <summary>After the 3D pass (100).</summary>

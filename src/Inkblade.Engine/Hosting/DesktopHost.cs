@@ -19,6 +19,7 @@ public sealed partial class DesktopHost : HostBase
     private readonly GpuResources _gpu = new();
     private readonly RenderSystem _render;
     private readonly UiDrawPass _ui;
+    private readonly DesktopWindow? _window;
     private bool _windowOpen;
     private bool _shotTaken;
 
@@ -32,9 +33,8 @@ public sealed partial class DesktopHost : HostBase
         }
         TuneMallocForSoftwareGl();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow((int)options.ScreenSize.X, (int)options.ScreenSize.Y, title);
-        if (!Raylib.IsWindowReady())
+        _window = DesktopWindow.Open(Loop, options.WindowSize, title, new Vector2Int(MinimumWidth, MinimumHeight));
+        if (_window is null)
         {
             base.Dispose();
             throw new InvalidOperationException("the window could not be opened (is a display available?)");
@@ -70,12 +70,18 @@ public sealed partial class DesktopHost : HostBase
 
     public RenderSystem Render => _render;
 
+    /// <summary>Full screen, vertical sync and focus as the game sees them.</summary>
+    public GameWindow Window => _window!.State;
+
     protected override bool BeginFrame()
     {
         if (Raylib.WindowShouldClose()) return false;
-        if (Raylib.IsWindowResized()) Loop.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        bool modeChanged = _window!.Update();
+        if (modeChanged || Raylib.IsWindowResized()) Loop.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         return true;
     }
+
+    protected override void AfterTick() => _window!.ReadHotkeys();
 
     private double _lastFrameStart = double.NaN;
 
@@ -163,6 +169,7 @@ public sealed partial class DesktopHost : HostBase
     public override void Dispose()
     {
         // The game saves on quitting while the window is still up; then GPU copies go before the context.
+        _window?.Remember();
         Loop.Application.RaiseQuitting();
         if (_windowOpen)
         {

@@ -87,6 +87,7 @@ public abstract class HostBase : IDisposable
             float dt = NextDelta(frameStart);
             long t0 = Stopwatch.GetTimestamp();
             Tick(dt);
+            AfterTick();
             double simMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             FramesRun++;
             bool last = app.IsQuitRequested || (MaxFrames is long m && FramesRun >= m);
@@ -101,6 +102,9 @@ public abstract class HostBase : IDisposable
 
     /// <summary>Before a frame of <see cref="Run"/>: false when the host cannot go on (the window was closed).</summary>
     protected virtual bool BeginFrame() => true;
+
+    /// <summary>Right after the tick of a frame of <see cref="Run"/> (the window reads its own keys).</summary>
+    protected virtual void AfterTick() { }
 
     /// <summary>The real time the coming frame stands for.</summary>
     protected abstract float NextDelta(double now);

@@ -24,6 +24,7 @@ public sealed class ApplicationManager : Component
         DebugOptionsPanel.Initialize();
         CreateManagers(_preloadedCoreManagers);
         CreateManagers(_postLoadedCoreManagers);
+        CustomUI.PauseMenu.Create();
         _onLowMemory = OnLowMemory;
         _onQuit = CustomPrefs.Save;
         Loop.Application.LowMemory += _onLowMemory;
