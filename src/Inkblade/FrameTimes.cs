@@ -7,6 +7,7 @@ public sealed class FrameTimes
     private float[] _sim = new float[16384];
     private float[] _draw = new float[16384];
     private float[] _audio = new float[16384];
+    private float[] _autoplay = new float[16384];
 
     private long _lastAllocated = -1;
     private long _steadyBytes;
@@ -21,17 +22,20 @@ public sealed class FrameTimes
     public double AllocatedBytesPerFrame => _steadyFrames == 0 ? 0 : _steadyBytes / (double)_steadyFrames;
 
     /// <param name="audioMs">The sound's own main-thread work in the frame (part of <paramref name="simMs"/>).</param>
-    public void Add(double simMs, double drawMs, double audioMs = 0)
+    /// <param name="autoplayMs">The built-in player's own work in the frame (not part of <paramref name="simMs"/>).</param>
+    public void Add(double simMs, double drawMs, double audioMs = 0, double autoplayMs = 0)
     {
         if (Count == _sim.Length)
         {
             Array.Resize(ref _sim, Count * 2);
             Array.Resize(ref _draw, Count * 2);
             Array.Resize(ref _audio, Count * 2);
+            Array.Resize(ref _autoplay, Count * 2);
         }
         _sim[Count] = (float)simMs;
         _draw[Count] = (float)drawMs;
         _audio[Count] = (float)audioMs;
+        _autoplay[Count] = (float)autoplayMs;
         Count++;
         long now = GC.GetAllocatedBytesForCurrentThread();
         if (_lastAllocated >= 0 && Count > WarmUpFrames)
@@ -46,6 +50,7 @@ public sealed class FrameTimes
     public Summary Sim => Summarise(_sim.AsSpan(Steady, Count - Steady));
     public Summary Draw => Summarise(_draw.AsSpan(Steady, Count - Steady));
     public Summary Audio => Summarise(_audio.AsSpan(Steady, Count - Steady));
+    public Summary Autoplay => Summarise(_autoplay.AsSpan(Steady, Count - Steady));
 
     /// <summary>Milliseconds the first frame took to draw (0 without frames).</summary>
     public double FirstDraw => Count == 0 ? 0 : _draw[0];

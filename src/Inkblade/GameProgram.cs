@@ -70,7 +70,11 @@ public static class GameProgram
             var audio = host.Audio;
             stats.AudioMilliseconds = () => audio.LastFrameMilliseconds;
             if (cmd.Demo) DemoScene.Build(host.Loop);
-            else stats.Play = StartGame(host.Loop, cmd);
+            else
+            {
+                stats.Play = StartGame(host.Loop, cmd, out var autoplayer);
+                if (autoplayer is not null) stats.AutoplayMilliseconds = () => autoplayer.TotalMilliseconds;
+            }
             code = host.Run();
             frames = host.FramesRun;
             if (host is DesktopHost desktop)
@@ -80,7 +84,7 @@ public static class GameProgram
             }
         }
         if (cmd.Report is not null)
-            RunReport.Write(cmd.Report, frames, stats.Times, stats.Play, stats.SteadyBytesPerFrame, stats.KillFrames, stats.KillFrameBytes, drawCalls, triangles);
+            RunReport.Write(cmd.Report, frames, stats, drawCalls, triangles);
         return code;
     }
 
@@ -94,14 +98,15 @@ public static class GameProgram
     /// The real start: the typed start options, the tally, the built-in player when asked for, and the loading
     /// scene, which brings up the main scene and the first level.
     /// </summary>
-    private static PlayRecorder StartGame(GameLoop loop, CommandLine cmd)
+    private static PlayRecorder StartGame(GameLoop loop, CommandLine cmd, out Autoplayer? autoplayer)
     {
+        autoplayer = null;
         // The loader finds component types by name; make sure it sees the game's.
         ContentTypes.RegisterAssembly(typeof(GameManager).Assembly);
         GameStartOptions.Give(loop, new GameStartOptions { StartLevel = cmd.Level, Endless = cmd.Endless, Debug = cmd.Debug });
         var recorder = PlayRecorder.Install();
         recorder.QuitAfterLevels = cmd.Levels ?? 0;
-        if (cmd.Autoplay) Autoplayer.Install(loop.Random.CurrentSeed);
+        if (cmd.Autoplay) autoplayer = Autoplayer.Install(loop.Random.CurrentSeed);
         var op = SceneManager.LoadStartScene();
         op.Completed += done =>
         {

@@ -6,9 +6,10 @@ namespace Inkblade;
 /// <summary>Writes the run report: one JSON object with the tally of play, the frame count and the frame-time figures.</summary>
 public static class RunReport
 {
-    public static void Write(string path, long frames, FrameTimes times, PlayRecorder? play, double steadyBytesPerFrame,
-        long killFrames = 0, long killFrameBytes = 0, int drawCalls = 0, int triangles = 0)
+    public static void Write(string path, long frames, RunStatistics stats, int drawCalls = 0, int triangles = 0)
     {
+        var times = stats.Times;
+        var play = stats.Play;
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
@@ -24,17 +25,21 @@ public static class RunReport
             // Endless mode: chunk stages cleared, counted again when an attempt is retried.
             json.WriteNumber("chunksCleared", play?.ChunksCleared ?? 0);
             json.WriteNumber("frames", frames);
+            // The built-in player's own time is left out of simMs and given on its own.
             WriteSummary(json, "simMs", times.Sim);
+            WriteSummary(json, "autoplayMs", times.Autoplay);
             // Steady figures leave out the first frame (shader compiles, uploads); it is given on its own.
             WriteSummary(json, "drawMs", times.Draw);
             json.WriteNumber("firstFrameDrawMs", Math.Round(times.FirstDraw, 3));
             // The sound's main-thread share of simMs: voices, the fed music stream and, with a capture, the software mix.
             WriteSummary(json, "audioMs", times.Audio);
             // Without play to measure, the figure after the warm-up frames stands in.
-            json.WriteNumber("allocatedBytesPerFrame", Math.Round(play is null ? times.AllocatedBytesPerFrame : steadyBytesPerFrame, 1));
+            json.WriteNumber("allocatedBytesPerFrame", Math.Round(play is null ? times.AllocatedBytesPerFrame : stats.SteadyBytesPerFrame, 1));
             // Frames of play in which a unit was killed are left out of the figure above and given here.
-            json.WriteNumber("killFrames", killFrames);
-            json.WriteNumber("killFrameAllocatedBytes", killFrameBytes);
+            json.WriteNumber("killFrames", stats.KillFrames);
+            json.WriteNumber("killFrameAllocatedBytes", stats.KillFrameBytes);
+            WriteBuilds(json, play);
+            json.WriteNumber("firstPlayableMs", Math.Round(stats.FirstPlayableMilliseconds, 1));
             json.WriteStartArray("levels");
             if (play is not null)
             {
@@ -56,6 +61,18 @@ public static class RunReport
             json.WriteEndObject();
         }
         File.Move(tmp, full, overwrite: true);
+    }
+
+    /// <summary>Level builds, restarts too: the median, the slowest and the run's first (the one the runtime is coldest for).</summary>
+    private static void WriteBuilds(Utf8JsonWriter json, PlayRecorder? play)
+    {
+        var builds = play?.LevelBuildMilliseconds ?? [];
+        var summary = FrameTimes.Summarise(builds.ToArray());
+        json.WriteStartObject("levelBuildMs");
+        json.WriteNumber("p50", Math.Round(summary.P50, 3));
+        json.WriteNumber("max", Math.Round(summary.Max, 3));
+        json.WriteNumber("first", Math.Round(builds.Count > 0 ? builds[0] : 0, 3));
+        json.WriteEndObject();
     }
 
     private static void WriteSummary(Utf8JsonWriter json, string name, FrameTimes.Summary s)

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Inkblade.Game.Autoplay;
 
 namespace Inkblade;
@@ -27,9 +28,21 @@ public sealed class RunStatistics
     /// <summary>The sound's own milliseconds of the frame just run (part of the tick's).</summary>
     public Func<double>? AudioMilliseconds { get; set; }
 
+    /// <summary>The built-in player's milliseconds so far; its share of each tick is taken out of the tick's.</summary>
+    public Func<double>? AutoplayMilliseconds { get; set; }
+
+    /// <summary>Milliseconds from the start of the process to the end of the first frame with a level in play; 0 before.</summary>
+    public double FirstPlayableMilliseconds { get; private set; }
+
+    private double _lastAutoplayMs;
+
     public void OnFrame(double simMs, double drawMs)
     {
-        Times.Add(simMs, drawMs, AudioMilliseconds?.Invoke() ?? 0);
+        double autoplayTotal = AutoplayMilliseconds?.Invoke() ?? 0;
+        double autoplayMs = autoplayTotal - _lastAutoplayMs;
+        _lastAutoplayMs = autoplayTotal;
+        Times.Add(Math.Max(0, simMs - autoplayMs), drawMs, AudioMilliseconds?.Invoke() ?? 0, autoplayMs);
+        if (FirstPlayableMilliseconds == 0 && Play is { FirstLevelFrame: >= 0 }) FirstPlayableMilliseconds = SinceProcessStart();
         long now = GC.GetAllocatedBytesForCurrentThread();
         bool steady = Play?.InSteadyPlay ?? false;
         long kills = Play?.Kills ?? 0;
@@ -50,5 +63,11 @@ public sealed class RunStatistics
         _wasSteady = steady;
         _lastBytes = now;
         _lastKills = kills;
+    }
+
+    private static double SinceProcessStart()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalMilliseconds;
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Physics;
 using Inkblade.Engine.Rendering;
@@ -61,14 +60,30 @@ public sealed class ArenaSurvey
     /// <summary>Space kept around a gate's frame, so a stroke only ever meets it at the mouth.</summary>
     public float GateClearance { get; set; } = 0.3f;
 
+    /// <summary>Where the character stands, as the last survey saw it (x, z).</summary>
+    public Vector2 Start { get; private set; }
+
     /// <summary>
     /// Fills the planner from the level. Returns false when there is nothing to plan on (no camera, floor or
     /// character in sight).
     /// </summary>
     public bool Survey(BaseLevel level, StrokePlanner planner, out Vector2 start)
     {
-        start = default;
+        bool seen = Begin(level, planner);
+        if (seen) Finish(level, planner);
+        start = Start;
+        return seen;
+    }
+
+    /// <summary>
+    /// The first half of a survey, for a frame of its own: the floor in view, and the walls and pits on it. False
+    /// when there is nothing to plan on; else <see cref="Finish"/> follows, the next frame at the latest.
+    /// </summary>
+    public bool Begin(BaseLevel level, StrokePlanner planner)
+    {
+        Start = default;
         Targets = 0;
+        GemTargets = 0;
         var character = level.Character;
         var camera = level.CameraBehaviour?.MainCamera;
         if (!character.IsAlive() || !camera.IsAlive()) return false;
@@ -76,7 +91,7 @@ public sealed class ArenaSurvey
         if (floorCollider is null) return false;
 
         var heroPos = character.Node.Position;
-        start = new Vector2(heroPos.X, heroPos.Z);
+        var start = Start = new Vector2(heroPos.X, heroPos.Z);
         if (!VisibleArea(camera, floorY, floorCollider.Bounds, out var min, out var max)) return false;
         min = Vector2.Min(min, start);
         max = Vector2.Max(max, start);
@@ -85,10 +100,18 @@ public sealed class ArenaSurvey
         grid.Reset(min, max, CellSize);
         BlockOffScreen(grid, camera, floorY);
         BlockColliders(level.Node, grid, floorY, floorCollider);
+        return true;
+    }
+
+    /// <summary>The second half: hostages, gates, and the enemies and gems to reach.</summary>
+    public void Finish(BaseLevel level, StrokePlanner planner)
+    {
+        var grid = planner.Grid;
         MarkHostages(level.Node, grid);
 
         planner.ClearTargets();
         GemTargets = 0;
+        Targets = 0;
         AddPortals(level.Node, grid, planner);
         level.Node.GetComponentsInChildren(_enemies);
         for (int i = 0; i < _enemies.Count; i++)
@@ -112,7 +135,6 @@ public sealed class ArenaSurvey
             GemTargets++;
         }
         _gems.Clear();
-        return true;
     }
 
     /// <summary>
@@ -189,21 +211,32 @@ public sealed class ArenaSurvey
     }
 
     /// <summary>Cells a finger cannot reach: off the screen's safe part.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void BlockOffScreen(PlanGrid grid, Camera camera, float floorY)
     {
-        // The camera's matrices once, not once per cell.
+        // View and projection as one matrix, taken apart by hand row by row: calls into the vector library cost
+        // more than the sums themselves in precompiled code.
         var view = camera.ViewMatrix;
-        var projection = camera.ProjectionMatrix;
-        for (int cell = 0; cell < grid.Count; cell++)
+        var m = view * camera.ProjectionMatrix;
+        int width = grid.Width;
+        float size = grid.CellSize;
+        var origin = grid.Origin;
+        for (int row = 0; row < grid.Height; row++)
         {
-            var c = grid.Center(cell);
-            var v = Vector3.Transform(new Vector3(c.X, floorY, c.Y), view);
-            var clip = Vector4.Transform(new Vector4(v, 1f), projection);
-            float w = MathF.Abs(clip.W) < 1e-12f ? 1e-12f : clip.W;
-            float x = clip.X / w * 0.5f + 0.5f, y = clip.Y / w * 0.5f + 0.5f;
-            if (v.Z <= 0f || x < SideMargin || x > 1f - SideMargin || y < BottomMargin || y > 1f - TopMargin)
-                grid.Block(cell);
+            float z = origin.Y + (row + 0.5f) * size;
+            float depth0 = floorY * view.M23 + z * view.M33 + view.M43;
+            float cx0 = floorY * m.M21 + z * m.M31 + m.M41;
+            float cy0 = floorY * m.M22 + z * m.M32 + m.M42;
+            float cw0 = floorY * m.M24 + z * m.M34 + m.M44;
+            for (int col = 0; col < width; col++)
+            {
+                float x = origin.X + (col + 0.5f) * size;
+                float depth = x * view.M13 + depth0;
+                float w = x * m.M14 + cw0;
+                if (MathF.Abs(w) < 1e-12f) w = 1e-12f;
+                float sx = (x * m.M11 + cx0) / w * 0.5f + 0.5f, sy = (x * m.M12 + cy0) / w * 0.5f + 0.5f;
+                if (depth <= 0f || sx < SideMargin || sx > 1f - SideMargin || sy < BottomMargin || sy > 1f - TopMargin)
+                    grid.Block(row * width + col);
+            }
         }
     }
 

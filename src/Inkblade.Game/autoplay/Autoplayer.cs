@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Input;
@@ -11,11 +12,13 @@ namespace Inkblade.Game.Autoplay;
 /// <summary>
 /// Plays the game like a person with one finger: waits for the level to accept a stroke, looks at the arena,
 /// traces a path through the enemies and lifts; after a run it looks again. On the result screen it presses
-/// the button. It only reads the live level and acts through its finger.
+/// the button. It only reads the live level and acts through its finger. Planning is spread over frames, a
+/// fixed amount of work each (<see cref="PlanningBudget"/>), so no frame waits long for it and the same seed
+/// plans the same strokes at the same frames on any machine.
 /// </summary>
 public sealed class Autoplayer : ILoopSystem
 {
-    private enum Phase { Watching, Reacting, Drawing, PlacingDots, Running, Tapping }
+    private enum Phase { Watching, Reacting, Surveying, Planning, PlanningDots, Drawing, PlacingDots, Running, Tapping }
 
     private readonly StrokePlanner _planner = new();
     private readonly ArenaSurvey _survey = new();
@@ -30,6 +33,8 @@ public sealed class Autoplayer : ILoopSystem
     private BaseLevel? _level;
     private Vector3 _lastCameraPosition;
     private int _settledFrames;
+    private Vector2 _planStart;
+    private int _planRound;
 
     private readonly GameLoop _loop;
     private readonly DotsAutoplay _dots;
@@ -52,6 +57,12 @@ public sealed class Autoplayer : ILoopSystem
     /// <summary>Strokes planned that could not reach every enemy in view.</summary>
     public int PartialStrokes { get; private set; }
 
+    /// <summary>Units of planning work done per frame (about 50 ns each on a desktop CPU).</summary>
+    public int PlanningBudget { get; set; } = 3000;
+
+    /// <summary>Milliseconds the player itself has taken so far (looking, planning, moving the finger), on the main thread.</summary>
+    public double TotalMilliseconds { get; private set; }
+
     /// <summary>Puts a finger in front of the current input device and starts watching the game.</summary>
     public static Autoplayer Install(int seed)
     {
@@ -67,6 +78,13 @@ public sealed class Autoplayer : ILoopSystem
     }
 
     void ILoopSystem.OnFrameEnd()
+    {
+        long started = Stopwatch.GetTimestamp();
+        Play();
+        TotalMilliseconds += Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+    }
+
+    private void Play()
     {
         float dt = _loop.Time.UnscaledDeltaTime;
         var level = GameManager.InstanceIfExist?.CurrentLevel.Value;
@@ -102,10 +120,39 @@ public sealed class Autoplayer : ILoopSystem
                 _timer -= dt;
                 if (_timer <= 0f)
                 {
-                    if (level.IsDotsLevel) BeginDots(level);
-                    else BeginStroke(level);
+                    BeginSurvey(level);
                 }
                 break;
+            case Phase.Surveying:
+                if (!ReadyToDraw(level)) { _phase = Phase.Watching; break; }
+                _survey.Finish(level, _planner);
+                if (level.IsDotsLevel) BeginDots(level);
+                else BeginPlanning();
+                break;
+            case Phase.Planning:
+            {
+                if (!ReadyToDraw(level)) { _phase = Phase.Watching; break; }
+                int budget = PlanningBudget;
+                if (_planner.Step(ref budget)) BeginStroke(level);
+                break;
+            }
+            case Phase.PlanningDots:
+            {
+                if (!ReadyToDraw(level)) { _phase = Phase.Watching; break; }
+                int budget = PlanningBudget;
+                var progress = _dots.Plan(level, ref budget);
+                if (progress == PlanProgress.Ready)
+                {
+                    Strokes++;
+                    _phase = Phase.PlacingDots;
+                }
+                else if (progress == PlanProgress.Failed)
+                {
+                    _phase = Phase.Reacting;
+                    _timer = 0.5f;
+                }
+                break;
+            }
             case Phase.Drawing:
                 Trace(level, dt);
                 break;
@@ -146,17 +193,48 @@ public sealed class Autoplayer : ILoopSystem
         return s is CharacterState.CharacterStateNone or CharacterState.CharacterStateIdle or CharacterState.CharacterStateStanding;
     }
 
-    private void BeginStroke(BaseLevel level)
+    /// <summary>Looks at the arena, in this frame and the next, before planning in the frames after.</summary>
+    private void BeginSurvey(BaseLevel level)
     {
-        if (!_survey.Survey(level, _planner, out var start) || _survey.Targets == 0)
+        if (_survey.Begin(level, _planner))
+        {
+            _phase = Phase.Surveying;
+            return;
+        }
+        // Nothing to plan on yet.
+        if (level.IsDotsLevel)
+        {
+            _phase = Phase.Reacting;
+            _timer = 0.5f;
+        }
+        else _phase = Phase.Watching;
+    }
+
+    private void BeginPlanning()
+    {
+        if (_survey.Targets == 0)
         {
             _phase = Phase.Watching;
             return;
         }
-        int reached = _planner.Plan(start, _stroke);
+        var start = _survey.Start;
+        _planStart = start;
+        _planRound = 0;
+        _planner.Begin(start, _stroke);
+        _phase = Phase.Planning;
+    }
+
+    /// <summary>With the plan done: plans again round the interface if it is in the way, else puts the finger down.</summary>
+    private void BeginStroke(BaseLevel level)
+    {
+        int reached = _planner.Reached;
         // Buttons over the floor take the finger: plan round them.
-        for (int round = 0; round < 4 && reached > 0 && !_survey.StrokeReachesTheFloor(level, _planner.Grid, _stroke, _planner.WorldStroke); round++)
-            reached = _planner.Plan(start, _stroke);
+        if (_planRound < 4 && reached > 0 && !_survey.StrokeReachesTheFloor(level, _planner.Grid, _stroke, _planner.WorldStroke))
+        {
+            _planRound++;
+            _planner.Begin(_planStart, _stroke);
+            return;
+        }
         if (reached < _survey.Targets) PartialStrokes++;
         if (reached == 0 || _stroke.Count == 0)
         {
@@ -176,17 +254,16 @@ public sealed class Autoplayer : ILoopSystem
         _phase = Phase.Drawing;
     }
 
-    /// <summary>A dots level takes no stroke: the dots are put in place and the run button pressed.</summary>
+    /// <summary>A dots level takes no stroke: the dots are planned, put in place and the run button pressed.</summary>
     private void BeginDots(BaseLevel level)
     {
-        if (!_dots.Begin(level))
+        if (!_dots.BeginPlan(level))
         {
             _phase = Phase.Reacting;
             _timer = 0.5f;
             return;
         }
-        Strokes++;
-        _phase = Phase.PlacingDots;
+        _phase = Phase.PlanningDots;
     }
 
     /// <summary>Moves the finger along the stroke at its speed; lifts at the end.</summary>

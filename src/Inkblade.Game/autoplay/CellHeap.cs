@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 
 namespace Inkblade.Game.Autoplay;
 
@@ -12,7 +11,9 @@ public sealed class CellHeap
 
     public void Clear() => Count = 0;
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    /// <summary>The smallest key, or +infinity when empty.</summary>
+    public float PeekKey() => Count > 0 ? _keys[0] : float.PositiveInfinity;
+
     public void Push(int cell, float key)
     {
         if (Count == _cells.Length)
@@ -33,7 +34,6 @@ public sealed class CellHeap
         _keys[i] = key;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int Pop(out float key)
     {
         int top = _cells[0];

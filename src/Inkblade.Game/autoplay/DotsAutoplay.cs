@@ -28,7 +28,8 @@ public sealed class DotsAutoplay
     private readonly Random _random;
 
     private Stage _step;
-    private int _moveIndex;
+    private int _moveIndex, _round;
+    private Vector2 _start;
     private Vector2 _from, _to;
     private float _along, _length, _speed, _timer, _floorY;
 
@@ -46,12 +47,15 @@ public sealed class DotsAutoplay
     /// <summary>Where the last plan put the dots, in chain order.</summary>
     public IReadOnlyList<Vector2> Places => _places;
 
-    /// <summary>Looks and plans; false when there is nothing to do yet.</summary>
-    public bool Begin(BaseLevel level)
+    /// <summary>
+    /// Starts planning on what the survey (shared with the stroke planner) has just seen; false when there is
+    /// nothing to do yet.
+    /// </summary>
+    public bool BeginPlan(BaseLevel level)
     {
         var dots = level.DotsController;
-        if (dots is null || dots.Dots.Count == 0) return false;
-        if (!_survey.Survey(level, _gridOwner, out var start) || _survey.Targets == 0) return false;
+        if (dots is null || dots.Dots.Count == 0 || _survey.Targets == 0) return false;
+        var start = _survey.Start;
         if (ArenaSurvey.FloorOf(level, out _floorY) is null) return false;
 
         _planner.ClearTargets();
@@ -65,18 +69,36 @@ public sealed class DotsAutoplay
         _enemies.Clear();
         _planner.SnapReach = RemoteGameConfig.Current.controlType == 1 ? dots.Dots[0].clipRadius : 0f;
 
-        int cut = _planner.Plan(start, dots.Dots.Count, _places);
+        _start = start;
+        _round = 0;
+        _planner.Begin(start, dots.Dots.Count, _places);
+        return true;
+    }
+
+    /// <summary>
+    /// The plan's share of work for this frame, at most <paramref name="budget"/> units; once ready the hand starts
+    /// taking the dots (<see cref="Step"/>), failed when no place was found.
+    /// </summary>
+    public PlanProgress Plan(BaseLevel level, ref int budget)
+    {
+        var dots = level.DotsController;
+        if (dots is null || dots.Dots.Count == 0) return PlanProgress.Failed;
+        if (!_planner.Step(ref budget)) return PlanProgress.Working;
         // Places the interface would take from the finger are blocked, and the chain planned again.
-        for (int round = 0; round < 4 && _places.Count > 0 && !_survey.StrokeReachesTheFloor(level, _gridOwner.Grid, _places); round++)
-            cut = _planner.Plan(start, dots.Dots.Count, _places);
-        if (_places.Count == 0) return false;
-        if (cut < _planner.TargetCount) PartialPlans++;
+        if (_round < 4 && _places.Count > 0 && !_survey.StrokeReachesTheFloor(level, _gridOwner.Grid, _places))
+        {
+            _round++;
+            _planner.Begin(_start, dots.Dots.Count, _places);
+            return PlanProgress.Working;
+        }
+        if (_places.Count == 0) return PlanProgress.Failed;
+        if (_planner.Cut < _planner.TargetCount) PartialPlans++;
 
         OrderMoves(dots);
         _moveIndex = 0;
         _step = Stage.Press;
         _timer = 0f;
-        return true;
+        return PlanProgress.Ready;
     }
 
     // Dots in chain order, except that a dot is not put down where another still waits to be picked up: a press

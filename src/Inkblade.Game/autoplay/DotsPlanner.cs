@@ -6,7 +6,8 @@ namespace Inkblade.Game.Autoplay;
 /// Plans where to put the dots of a laser chain: a place for each dot, in chain order, so that every line from the
 /// hero through the dots stays clear of what the grid blocks and, together, the lines pass close enough to every
 /// target to cut it; the shortest such chain wins. A dot dropped within snap reach of a target lands on it, so
-/// the places are either targets or open floor well away from them. Points are world (x, z).
+/// the places are either targets or open floor well away from them. Points are world (x, z). Like the stroke
+/// planner it can plan a little at a time (<see cref="Begin"/>, then <see cref="Step"/> with a budget of work steps).
 /// </summary>
 public sealed class DotsPlanner
 {
@@ -20,8 +21,25 @@ public sealed class DotsPlanner
     private readonly int[] _best = new int[8];
     private float[] _linkLength = Array.Empty<float>();
     private int[] _linkCuts = Array.Empty<int>();
+    // Links are worked out when the search first needs them: most are never looked at.
+    private bool[] _linkKnown = Array.Empty<bool>();
     private int _dotCount, _allTargets;
     private float _bestLength;
+
+    // The plan under way, and the depth-first search as an explicit stack (one frame per dot placed so far).
+    private enum Stage { Idle, TargetsOnly, WithFloor, Done }
+    private Stage _stage;
+    private Vector2 _start;
+    private List<Vector2>? _places;
+    private bool _searching;
+    private int _depth;
+    private readonly int[] _stackFrom = new int[9];
+    private readonly int[] _stackCut = new int[9];
+    private readonly float[] _stackLength = new float[9];
+    private readonly int[] _stackNext = new int[9];
+
+    /// <summary>Targets the last finished plan cuts.</summary>
+    public int Cut { get; private set; }
 
     public PlanGrid Grid { get; set; } = new();
 
@@ -49,22 +67,57 @@ public sealed class DotsPlanner
     /// </summary>
     public int Plan(Vector2 start, int dotCount, List<Vector2> places)
     {
+        Begin(start, dotCount, places);
+        int budget = int.MaxValue;
+        Step(ref budget);
+        return Cut;
+    }
+
+    /// <summary>Starts a plan into <paramref name="places"/> (cleared now, filled when done); the grid and targets must stay as they are until then.</summary>
+    public void Begin(Vector2 start, int dotCount, List<Vector2> places)
+    {
         places.Clear();
-        if (dotCount <= 0 || dotCount > _current.Length) return 0;
+        Cut = 0;
+        _places = places;
+        _start = start;
+        _searching = false;
+        if (dotCount <= 0 || dotCount > _current.Length)
+        {
+            _stage = Stage.Done;
+            return;
+        }
         _dotCount = dotCount;
         _allTargets = _targets.Count >= 31 ? int.MaxValue : (1 << _targets.Count) - 1;
-
         // The targets alone first: a dot on each enemy is how a person would start.
         BuildCandidates(start, withFloor: false);
-        int cut = Search();
-        if (cut != _allTargets)
+        _stage = Stage.TargetsOnly;
+    }
+
+    /// <summary>
+    /// Works on the plan until it is done or <paramref name="budget"/> is spent (a unit per chain tried, a few per
+    /// link first looked at); true once done, with the places filled and <see cref="Cut"/> set.
+    /// </summary>
+    public bool Step(ref int budget)
+    {
+        while (_stage is Stage.TargetsOnly or Stage.WithFloor)
         {
-            BuildCandidates(start, withFloor: true);
-            cut = Search();
+            if (budget <= 0) return false;
+            if (!_searching) StartSearch();
+            if (!Search(ref budget)) return false;
+            int cut = _bestCut < 0 ? 0 : _bestCut;
+            if (_stage == Stage.TargetsOnly && cut != _allTargets)
+            {
+                BuildCandidates(_start, withFloor: true);
+                budget -= _candidates.Count;
+                _stage = Stage.WithFloor;
+                continue;
+            }
+            _stage = Stage.Done;
+            if (_bestLength == float.PositiveInfinity) break;
+            for (int i = 0; i < _dotCount; i++) _places!.Add(_candidates[_best[i]]);
+            Cut = BitCount(cut);
         }
-        if (_bestLength == float.PositiveInfinity) return 0;
-        for (int i = 0; i < dotCount; i++) places.Add(_candidates[_best[i]]);
-        return BitCount(cut);
+        return true;
     }
 
     private void BuildCandidates(Vector2 start, bool withFloor)
@@ -98,28 +151,44 @@ public sealed class DotsPlanner
         {
             _linkLength = new float[n * n];
             _linkCuts = new int[n * n];
+            _linkKnown = new bool[n * n];
         }
-        for (int a = 0; a < n; a++)
-            for (int b = 0; b < n; b++)
+        Array.Clear(_linkKnown, 0, n * n);
+    }
+
+    /// <summary>The link from place <paramref name="a"/> to place <paramref name="b"/>: its length (infinite where blocked) and the targets it cuts.</summary>
+    private float Link(int a, int b, ref int budget, out int cuts)
+    {
+        int n = _candidates.Count;
+        int k = a * n + b;
+        if (!_linkKnown[k])
+        {
+            _linkKnown[k] = true;
+            budget -= 4;
+            if (a == b || b == 0)
             {
-                int k = a * n + b;
-                if (a == b || b == 0)
-                {
-                    // Staying put costs nothing and cuts nothing; nothing goes back to the hero.
-                    _linkLength[k] = a == b ? 0f : float.PositiveInfinity;
-                    _linkCuts[k] = 0;
-                    continue;
-                }
+                // Staying put costs nothing and cuts nothing; nothing goes back to the hero.
+                _linkLength[k] = a == b ? 0f : float.PositiveInfinity;
+                _linkCuts[k] = 0;
+            }
+            else
+            {
                 var pa = _candidates[a];
                 var pb = _candidates[b];
                 if (!Grid.SegmentClear(pa, pb, float.PositiveInfinity))
                 {
                     _linkLength[k] = float.PositiveInfinity;
-                    continue;
+                    _linkCuts[k] = 0;
                 }
-                _linkLength[k] = Vector2.Distance(pa, pb);
-                _linkCuts[k] = Cuts(pa, pb);
+                else
+                {
+                    _linkLength[k] = Vector2.Distance(pa, pb);
+                    _linkCuts[k] = Cuts(pa, pb);
+                }
             }
+        }
+        cuts = _linkCuts[k];
+        return _linkLength[k];
     }
 
     private void AddFloorPlaces(float spacing)
@@ -162,15 +231,47 @@ public sealed class DotsPlanner
     // nothing better is known.
     private int _bestCut;
 
-    private int Search()
+    private void StartSearch()
     {
         _bestLength = float.PositiveInfinity;
         _bestCut = -1;
-        Visit(depth: 0, from: 0, cut: 0, length: 0f);
-        return _bestCut < 0 ? 0 : _bestCut;
+        _depth = 0;
+        _stackFrom[0] = 0;
+        _stackCut[0] = 0;
+        _stackLength[0] = 0f;
+        _stackNext[0] = 1;
+        _searching = true;
     }
 
-    private void Visit(int depth, int from, int cut, float length)
+    /// <summary>The search under way, on until it has tried every chain or the budget is spent; true once finished.</summary>
+    private bool Search(ref int budget)
+    {
+        int n = _candidates.Count;
+        while (_depth >= 0)
+        {
+            if (budget <= 0) return false;
+            budget--;
+            int d = _depth;
+            int from = _stackFrom[d];
+            int next = _stackNext[d]++;
+            if (next >= n)
+            {
+                _depth--;
+                continue;
+            }
+            // A dot staying where the one before it went is only the first dot's way of waiting at the hero.
+            if (next == from && d == 0) continue;
+            float link = Link(from, next, ref budget, out int linkCuts);
+            if (float.IsPositiveInfinity(link)) continue;
+            _current[d] = next;
+            Enter(d + 1, next, _stackCut[d] | linkCuts, _stackLength[d] + link);
+        }
+        _searching = false;
+        return true;
+    }
+
+    // A chain one dot longer: scored when every dot is placed, else searched on unless it can only lose.
+    private void Enter(int depth, int from, int cut, float length)
     {
         if (depth == _dotCount)
         {
@@ -185,16 +286,11 @@ public sealed class DotsPlanner
         }
         // With every target cut, a longer chain can only lose.
         if (_bestCut == _allTargets && length >= _bestLength) return;
-        int n = _candidates.Count;
-        for (int next = 1; next < n; next++)
-        {
-            // A dot staying where the one before it went is only the first dot's way of waiting at the hero.
-            if (next == from && depth == 0) continue;
-            float link = _linkLength[from * n + next];
-            if (float.IsPositiveInfinity(link)) continue;
-            _current[depth] = next;
-            Visit(depth + 1, next, cut | _linkCuts[from * n + next], length + link);
-        }
+        _depth = depth;
+        _stackFrom[depth] = from;
+        _stackCut[depth] = cut;
+        _stackLength[depth] = length;
+        _stackNext[depth] = 1;
     }
 
     private static int BitCount(int mask) => System.Numerics.BitOperations.PopCount((uint)mask);

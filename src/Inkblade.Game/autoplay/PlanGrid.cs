@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Inkblade.Game.Autoplay;
 
@@ -54,7 +53,6 @@ public sealed class PlanGrid
     public void Block(int cell) => _blocked[cell] = true;
 
     /// <summary>Blocks the cells within <paramref name="margin"/> of the grid's border.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void BlockBorder(float margin)
     {
         int m = (int)MathF.Ceiling(margin / CellSize);
@@ -68,7 +66,6 @@ public sealed class PlanGrid
     /// x and z axes, given as unit vectors in world x, z): blocked when <paramref name="cost"/> is infinite, else
     /// that cost is added.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void AddBox(Vector2 center, Vector2 halfExtents, Vector2 axisX, Vector2 axisZ, float clearance, float cost)
     {
         float reach = halfExtents.Length() + clearance;
@@ -85,7 +82,6 @@ public sealed class PlanGrid
     }
 
     /// <summary>Marks the cells within <paramref name="radius"/> of a point, as <see cref="AddBox"/> does.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void AddCircle(Vector2 center, float radius, float cost)
     {
         ForCellsNear(center, radius, out int x0, out int y0, out int x1, out int y1);
@@ -98,7 +94,6 @@ public sealed class PlanGrid
     }
 
     /// <summary>True when every point of the segment lies in cells that are free and cost no more than <paramref name="maxCost"/>.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool SegmentClear(Vector2 a, Vector2 b, float maxCost)
     {
         float length = Vector2.Distance(a, b);

@@ -14,6 +14,7 @@ public sealed class PlayRecorder : ILoopSystem
     private readonly GameLoop _loop;
 
     private readonly List<LevelRecord> _levels = new();
+    private readonly List<double> _buildMilliseconds = new();
     private readonly List<Hostage> _hostages = new();
     private readonly Action _onReset;
     private readonly Action _onCompleted;
@@ -32,6 +33,12 @@ public sealed class PlayRecorder : ILoopSystem
     }
 
     public IReadOnlyList<LevelRecord> Levels => _levels;
+
+    /// <summary>How long each level took to build, restarts too, in the order they were built.</summary>
+    public IReadOnlyList<double> LevelBuildMilliseconds => _buildMilliseconds;
+
+    /// <summary>The frame of the loop in which the run's first level came into play, or -1 before.</summary>
+    public long FirstLevelFrame { get; private set; } = -1;
     public int LevelsWon { get; private set; }
     public int Restarts { get; private set; }
     public int Deaths { get; private set; }
@@ -91,6 +98,8 @@ public sealed class PlayRecorder : ILoopSystem
         {
             _seen = level;
             _seenAtFrame = _loop.Time.FrameCount;
+            if (FirstLevelFrame < 0) FirstLevelFrame = _seenAtFrame;
+            if (GameManager.InstanceIfExist is { } manager) _buildMilliseconds.Add(manager.LastLevelBuildMilliseconds);
             _chunksClearedInAttempt = 0;
             if (_restartPending && _levels.Count > 0) _levels[^1].Attempts++;
             else _levels.Add(new LevelRecord(CurrentName(), _loop.Time.UnscaledTimeAsDouble) { Chunks = ChunkCount(level) });

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Inkblade.Game.Autoplay;
 
@@ -9,7 +8,9 @@ namespace Inkblade.Game.Autoplay;
 /// (x, z). Portals are one-way jumps from the cell at a gate's mouth to the cell past its pair's far face; past a
 /// jump the finger draws where the gate pair maps onto the path, so the stroke holds finger points and
 /// <see cref="WorldStroke"/> the path they make. Reuses its buffers, so planning again allocates nothing once
-/// they have grown.
+/// they have grown. A plan can be made a little at a time (<see cref="Begin"/>, then <see cref="Step"/> with a
+/// budget of work each frame): the budget counts steps of work, not time, so the same level gives the same plan
+/// after the same number of steps however busy the machine is.
 /// </summary>
 public sealed class StrokePlanner
 {
@@ -30,8 +31,30 @@ public sealed class StrokePlanner
     private readonly List<int> _legJump = new();
     private readonly List<Portal> _portals = new();
     private readonly List<Vector2> _worldStroke = new();
+    // Search results by slot: the start's in slot 0, then one per target searched from (every order tried) or
+    // one reused slot (nearest next, whose legs are laid as soon as each next target is known).
     private float[][] _dist = Array.Empty<float[]>();
     private int[][] _parent = Array.Empty<int[]>();
+    private int[] _slotOf = Array.Empty<int>();
+    private Vector2 _legFrom;
+    private int _legSource;
+
+    // The plan under way.
+    private enum Stage { Idle, FromStart, FromTargets, Greedy, Finish, Done }
+    private Stage _stage;
+    private Vector2 _start;
+    private List<Vector2>? _stroke;
+    private int _targetCount, _startCell, _nextSource;
+    // Every order is tried over the first _permCount targets; the nearest-next order has placed _ordered so far.
+    private int _permCount, _ordered, _greedyAt;
+
+    // The search under way: from which anchor, and whether it runs until every anchor is settled or only until
+    // the nearest target still to visit is (the nearest-next order needs no more).
+    private bool _searching, _toNearest;
+    private int _searchSource, _unsettled;
+    private float _nearest;
+    private int[] _remaining = Array.Empty<int>();
+    private int _remainingMark;
 
     public PlanGrid Grid { get; } = new();
 
@@ -70,26 +93,54 @@ public sealed class StrokePlanner
 
     public void AddTarget(Vector2 position) => _targets.Add(position);
 
+    /// <summary>Targets the last finished plan reaches.</summary>
+    public int Reached { get; private set; }
+
+    /// <summary>A plan has begun and is not finished.</summary>
+    public bool IsPlanning => _stage is not (Stage.Idle or Stage.Done);
+
     /// <summary>
     /// Fills <paramref name="stroke"/> with points from near <paramref name="start"/> through the reachable targets,
     /// shortest order first. Returns the number of targets the stroke reaches.
     /// </summary>
     public int Plan(Vector2 start, List<Vector2> stroke)
     {
+        Begin(start, stroke);
+        int budget = int.MaxValue;
+        Step(ref budget);
+        return Reached;
+    }
 
+    /// <summary>
+    /// Starts a plan into <paramref name="stroke"/> (cleared now, filled when the plan is done); the grid, targets
+    /// and portals must stay as they are until then.
+    /// </summary>
+    public void Begin(Vector2 start, List<Vector2> stroke)
+    {
         stroke.Clear();
         _worldStroke.Clear();
         _corners.Clear();
         _cornerJump.Clear();
+        _order.Clear();
         JumpsTaken = 0;
         Unreachable = 0;
-        int n = _targets.Count;
-        EnsureSources(n + 1);
+        Reached = 0;
+        _start = start;
+        _stroke = stroke;
+        _searching = false;
+        int n = _targetCount = _targets.Count;
+        EnsureSources(Math.Min(n, MaxOrderedTargets) + 1, n + 1);
 
-        int startCell = NearestFree(start, float.PositiveInfinity);
-        if (startCell < 0) { Unreachable = n; return 0; }
+        _startCell = NearestFree(start, float.PositiveInfinity);
+        if (_startCell < 0)
+        {
+            Unreachable = n;
+            _stage = Stage.Done;
+            return;
+        }
+        _slotOf[0] = 0;
         _anchors.Clear();
-        _anchors.Add(startCell);
+        _anchors.Add(_startCell);
         for (int i = 0; i < n; i++) _anchors.Add(NearestFree(_targets[i], TargetReach));
         for (int k = 0; k < _portals.Count; k++)
         {
@@ -98,29 +149,140 @@ public sealed class StrokePlanner
             portal.ExitCell = NearestFree(portal.Exit, Grid.CellSize * 2f);
             _portals[k] = portal;
         }
+        _stage = Stage.FromStart;
+    }
 
-        for (int s = 0; s <= n; s++)
-            if (_anchors[s] >= 0) Search(_anchors[s], _dist[s], _parent[s]);
-
-        ChooseOrder(n);
-        Unreachable = n - _order.Count;
-        if (_order.Count == 0) return 0;
-
-        AddCorner(start, -1);
-        var from = Grid.Center(startCell);
-        if (Vector2.Distance(start, from) > Grid.CellSize) AddCorner(from, -1);
-        int source = 0;
-        for (int k = 0; k < _order.Count; k++)
+    /// <summary>
+    /// Works on the plan until it is done or <paramref name="budget"/> is spent (one unit is about one grid cell
+    /// searched); true once it is done, with the stroke filled and <see cref="Reached"/> set.
+    /// </summary>
+    public bool Step(ref int budget)
+    {
+        while (_stage is not (Stage.Idle or Stage.Done))
         {
-            int t = _order[k] + 1;
-            var end = EndPoint(t);
-            AppendLeg(source, t, from, end);
-            from = end;
-            source = t;
+            if (budget <= 0) return false;
+            switch (_stage)
+            {
+                case Stage.FromStart:
+                    if (!_searching) StartSearch(0, 0, toNearest: false);
+                    if (!Search(ref budget)) return false;
+                    ChooseTargets();
+                    break;
+                case Stage.FromTargets:
+                    // Few enough targets to try every order: the way between every two of them.
+                    if (_nextSource == _permCount)
+                    {
+                        float best = float.PositiveInfinity;
+                        Permute(_permCount, _permCount, ref best);
+                        for (int i = 0; i < _permCount; i++) _order.Add(_bestPerm[i]);
+                        _stage = Stage.Finish;
+                        break;
+                    }
+                    if (!_searching) StartSearch(_perm[_nextSource] + 1, _nextSource + 1, toNearest: false);
+                    if (!Search(ref budget)) return false;
+                    _nextSource++;
+                    break;
+                case Stage.Greedy:
+                    if (!GreedyStep(ref budget)) return false;
+                    break;
+                case Stage.Finish:
+                    Finish();
+                    budget -= _order.Count;
+                    _stage = Stage.Done;
+                    break;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>The targets the start reaches, in the order the way from the start found them.</summary>
+    private void ChooseTargets()
+    {
+        int n = _targetCount;
+        _order.Clear();
+        int m = 0;
+        for (int t = 1; t <= n; t++)
+            if (_anchors[t] >= 0 && !float.IsPositiveInfinity(Between(0, t)))
+            {
+                if (m < MaxOrderedTargets) _perm[m++] = t - 1;
+                else _order.Add(t - 1);
+            }
+        _permCount = m;
+        if (_order.Count > 0)
+        {
+            // Too many to try every order: nearest next.
+            for (int i = 0; i < m; i++) _order.Add(_perm[i]);
+            _permCount = 0;
+            _ordered = 0;
+            _greedyAt = 0;
+            BeginLegs();
+            _stage = Stage.Greedy;
+            return;
+        }
+        _nextSource = 0;
+        _stage = m == 0 ? Stage.Finish : Stage.FromTargets;
+    }
+
+    /// <summary>
+    /// Picks the nearest target still to visit from the last one picked (ties: the earlier in the order); from a
+    /// target that needs a search, which stops once that nearest one is settled.
+    /// </summary>
+    private bool GreedyStep(ref int budget)
+    {
+        int k = _ordered;
+        if (k >= _order.Count)
+        {
+            _stage = Stage.Finish;
+            return true;
+        }
+        int at = _greedyAt;
+        if (at != 0)
+        {
+            if (!_searching) StartSearch(at, 1, toNearest: true);
+            if (!Search(ref budget)) return false;
+        }
+        int bestK = k;
+        for (int j = k + 1; j < _order.Count; j++)
+            if (Between(at, _order[j] + 1) < Between(at, _order[bestK] + 1)) bestK = j;
+        (_order[k], _order[bestK]) = (_order[bestK], _order[k]);
+        _greedyAt = _order[k] + 1;
+        _ordered = k + 1;
+        // The slot is searched again from the next target: lay this leg while its way is at hand.
+        NextLeg(_greedyAt);
+        budget -= 8;
+        return true;
+    }
+
+    private void BeginLegs()
+    {
+        AddCorner(_start, -1);
+        _legFrom = Grid.Center(_startCell);
+        if (Vector2.Distance(_start, _legFrom) > Grid.CellSize) AddCorner(_legFrom, -1);
+        _legSource = 0;
+    }
+
+    /// <summary>The way on from the last target reached to target <paramref name="t"/>.</summary>
+    private void NextLeg(int t)
+    {
+        var end = EndPoint(t);
+        AppendLeg(_legSource, t, _legFrom, end);
+        _legFrom = end;
+        _legSource = t;
+    }
+
+    /// <summary>The corners of the way through the chosen order, then the evenly spaced stroke.</summary>
+    private void Finish()
+    {
+        Unreachable = _targetCount - _order.Count;
+        if (_order.Count == 0) return;
+        if (_corners.Count == 0)
+        {
+            BeginLegs();
+            for (int k = 0; k < _order.Count; k++) NextLeg(_order[k] + 1);
         }
         AppendOvershoot();
-        Resample(stroke);
-        return _order.Count;
+        Resample(_stroke!);
+        Reached = _order.Count;
     }
 
     private Vector2 EndPoint(int t)
@@ -130,25 +292,27 @@ public sealed class StrokePlanner
         return Grid.CellOf(target) == _anchors[t] ? target : Grid.Center(_anchors[t]);
     }
 
-    private void EnsureSources(int count)
+    private void EnsureSources(int slots, int sources)
     {
-        if (_dist.Length < count)
+        if (_slotOf.Length < sources) _slotOf = new int[sources + 16];
+        if (_dist.Length < slots)
         {
-            Array.Resize(ref _dist, count);
-            Array.Resize(ref _parent, count);
+            Array.Resize(ref _dist, slots);
+            Array.Resize(ref _parent, slots);
         }
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < slots; i++)
         {
             if (_dist[i] is null || _dist[i].Length < Grid.Count)
             {
-                _dist[i] = new float[Grid.Count];
-                _parent[i] = new int[Grid.Count];
+                // Some room to spare: the view, and so the grid, differs a little from stage to stage.
+                int size = Grid.Count + Grid.Count / 4;
+                _dist[i] = new float[size];
+                _parent[i] = new int[size];
             }
         }
     }
 
     /// <summary>The free cell nearest the point within <paramref name="reach"/>, or -1.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int NearestFree(Vector2 p, float reach)
     {
         int own = Grid.CellOf(p);
@@ -182,33 +346,75 @@ public sealed class StrokePlanner
     }
 
     /// <summary>
-    /// Dijkstra over 8 neighbours; a diagonal step never cuts a blocked corner. Stops once every anchor is
-    /// settled: only the ways between anchors are ever used.
+    /// Sets up Dijkstra from anchor <paramref name="source"/>. It stops once every anchor is settled (only the ways
+    /// between anchors are ever used), or with <paramref name="toNearest"/> once the nearest target still to visit is
+    /// and nothing else lies at that distance.
     /// </summary>
-    // Planned a few times a level: optimised at once rather than left to the first, slow compilation tier.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void Search(int source, float[] dist, int[] parent)
+    private void StartSearch(int source, int slot, bool toNearest)
     {
-        int w = Grid.Width, h = Grid.Height, count = Grid.Count;
+        _slotOf[source] = slot;
+        var dist = _dist[slot];
+        var parent = _parent[slot];
+        int count = Grid.Count;
         Array.Fill(dist, float.PositiveInfinity, 0, count);
         Array.Fill(parent, -1, 0, count);
         _heap.Clear();
-        dist[source] = 0f;
-        _heap.Push(source, 0f);
+        int cell = _anchors[source];
+        dist[cell] = 0f;
+        _heap.Push(cell, 0f);
+        _searchSource = source;
+        _toNearest = toNearest;
+        _nearest = float.PositiveInfinity;
+        _unsettled = 0;
+        if (toNearest)
+        {
+            if (_remaining.Length < count) _remaining = new int[count];
+            if (++_remainingMark == int.MaxValue)
+            {
+                Array.Clear(_remaining);
+                _remainingMark = 1;
+            }
+            for (int j = _ordered; j < _order.Count; j++) _remaining[_anchors[_order[j] + 1]] = _remainingMark;
+        }
+        else
+        {
+            for (int a = 0; a < _anchors.Count; a++)
+                if (_anchors[a] >= 0) _unsettled++;
+        }
+        _searching = true;
+    }
+
+    /// <summary>
+    /// Runs the search under way, one unit of budget per cell taken from the heap; true once it has finished. A
+    /// diagonal step never cuts a blocked corner.
+    /// </summary>
+    private bool Search(ref int budget)
+    {
+        var dist = _dist[_slotOf[_searchSource]];
+        var parent = _parent[_slotOf[_searchSource]];
+        int w = Grid.Width, h = Grid.Height;
         float c = Grid.CellSize;
-        int unsettled = 0;
-        for (int a = 0; a < _anchors.Count; a++)
-            if (_anchors[a] >= 0) unsettled++;
         var blocked = Grid.BlockedCells;
         var cost = Grid.Costs;
         float diagonal = c * Sqrt2;
         while (_heap.Count > 0)
         {
+            if (budget <= 0) return false;
+            budget--;
+            // Past the nearest target's distance nothing can tie with it any more.
+            if (_heap.PeekKey() > _nearest) break;
             int u = _heap.Pop(out float du);
             if (du > dist[u]) continue;
-            for (int a = 0; a < _anchors.Count; a++)
-                if (_anchors[a] == u) unsettled--;
-            if (unsettled <= 0) break;
+            if (_toNearest)
+            {
+                if (float.IsPositiveInfinity(_nearest) && _remaining[u] == _remainingMark) _nearest = du;
+            }
+            else
+            {
+                for (int a = 0; a < _anchors.Count; a++)
+                    if (_anchors[a] == u) _unsettled--;
+                if (_unsettled <= 0) break;
+            }
             int ux = u % w, uy = u / w;
             bool left = ux > 0, right = ux < w - 1, down = uy > 0, up = uy < h - 1;
             // Straight steps first; a diagonal needs both straight neighbours open.
@@ -228,6 +434,8 @@ public sealed class StrokePlanner
                 if (portal.EntryCell == u && portal.ExitCell >= 0) Relax(portal.ExitCell, du + portal.Cost, u, dist, parent);
             }
         }
+        _searching = false;
+        return true;
     }
 
     private void Relax(int v, float dv, int from, float[] dist, int[] parent)
@@ -238,43 +446,7 @@ public sealed class StrokePlanner
         _heap.Push(v, dv);
     }
 
-    private float Between(int from, int to) => _dist[from][_anchors[to]];
-
-    private void ChooseOrder(int n)
-    {
-        _order.Clear();
-        int m = 0;
-        for (int t = 1; t <= n; t++)
-            if (_anchors[t] >= 0 && !float.IsPositiveInfinity(Between(0, t)))
-            {
-                if (m < MaxOrderedTargets) _perm[m++] = t - 1;
-                else _order.Add(t - 1);
-            }
-        if (_order.Count > 0)
-        {
-            // Too many to try every order: nearest next.
-            for (int i = 0; i < m; i++) _order.Add(_perm[i]);
-            GreedyOrder();
-            return;
-        }
-        if (m == 0) return;
-        float best = float.PositiveInfinity;
-        Permute(m, m, ref best);
-        for (int i = 0; i < m; i++) _order.Add(_bestPerm[i]);
-    }
-
-    private void GreedyOrder()
-    {
-        int at = 0;
-        for (int k = 0; k < _order.Count; k++)
-        {
-            int bestK = k;
-            for (int j = k + 1; j < _order.Count; j++)
-                if (Between(at, _order[j] + 1) < Between(at, _order[bestK] + 1)) bestK = j;
-            (_order[k], _order[bestK]) = (_order[bestK], _order[k]);
-            at = _order[k] + 1;
-        }
-    }
+    private float Between(int from, int to) => _dist[_slotOf[from]][_anchors[to]];
 
     /// <summary>Heap's algorithm over the first <paramref name="k"/> entries; keeps the cheapest full order.</summary>
     private void Permute(int k, int m, ref float best)
@@ -299,11 +471,10 @@ public sealed class StrokePlanner
     }
 
     /// <summary>The grid path from source <paramref name="s"/> to target <paramref name="t"/>, pulled tight between portal jumps.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void AppendLeg(int s, int t, Vector2 from, Vector2 to)
     {
         _cells.Clear();
-        var parent = _parent[s];
+        var parent = _parent[_slotOf[s]];
         for (int cell = _anchors[t]; cell >= 0; cell = parent[cell]) _cells.Add(cell);
         _cells.Reverse();
         _leg.Clear();

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using CustomUI;
 using Inkblade.Engine.Animation;
 using Inkblade.Engine.Core;
@@ -50,6 +51,9 @@ public sealed class GameManager : SceneSingleton<GameManager>
 
     /// <summary>The "_GreyScale" value the fade applied last.</summary>
     public float CurrentGreyScale { get; private set; }
+
+    /// <summary>Milliseconds the last level took to build, from its template to its first state.</summary>
+    public double LastLevelBuildMilliseconds { get; private set; }
 
     /// <summary>Fade progress 0..1.</summary>
     public float FadeProgress => timer;
@@ -115,6 +119,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
 
     private void BuildLevel(bool isRestart)
     {
+        long started = Stopwatch.GetTimestamp();
         BaseLevel? level;
         bool built = _endless is not null
             ? _endless.TryCreateLevel(LevelManager, isRestart, out level)
@@ -127,6 +132,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
         level.CurrentState.Subscribe(_onLevelState!).AddTo(_levelCompositeDisposable);
         level.InitializeLevel();
         level.StartLevel();
+        LastLevelBuildMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }
 
     /// <summary>Fills the pools with what this level may take during play, while it is still loading.</summary>

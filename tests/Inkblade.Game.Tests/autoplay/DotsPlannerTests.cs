@@ -59,4 +59,35 @@ public class DotsPlannerTests
         Assert.True(ClearOfWall(start, places[0]) && ClearOfWall(places[0], places[1]));
         Assert.True(DotsPlanner.DistanceToSegment(target, places[0], places[1]) <= p.CutReach);
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(50)]
+    public void AChainPlannedALittleAtATimeIsTheChainPlannedAtOnce(int budgetPerStep)
+    {
+        DotsPlanner Planner()
+        {
+            var p = Arena(withWall: true);
+            p.AddTarget(new Vector2(0, 6));
+            p.AddTarget(new Vector2(3, 8));
+            return p;
+        }
+        var whole = new List<Vector2>();
+        int cutAtOnce = Planner().Plan(new Vector2(0, -4), dotCount: 3, whole);
+
+        var spread = Planner();
+        var places = new List<Vector2>();
+        spread.Begin(new Vector2(0, -4), 3, places);
+        int steps = 0;
+        for (int budget = budgetPerStep; !spread.Step(ref budget); budget = budgetPerStep)
+        {
+            steps++;
+            Assert.Empty(places);
+        }
+
+        Assert.Equal(2, cutAtOnce);
+        Assert.Equal(cutAtOnce, spread.Cut);
+        Assert.Equal(whole, places);
+        Assert.True(steps > 10, $"{steps} steps");
+    }
 }

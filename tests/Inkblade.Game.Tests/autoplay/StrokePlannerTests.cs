@@ -185,4 +185,66 @@ public class StrokePlannerTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal((3, 0L), (reached, allocated));
     }
+
+    // A few targets (every order is tried) and many (nearest next, where each search stops at the nearest one).
+    [Theory]
+    [InlineData(3, 1)]
+    [InlineData(3, 37)]
+    [InlineData(12, 1)]
+    [InlineData(12, 500)]
+    public void APlanMadeALittleAtATimeIsThePlanMadeAtOnce(int targets, int budgetPerStep)
+    {
+        StrokePlanner Planner()
+        {
+            var p = Arena();
+            p.Grid.AddBox(new Vector2(-2, 2), new Vector2(5, 0.25f), Vector2.UnitX, Vector2.UnitY, 0.8f, float.PositiveInfinity);
+            p.Grid.AddCircle(new Vector2(3, -2), 1.2f, 4f);
+            for (int i = 0; i < targets; i++) p.AddTarget(new Vector2(-6 + (i * 5) % 12, -5 + i * 1.3f));
+            return p;
+        }
+        var whole = new List<Vector2>();
+        var atOnce = Planner();
+        int reachedAtOnce = atOnce.Plan(new Vector2(0, -6), whole);
+
+        var spread = Planner();
+        var pieces = new List<Vector2>();
+        spread.Begin(new Vector2(0, -6), pieces);
+        int steps = 0;
+        while (true)
+        {
+            int budget = budgetPerStep;
+            steps++;
+            if (spread.Step(ref budget)) break;
+            Assert.True(spread.IsPlanning);
+            Assert.Empty(pieces);
+        }
+
+        Assert.Equal(targets, reachedAtOnce);
+        Assert.Equal(reachedAtOnce, spread.Reached);
+        Assert.Equal(whole, pieces);
+        Assert.False(spread.IsPlanning);
+        if (budgetPerStep == 1) Assert.True(steps > 100, $"{steps} steps");
+    }
+
+    [Fact]
+    public void WithManyTargetsTheStrokeTakesTheNearestNextEachTime()
+    {
+        var p = Arena();
+        // Ten in a row across the floor, added from both ends inwards; the start is at the left end.
+        int[] added = [0, 9, 1, 8, 2, 7, 3, 6, 4, 5];
+        foreach (int i in added) p.AddTarget(new Vector2(-6.5f + i * 1.4f, 1f));
+        var stroke = new List<Vector2>();
+
+        Assert.Equal(10, p.Plan(new Vector2(-7.5f, 1f), stroke));
+
+        int Reached(int i)
+        {
+            var target = new Vector2(-6.5f + i * 1.4f, 1f);
+            for (int k = 0; k < stroke.Count; k++)
+                if (Vector2.Distance(stroke[k], target) < 0.3f) return k;
+            return -1;
+        }
+        Assert.True(Reached(0) >= 0);
+        for (int i = 1; i < 10; i++) Assert.True(Reached(i) > Reached(i - 1), $"target {i} at {Reached(i)}, the one before at {Reached(i - 1)}");
+    }
 }
