@@ -11,5 +11,8 @@ public static class RenderingLoopExtensions
 
         /// <summary>What the loop's scene holds for drawing: cameras, renderers, lights.</summary>
         public RenderRegistry Renderables => RenderRegistry.Of(loop);
+
+        /// <summary>Generated meshes shared by everything of the same shape and size.</summary>
+        public SharedMeshes SharedMeshes => Rendering.SharedMeshes.Of(loop);
     }
 }

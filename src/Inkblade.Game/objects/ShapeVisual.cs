@@ -20,12 +20,14 @@ public sealed class ShapeVisual : Component
     protected override void Awake()
     {
         var renderer = GetComponent<MeshRenderer>() ?? Node.AddComponent<MeshRenderer>();
+        // Objects of the same shape and size share one mesh (made once a run, drawn together).
+        var meshes = Loop.SharedMeshes;
         renderer.Mesh = shape switch
         {
-            ShapeKind.Sphere => MeshFactory.Sphere(size.X * 0.5f),
-            ShapeKind.Cylinder => MeshFactory.Cylinder(size.X * 0.5f, size.Y),
-            ShapeKind.Capsule => MeshFactory.Capsule(size.X * 0.5f, size.Y, 12, 4),
-            _ => MeshFactory.Box(size),
+            ShapeKind.Sphere => meshes.Sphere(size.X * 0.5f),
+            ShapeKind.Cylinder => meshes.Cylinder(size.X * 0.5f, size.Y),
+            ShapeKind.Capsule => meshes.Capsule(size.X * 0.5f, size.Y, 12, 4),
+            _ => meshes.Box(size),
         };
         renderer.SharedMaterial = new Material(unlit ? Shaders.Unlit : Shaders.Lit, Node.Name)
         {

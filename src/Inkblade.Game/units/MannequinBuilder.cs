@@ -94,9 +94,10 @@ public static class MannequinBuilder
         var sword = new Node("Sword", socket) { Layer = socket.Layer };
         var steel = new Material(Shaders.Lit, "Blade") { Color = new Color(0.92f, 0.94f, 0.97f) };
         var hilt = new Material(Shaders.Lit, "Hilt") { Color = new Color(0.35f, 0.27f, 0.2f) };
-        Piece(sword, MeshFactory.Box(new Vector3(0.06f, 0.03f, 0.95f)), steel, V(0, 0, 0.58f));
-        Piece(sword, MeshFactory.Box(new Vector3(0.24f, 0.04f, 0.05f)), hilt, V(0, 0, 0.09f));
-        Piece(sword, MeshFactory.Box(new Vector3(0.04f, 0.04f, 0.16f)), hilt, V(0, 0, -0.01f));
+        var meshes = socket.Loop.SharedMeshes;
+        Piece(sword, meshes.Box(new Vector3(0.06f, 0.03f, 0.95f)), steel, V(0, 0, 0.58f));
+        Piece(sword, meshes.Box(new Vector3(0.24f, 0.04f, 0.05f)), hilt, V(0, 0, 0.09f));
+        Piece(sword, meshes.Box(new Vector3(0.04f, 0.04f, 0.16f)), hilt, V(0, 0, -0.01f));
         return sword;
     }
 
@@ -105,8 +106,9 @@ public static class MannequinBuilder
     {
         var pistol = new Node("Pistol", socket) { Layer = socket.Layer };
         var metal = new Material(Shaders.Lit, "Pistol") { Color = new Color(0.2f, 0.21f, 0.24f) };
-        Piece(pistol, MeshFactory.Box(new Vector3(0.05f, 0.08f, 0.24f)), metal, V(0, 0.03f, 0.06f));
-        Piece(pistol, MeshFactory.Box(new Vector3(0.045f, 0.13f, 0.06f)), metal, V(0, -0.04f, -0.02f));
+        var meshes = socket.Loop.SharedMeshes;
+        Piece(pistol, meshes.Box(new Vector3(0.05f, 0.08f, 0.24f)), metal, V(0, 0.03f, 0.06f));
+        Piece(pistol, meshes.Box(new Vector3(0.045f, 0.13f, 0.06f)), metal, V(0, -0.04f, -0.02f));
         return pistol;
     }
 
@@ -132,9 +134,11 @@ public static class MannequinBuilder
         if (part.Direction == CapsuleDirection.X) node.LocalRotation = Rotations.Euler(0, 0, 90);
         else if (part.Direction == CapsuleDirection.Z) node.LocalRotation = Rotations.Euler(90, 0, 0);
         var renderer = node.AddComponent<MeshRenderer>();
+        // Parts of the same size share one mesh across every figure (the drawing pass draws them together).
+        var meshes = bone.Loop.SharedMeshes;
         renderer.Mesh = part.Shape == MannequinShape.Sphere
-            ? MeshFactory.Sphere(part.Radius, 12, 7)
-            : MeshFactory.Capsule(part.Radius, part.Height, 10, 3);
+            ? meshes.Sphere(part.Radius, 12, 7)
+            : meshes.Capsule(part.Radius, part.Height, 10, 3);
         renderer.SharedMaterial = material;
         renderer.CastsBlobShadow = part.Bone == "Spine";
     }

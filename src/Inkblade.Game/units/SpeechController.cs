@@ -28,7 +28,7 @@ public sealed class SpeechController : Component, IPoolable
     public float screenMargin = 0.02f;
 
     private readonly List<MTweenAnimation> _playQueue = new();
-    private readonly SubscriptionGroup _customUpdateDisposable = new();
+    private long _stepsFromFrame = long.MaxValue;
     private readonly Action _onEmotionHidden;
     private MTweenAnimation? _currentAnimation;
     private float _currentAnimationPlayTime;
@@ -82,7 +82,16 @@ public sealed class SpeechController : Component, IPoolable
     protected override void Start()
     {
         rootSpeechBubbleTween?.SetBeginState();
-        GameObservable.NextFrame().Subscribe(this, static (_, s) => s.StartFrameSteps()).AddTo(this);
+        // The steps begin the frame after: a bubble first shown this frame is placed by its unit first.
+        _stepsFromFrame = Time.FrameCount + 1;
+    }
+
+    // Per-frame steps in Update rather than frame streams: a bubble taken from its pool mid-level subscribes nothing.
+    protected override void Update()
+    {
+        if (Time.FrameCount < _stepsFromFrame) return;
+        if (_currentAnimation is not null || _playQueue.Count > 0) QueueStep();
+        if (_cachedCamera.IsAlive() && _currentAnimation is not null) SizeStep();
     }
 
     protected override void OnEnable()
@@ -98,8 +107,6 @@ public sealed class SpeechController : Component, IPoolable
         levelDisposable?.Dispose();
         levelDisposable = manager.CurrentLevel.Subscribe(OnLevelChanged).AddTo(this);
     }
-
-    protected override void OnDestroy() => _customUpdateDisposable.Dispose();
 
     /// <summary>Back in its pool the bubble forgets its unit's emotions and its level's camera, and closes.</summary>
     public void OnBeforePush()
@@ -135,18 +142,6 @@ public sealed class SpeechController : Component, IPoolable
     {
         var camera = level.CameraBehaviour.OrNull()?.MainCamera;
         if (camera.IsAlive()) _cachedCamera = camera;
-    }
-
-    private void StartFrameSteps()
-    {
-        GameObservable.EveryUpdate().Subscribe(this, static (_, s) =>
-        {
-            if (s._currentAnimation is not null || s._playQueue.Count > 0) s.QueueStep();
-        }).AddTo(_customUpdateDisposable);
-        GameObservable.EveryUpdate().Subscribe(this, static (_, s) =>
-        {
-            if (s._cachedCamera.IsAlive() && s._currentAnimation is not null) s.SizeStep();
-        }).AddTo(_customUpdateDisposable);
     }
 
     private void QueueStep()

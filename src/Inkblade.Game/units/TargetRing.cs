@@ -45,7 +45,8 @@ public sealed class TargetRing : Component
             if (!unit.IsActive()) return;
             _radius = ReachOf(unit);
             if (_radius <= 0f) return;
-            _renderer.Mesh = MeshFactory.Ring(MathF.Max(0.01f, _radius - width), _radius);
+            // Every ring of the same size takes the same mesh: nothing to make when a stage's units wake.
+            _renderer.Mesh = Loop.SharedMeshes.Ring(MathF.Max(0.01f, _radius - width), _radius);
         }
         bool show = unit.IsActive();
         if (_renderer.Enabled != show) _renderer.Enabled = show;
