@@ -45,6 +45,9 @@ public class SimpleEnemy : SimpleUnit, IEnemy
 
     public override Vector3 GetPosition() => Node.Position;
 
+    /// <summary>Where the enemy will stand after this many seconds of scaled time; a standing enemy stays put.</summary>
+    public virtual Vector3 PredictPosition(float scaledSeconds) => GetPosition();
+
     public virtual void AimAtTransform(Node aimTransform)
     {
         if (!aimAtStartEnabled) return;
@@ -168,7 +171,11 @@ public class SimpleEnemy : SimpleUnit, IEnemy
         ShowShotEmoji();
         _animator?.SetTrigger(ShotTrigger);
         if (shotParticle.IsAlive()) shotParticle.Play();
+        OnShotFired();
     }
+
+    /// <summary>The moment the shot goes off, after its delay; variants add what their weapon does.</summary>
+    protected virtual void OnShotFired() { }
 
     private static Quaternion LookFrom(Vector3 from, Vector3 to, Quaternion fallback)
     {

@@ -1,0 +1,98 @@
+using System.Numerics;
+using Inkblade.Engine.Core;
+using Inkblade.Engine.Physics;
+using Inkblade.Engine.Reactive;
+using Inkblade.Engine.Rendering;
+using Inkblade.Engine.Time;
+using Inkblade.Game.Core;
+using Inkblade.Game.Debugging;
+using R3;
+
+namespace Inkblade.Game.Units;
+
+/// <summary>
+/// A projectile that kills the hero on contact and explodes on anything solid it meets. Left alone it hangs where
+/// it was placed; <see cref="Shot"/> sends it flying at the same real speed whatever the world's time scale.
+/// </summary>
+public class ShooterEnemyBullet : Component, IDeadly
+{
+    private const float ExplosionLift = 0.1f;
+
+    public float flySpeed = 1f;
+
+    protected bool _isFlying;
+    protected Vector3 _flyDirection;
+    private bool _exploded;
+
+    /// <summary>Raised as the bullet explodes, with the point where it did.</summary>
+    public event Action<ShooterEnemyBullet, Vector3>? Exploded;
+
+    public Node DeadlyNode => Node;
+    public bool IsFlying => _isFlying;
+    public bool IsExploded => _exploded;
+    public Vector3 FlyDirection => _flyDirection;
+
+    /// <summary>World units per real second while flying.</summary>
+    public Vector3 Velocity => _isFlying ? _flyDirection * (flySpeed / SlowRunningTimeScale) : Vector3.Zero;
+
+    private static float SlowRunningTimeScale
+    {
+        get
+        {
+            float slow = DebugOptions.Current.SlowRunningTimeScale;
+            return slow > 0f ? slow : 1f;
+        }
+    }
+
+    public void Shot(Vector3 direction)
+    {
+        _flyDirection = direction;
+        _isFlying = true;
+        if (direction.LengthSquared() > 1e-10f) Node.Rotation = Rotations.LookRotation(direction, Vector3.UnitY);
+    }
+
+    public bool IsActive() => true;
+
+    public void Animate() => Explode();
+
+    protected override void Start()
+    {
+        GameObservable.EveryFixedUpdate().Subscribe(this, static (_, bullet) => bullet.FlyStep()).AddTo(this);
+    }
+
+    private void FlyStep()
+    {
+        if (!_isFlying || _exploded) return;
+        // A step's length in real time: the step shrinks with the time scale, so the flight keeps its real speed
+        // however many steps a frame holds.
+        var time = GameTime.Current;
+        float realStep = time.TimeScale > 0f ? time.FixedDeltaTime / time.TimeScale : 0f;
+        Node.Position += _flyDirection * (realStep * flySpeed / SlowRunningTimeScale);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        // Trigger volumes (the hero's, a living enemy's) are not something to hit; the hero settles its own contact.
+        if (!other.IsAlive() || other.IsTrigger) return;
+        Explode();
+    }
+
+    /// <summary>Leaves an explosion where the bullet is and removes the bullet.</summary>
+    public void Explode()
+    {
+        if (_exploded) return;
+        _exploded = true;
+        _isFlying = false;
+        var at = Node.Position;
+        var template = ResourceManager.Instance.Storage.GetTemplateByType(CommonTemplateType.BasicExplosion);
+        var level = GameManager.InstanceIfExist?.CurrentLevel.Value;
+        var effect = ObjectCreator.CreateObject(template, level.IsAlive() ? level.Node : null, false, false);
+        if (effect is not null)
+        {
+            effect.Position = at + new Vector3(0f, ExplosionLift, 0f);
+            foreach (var particles in effect.GetComponentsInChildren<ParticleSystem>()) particles.Play();
+        }
+        Exploded?.Invoke(this, at);
+        EngineObject.Destroy(Node);
+    }
+}
