@@ -19,6 +19,9 @@ public sealed class WeaponGlow : Component
     public Color coreColor = new(1f, 0.93f, 0.95f);
     public Color glowColor = new(1f, 0.15f, 0.2f, 0.55f);
 
+    /// <summary>Adds light rather than laying a tint: brighter over dark ground, washed out over the pale floor.</summary>
+    public bool additive;
+
     /// <summary>Share of the glow's alpha that comes and goes, and how often per real second.</summary>
     public float flicker = 0.25f;
     public float flickerFrequency = 9f;
@@ -28,9 +31,13 @@ public sealed class WeaponGlow : Component
 
     protected override void Awake()
     {
-        AddPart("Core", coreSize, new Material(Shaders.Unlit, Node.Name + "Core") { Color = coreColor });
-        _glowMaterial = new Material(Shaders.Unlit, Node.Name + "Glow") { Color = glowColor, Blend = BlendMode.Additive };
+        _glowMaterial = new Material(Shaders.Unlit, Node.Name + "Glow") { Color = glowColor, Blend = additive ? BlendMode.Additive : BlendMode.Transparent };
         AddPart("Glow", glowSize, _glowMaterial);
+        // Drawn after the glow around it, so the glow does not tint the bright core.
+        AddPart("Core", coreSize, new Material(Shaders.Unlit, Node.Name + "Core")
+        {
+            Color = coreColor, Blend = BlendMode.Transparent, RenderQueueOffset = 1,
+        });
         // Copies of one template should not flicker in step; the game's random numbers are left to play.
         _phase = (System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(this) & 1023) * 0.0061f;
     }
