@@ -144,16 +144,16 @@ public class GameFlowTests
     public void StoredNumberBeyondTheCatalogueWrapsAndPreviousFromZeroJumpsToTheLastEntry()
     {
         using var t = new TestHost();
-        // The shipped catalogue holds eight levels.
-        var manager = StartFlow(t, storedLevel: 9);
+        int count = Engine.Content.Resources.Load<LevelsDataBase>("LevelsDataBase")!.dataBase.Levels.Count;
+        var manager = StartFlow(t, storedLevel: count + 1);
         Assert.Equal("Level02", manager.CurrentLevel.Value!.Node.Name);
-        Assert.Contains("-----[Velmora]: TrackLevelStarted  level:10", VelmoraLines(t));
+        Assert.Contains($"-----[Velmora]: TrackLevelStarted  level:{count + 2}", VelmoraLines(t));
 
         StatisticsManager.Instance!.CurrentLevelNumberStatistics.Value = 0;
         manager.CreatePrevLevel();
         t.Host.Step(2);
-        Assert.Equal(7, StatisticsManager.Instance!.CurrentLevelNumberStatistics.Value);
-        Assert.Equal("Level08", manager.CurrentLevel.Value!.Node.Name);
+        Assert.Equal(count - 1, StatisticsManager.Instance!.CurrentLevelNumberStatistics.Value);
+        Assert.Equal("Lasers", manager.CurrentLevel.Value!.Node.Name);
     }
 
     [Fact]

@@ -9,17 +9,22 @@ namespace Inkblade.Game.Tests.Ui;
 
 public class GameScreenTests
 {
-    // The shipped catalogue has eight levels: seven cells, then the bonus cell.
+    // One cell per catalogue entry but the last, which the bonus cell stands for.
     private const LevelProgressCellState C = LevelProgressCellState.StateCurrent, F = LevelProgressCellState.StateFuture,
         P = LevelProgressCellState.StatePassed;
 
     [Theory]
-    [InlineData(0, new[] { C, F, F, F, F, F, F }, 0f)]
-    [InlineData(1, new[] { P, C, F, F, F, F, F }, 1f / 7f)]
-    [InlineData(7, new[] { P, P, P, P, P, P, P }, 1f)]
-    public void TheCellsAndTheFillShowWhereTheStoredLevelStands(int storedLevel, LevelProgressCellState[] expected, float fill)
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(-1)]  // the last cell
+    public void TheCellsAndTheFillShowWhereTheStoredLevelStands(int storedLevel)
     {
         using var t = new TestHost();
+        int cells = CatalogueSize() - 1;
+        if (storedLevel < 0) storedLevel = cells;
+        var expected = new LevelProgressCellState[cells];
+        for (int i = 0; i < cells; i++) expected[i] = i < storedLevel ? P : i == storedLevel ? C : F;
+        float fill = (float)storedLevel / cells;
         var flow = UiFlow.Start(t, storedLevel);
         var row = flow.Showing<GameScreen>().Node.GetComponentInChildren<LevelProgressController>()!;
 
@@ -44,6 +49,9 @@ public class GameScreenTests
             Assert.Equal(row.Cells[storedLevel].RectTransform().ScreenRect.Center.X, fillEnd, 0.5f);
         }
     }
+
+    private static int CatalogueSize() =>
+        Engine.Content.Resources.Load<LevelsDataBase>("LevelsDataBase")!.dataBase.Levels.Count;
 
     [Fact]
     public void TheScreenFollowsTheLevelStates()
