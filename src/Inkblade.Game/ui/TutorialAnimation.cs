@@ -2,7 +2,6 @@ using System.Numerics;
 using Inkblade.Engine.Animation;
 using Inkblade.Engine.Content;
 using Inkblade.Engine.Core;
-using Inkblade.Engine.Reactive;
 using Inkblade.Engine.Rendering;
 using Inkblade.Engine.Splines;
 using Inkblade.Engine.Time;
@@ -10,7 +9,6 @@ using Inkblade.Engine.UI;
 using Inkblade.Game.Control;
 using Inkblade.Game.Core;
 using MTweens;
-using R3;
 
 namespace CustomUI;
 
@@ -57,7 +55,10 @@ public sealed class TutorialAnimation : Component, ITutorialHand
     private Camera? _gameCamera;
     private float _canvasScale = 1f;
     private int _currentPositionIndex;
-    private SubscriptionGroup actions = new();
+    // The pause between rounds, counted in Update so a round allocates nothing.
+    private enum Pause { None, BeforeClearing, BeforeReset, BeforeStart }
+    private Pause _pause;
+    private float _pauseLeft;
     private Spline? _spline;
     private bool _configured, _completed;
 
@@ -135,8 +136,7 @@ public sealed class TutorialAnimation : Component, ITutorialHand
     public void Clear()
     {
         _spline.OrNull()?.ClearPoints();
-        actions.Dispose();
-        actions = new SubscriptionGroup();
+        _pause = Pause.None;
         tutorialItself.OrNull()?.SetActive(true);
         _currentPositionIndex = 0;
         _moving = false;
@@ -168,11 +168,7 @@ public sealed class TutorialAnimation : Component, ITutorialHand
 
     protected override void OnDisable() => Clear();
 
-    protected override void OnDestroy()
-    {
-        actions.Dispose();
-        DestroyDrawer();
-    }
+    protected override void OnDestroy() => DestroyDrawer();
 
     private void DestroyDrawer()
     {
@@ -243,6 +239,7 @@ public sealed class TutorialAnimation : Component, ITutorialHand
 
     protected override void Update()
     {
+        if (_pause != Pause.None) StepPause();
         if (!_moving) return;
         _moveTimer += GameTime.Current.UnscaledDeltaTime;
         bool done = _moveTimer >= _moveDuration;
@@ -299,32 +296,43 @@ public sealed class TutorialAnimation : Component, ITutorialHand
 
     private void StartCycleEnd()
     {
-        actions.Dispose();
-        actions = new SubscriptionGroup();
         // Without the hand there is nothing to show again: the tutorial rests after one round.
         if (!tutorialItself.IsAlive()) return;
-        GameObservable.Timer(tutorialEndDelay, ClockKind.Unscaled)
-            .Subscribe(this, static (_, t) => t.HideAndClear())
-            .AddTo(actions);
+        Wait(Pause.BeforeClearing, tutorialEndDelay);
     }
 
-    private void HideAndClear()
+    private void Wait(Pause pause, float seconds)
     {
-        tutorialItself.OrNull()?.SetActive(false);
-        _spline.OrNull()?.ClearPoints();
-        GameObservable.Timer(tutorialCycleDelay, ClockKind.Scaled)
-            .Subscribe(this, static (_, t) => t.ResetFinger())
-            .AddTo(actions);
+        _pause = pause;
+        _pauseLeft = seconds;
     }
 
-    private void ResetFinger()
+    private void StepPause()
     {
-        // Taken again each round: the window may have been resized since the last.
-        if (_gameCamera.IsAlive()) ProjectPoints();
-        Finger.AnchoredPosition = initialPosition;
-        tutorialItself.OrNull()?.SetActive(true);
-        GameObservable.Timer(tutorialStartDelay, ClockKind.Scaled)
-            .Subscribe(this, static (_, t) => t.MoveTo(t.initialPosition))
-            .AddTo(actions);
+        var time = GameTime.Current;
+        // The first wait runs on real time, the two after it on game time.
+        _pauseLeft -= _pause == Pause.BeforeClearing ? time.UnscaledDeltaTime : time.DeltaTime;
+        if (_pauseLeft > 0f) return;
+        var done = _pause;
+        _pause = Pause.None;
+        switch (done)
+        {
+            case Pause.BeforeClearing:
+                tutorialItself.OrNull()?.SetActive(false);
+                _spline.OrNull()?.ClearPoints();
+                Wait(Pause.BeforeReset, tutorialCycleDelay);
+                break;
+            case Pause.BeforeReset:
+                // Taken again each round: the window may have been resized since the last.
+                if (_gameCamera.IsAlive()) ProjectPoints();
+                Finger.AnchoredPosition = initialPosition;
+                tutorialItself.OrNull()?.SetActive(true);
+                Wait(Pause.BeforeStart, tutorialStartDelay);
+                break;
+            case Pause.BeforeStart:
+                // With the index at 0 this move ends at once and opens a new round.
+                MoveTo(initialPosition);
+                break;
+        }
     }
 }
