@@ -25,7 +25,8 @@ public sealed class LevelNavMesh : Component
 
     public NavGrid Bake()
     {
-        var root = Node.GetComponentInParent<BaseLevel>()?.Node ?? Node;
+        // The level it belongs to; on its own, whatever it was placed under.
+        var root = Node.GetComponentInParent<BaseLevel>()?.Node ?? Node.Parent ?? Node;
         var center = new Vector2(Node.Position.X, Node.Position.Z);
         var half = areaSize * 0.5f;
         int mask = GameLayers.WallLayer | GameLayers.ObstacleLayer | GameLayers.StaticLayer;
