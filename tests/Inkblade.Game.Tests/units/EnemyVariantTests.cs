@@ -225,6 +225,35 @@ public class ShooterTests
         Assert.True(hero.IsAlive);
     }
 
+    [Theory]
+    [InlineData(5.0f)]
+    [InlineData(5.25f)]
+    [InlineData(5.5f)]
+    [InlineData(5.75f)]
+    [InlineData(6.0f)]
+    [InlineData(6.25f)]
+    [InlineData(6.5f)]
+    public void AHeroDashingInSlowMotionDoesNotSlipThroughAThinBeam(float beamZ)
+    {
+        using var f = new UnitFixture();
+        // As in play: the slow-running scale, with the physics step shrunk alike.
+        f.H.Time.TimeScale = 0.2f;
+        f.H.Time.FixedDeltaTime = 0.02f * 0.2f;
+        var beam = Template.Load("Templates/Units/Laser").Instantiate();
+        beam.Position = new Vector3(-5, 1.5f, beamZ);
+        beam.Rotation = Rotations.Euler(0, 90, 0);
+        beam.LocalScale = new Vector3(1, 1, 10);
+        int touched = 0;
+        beam.GetComponent<WeaponLaser>()!.Touched += _ => touched++;
+        var hero = HeroFixture.SpawnHero();
+        var path = HeroFixture.StraightPath(Vector3.Zero, 12f);
+
+        hero.AnimateCurrentSetup(path);
+        Assert.True(f.H.StepUntil(() => !hero.IsAlive, 2f), "the hero ran through the beam");
+        Assert.True(touched >= 1);
+        Assert.InRange(hero.Node.Position.Z, beamZ - 2f, beamZ + 1.5f);
+    }
+
     private static ShooterEnemyBullet? FindBullet()
     {
         foreach (var root in Engine.Core.GameLoop.Current.Scene.Roots)
