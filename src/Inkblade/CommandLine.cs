@@ -12,6 +12,7 @@ public sealed class CommandLine
     public int? Seed { get; private set; }
     public bool Headless { get; private set; }
     public bool Autoplay { get; private set; }
+    public bool Debug { get; private set; }
     public int? Levels { get; private set; }
     public long? Frames { get; private set; }
     public string? Screenshot { get; private set; }
@@ -39,6 +40,7 @@ public sealed class CommandLine
           --report FILE        write the run report (JSON)
           --window WxH         window size (default 540x960)
           --demo               the engine's demo scene instead of the game
+          --debug              debug panel (right button) and time keys Q/W/E/R
           --help               this text
         """;
 
@@ -93,6 +95,7 @@ public sealed class CommandLine
                         break;
                     }
                     case "--demo": c.Demo = true; break;
+                    case "--debug": c.Debug = true; break;
                     case "--help": case "-h": c.Help = true; break;
                     default: throw new FormatException($"unknown option '{a}' (try --help)");
                 }

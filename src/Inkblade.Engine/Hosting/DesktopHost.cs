@@ -168,6 +168,7 @@ public sealed partial class DesktopHost : HostBase
         {
             _render.Dispose();
             Loop.RemoveSystem(_render);
+            (Input.Input.Source as IDisposable)?.Dispose();
             Input.Input.Source = null;
             Raylib.CloseWindow();
             _windowOpen = false;

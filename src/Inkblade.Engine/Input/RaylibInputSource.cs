@@ -7,7 +7,7 @@ namespace Inkblade.Engine.Input;
 /// Reads the window's mouse, touch points and keyboard each frame. The left button is pointer −1; touch
 /// points are pointers 0, 1, … Positions become pixels from the bottom-left corner, y up.
 /// </summary>
-public sealed class RaylibInputSource : IInputSource
+public sealed class RaylibInputSource : IInputSource, IDisposable
 {
     private const int MaxTouches = 10;
 
@@ -18,7 +18,10 @@ public sealed class RaylibInputSource : IInputSource
     private readonly int[] _seenIds = new int[MaxTouches];
     private readonly Vector2[] _seenPositions = new Vector2[MaxTouches];
     private int _touchCount;
-    private bool _mouseDown;
+    private readonly bool[] _buttonsDown = new bool[3];
+    private readonly MouseButtonEdges _edges = new();
+    private GlfwButtonHook? _hook;
+    private bool _hookTried;
     private Vector2 _mouseLast;
 
     public void Poll()
@@ -29,20 +32,42 @@ public sealed class RaylibInputSource : IInputSource
         Input.MousePosition = mouse;
         Input.ScrollDelta = Raylib.GetMouseWheelMove();
 
-        bool left = Raylib.IsMouseButtonDown(MouseButton.Left);
-        Input.SetMouseButton(0, left);
-        Input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
-        Input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
-        if (left && !_mouseDown) Input.AddPointerEvent(new PointerEvent(Input.MousePointerId, PointerPhase.Down, mouse));
-        else if (left && mouse != _mouseLast) Input.AddPointerEvent(new PointerEvent(Input.MousePointerId, PointerPhase.Move, mouse));
-        else if (!left && _mouseDown) Input.AddPointerEvent(new PointerEvent(Input.MousePointerId, PointerPhase.Up, mouse));
-        _mouseDown = left;
+        if (!_hookTried)
+        {
+            _hookTried = true;
+            _hook = GlfwButtonHook.TryInstall(_edges);
+        }
+        bool wasDown = _buttonsDown[0];
+        // Every edge the window reported since the last frame, in order: a click shorter than a frame is a
+        // down and an up in this one frame instead of nothing.
+        for (int i = 0; i < _edges.Count; i++) ApplyButton(_edges.ButtonAt(i), _edges.IsDownAt(i), mouse);
+        _edges.Clear();
+        // The state as raylib sees it now settles anything the callback did not report.
+        ApplyButton(0, Raylib.IsMouseButtonDown(MouseButton.Left), mouse);
+        ApplyButton(1, Raylib.IsMouseButtonDown(MouseButton.Right), mouse);
+        ApplyButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle), mouse);
+        bool left = _buttonsDown[0];
+        if (left && wasDown && mouse != _mouseLast) Input.AddPointerEvent(new PointerEvent(Input.MousePointerId, PointerPhase.Move, mouse));
         _mouseLast = mouse;
 
         // Desktop raylib mirrors a held mouse button as touch point 0; that finger is already the mouse.
         PollTouches(left ? 0 : Math.Min(Raylib.GetTouchPointCount(), MaxTouches), height);
 
         for (int i = 0; i < KeyMap.Length; i++) Input.SetKey(KeyMap[i].Key, Raylib.IsKeyDown(KeyMap[i].Raylib));
+    }
+
+    private void ApplyButton(int button, bool down, Vector2 mouse)
+    {
+        if (_buttonsDown[button] == down) return;
+        _buttonsDown[button] = down;
+        Input.SetMouseButton(button, down);
+        if (button == 0) Input.AddPointerEvent(new PointerEvent(Input.MousePointerId, down ? PointerPhase.Down : PointerPhase.Up, mouse));
+    }
+
+    public void Dispose()
+    {
+        _hook?.Dispose();
+        _hook = null;
     }
 
     private void PollTouches(int count, int height)

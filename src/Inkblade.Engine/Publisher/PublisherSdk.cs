@@ -46,6 +46,9 @@ public static class PublisherSdk
 
     // ads
     public static float AdDisplaySeconds { get => Service.AdDisplaySeconds; set => Service.AdDisplaySeconds = value; }
+
+    /// <summary>The interstitial pacing: the remote settings' values unless set here.</summary>
+    public static InterstitialPacing Pacing { get => Service.Pacing; set => Service.Pacing = value; }
     public static bool IsBannerShown => Service.IsBannerShown;
     public static AdOverlay? CurrentAd => Service.CurrentAd;
 
@@ -64,7 +67,7 @@ public static class PublisherSdk
     public static event Action<bool>? RatePromptChanged { add => Service.RatePromptChanged += value; remove => Service.RatePromptChanged -= value; }
 
     // analytics
-    public static void TrackLevelStarted(int level) => Service.Track("level_started", ("level", level));
+    public static void TrackLevelStarted(int level) => Service.TrackLevelStarted(level);
     public static void TrackLevelCompleted(int level, int score) => Service.Track("level_completed", ("level", level), ("score", score));
     public static void TrackLevelFailed(int level, int score) => Service.Track("level_failed", ("level", level), ("score", score));
     public static void TrackLevelStageStarted(int level) => Service.Track("stage_started", ("level", level));

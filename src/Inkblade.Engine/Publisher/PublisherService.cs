@@ -53,7 +53,26 @@ internal sealed class PublisherService : ILoopSystem
     {
         AdvanceStartup();
         AdvanceAd(_loop.Time.UnscaledDeltaTime);
+        _secondsSinceInterstitial += _loop.Time.UnscaledDeltaTime;
         SyncOverlays();
+    }
+
+    private float _secondsSinceInterstitial = float.PositiveInfinity;
+    private InterstitialPacing? _pacing;
+
+    public InterstitialPacing Pacing
+    {
+        get => _pacing ?? (IsInitialized ? _pacing = GetGameConfig<InterstitialPacing>() : new InterstitialPacing());
+        set => _pacing = value;
+    }
+
+    /// <summary>The level of the last level-started event, the one the ad pacing counts by.</summary>
+    public int LevelStarted { get; private set; }
+
+    public void TrackLevelStarted(int level)
+    {
+        LevelStarted = level;
+        Track("level_started", ("level", level));
     }
 
     /// <summary>Brings the overlays in line with what the SDK shows; built on first need, rebuilt if something destroyed them.</summary>
@@ -122,6 +141,14 @@ internal sealed class PublisherService : ILoopSystem
     public bool ShowInterstitial(string place, Action? onClosed)
     {
         if (!IsAdAvailable) return false;
+        // Paced as a network would: too early in the game or too soon after the last one, nothing shows.
+        var pacing = Pacing;
+        if (LevelStarted < pacing.interstitialFirstLevel || _secondsSinceInterstitial < pacing.interstitialIntervalSeconds)
+        {
+            Track("interstitial_skipped", ("place", place));
+            return false;
+        }
+        _secondsSinceInterstitial = 0f;
         var ad = new AdOverlay(AdKind.Interstitial, place, AdDisplaySeconds) { OnClosed = onClosed };
         Open(ad);
         return true;

@@ -83,6 +83,29 @@ public static class MeshFactory
         return b.Finish();
     }
 
+    /// <summary>A flat ring in XZ facing +Y, between the inner and the outer radius.</summary>
+    public static Mesh Ring(float innerRadius, float outerRadius, int segments = 48)
+    {
+        segments = Math.Max(3, segments);
+        var b = new Builder("Ring", (segments + 1) * 2, segments * 6);
+        for (int i = 0; i <= segments; i++)
+        {
+            float phi = MathF.Tau * i / segments;
+            var d = new Vector3(MathF.Cos(phi), 0, MathF.Sin(phi));
+            float u = i / (float)segments;
+            b.Vertex(d * innerRadius, Vector3.UnitY, new Vector2(u, 0));
+            b.Vertex(d * outerRadius, Vector3.UnitY, new Vector2(u, 1));
+        }
+        // Wound so that the face looks up: inner, next inner, outer turns towards +Y with this angle direction.
+        for (int i = 0; i < segments; i++)
+        {
+            int a = i * 2, o = a + 1, na = a + 2, no = a + 3;
+            b.Triangle(a, na, o);
+            b.Triangle(o, na, no);
+        }
+        return b.Finish();
+    }
+
     /// <summary>A flat plane in XZ facing +Y.</summary>
     public static Mesh Plane(float width = 10f, float depth = 10f, int subdivisions = 1)
     {

@@ -42,6 +42,8 @@ public sealed class FakePointer
         _source.Queue(() =>
         {
             Input.Input.MousePosition = px;
+            // The edge goes in with its event, so a press and release queued for one frame read as both.
+            Input.Input.SetMouseButton(0, down);
             Input.Input.AddPointerEvent(new PointerEvent(id, phase, px));
         });
     }

@@ -6,8 +6,8 @@ using Inkblade.Engine.UI;
 namespace Inkblade.Game.Autoplay;
 
 /// <summary>
-/// Finds the button to press after a won level: the result screen's complete button once it is fully shown and
-/// really the top element under the finger.
+/// Finds the button to press after a won level: the result screen's complete button (or the rate-us popup's
+/// close button while it is up) once it is fully shown and really the top element under the finger.
 /// </summary>
 public sealed class ResultButtonFinder
 {
@@ -15,7 +15,11 @@ public sealed class ResultButtonFinder
     {
         px = default;
         var scene = GameLoop.Current.Scene;
-        var button = scene.FindComponent<ResultScreen>()?.completeButton ?? scene.FindComponent<ResultScreenBonus>()?.completeButton;
+        // The rate-us popup over the result card is dismissed first, as a player would.
+        var popup = scene.FindComponent<RateUsPopup>();
+        var button = popup.IsAlive() && popup.Node.ActiveInHierarchy
+            ? popup.closeButton
+            : scene.FindComponent<ResultScreen>()?.completeButton ?? scene.FindComponent<ResultScreenBonus>()?.completeButton;
         if (!button.IsAlive() || !button.Node.ActiveInHierarchy || !button.IsInteractable() || !FullyShown(button.Node)) return false;
         var rect = RectTransform.Of(button.Node).ScreenRect;
         var center = new Vector2(rect.X + rect.Width * 0.5f, rect.Y + rect.Height * 0.5f);

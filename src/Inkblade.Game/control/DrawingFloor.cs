@@ -16,6 +16,11 @@ public class DrawingFloor : Component
     /// <summary>Closer than this to the last point, a stroke point adds nothing to the path.</summary>
     public const float MinPointSpacing = 0.2f;
 
+    /// <summary>
+    /// A stroke whose finger travelled less than this over the floor is a click, not a path: it starts no run.
+    /// </summary>
+    public const float MinStrokeLength = 1f;
+
     /// <summary>Radius of the sphere swept from the last point: the path keeps this far from walls.</summary>
     public const float WallCheckRadius = 0.5f;
 
@@ -35,6 +40,10 @@ public class DrawingFloor : Component
     protected IDisposable? dip;
     private Spline? _spline;
     private bool _waitingForLevel;
+    private Vector3 _strokeLast;
+
+    /// <summary>How far the finger of the current stroke has travelled over the floor, in world units.</summary>
+    public float StrokeLength { get; private set; }
 
     public SplineController? Controller => controller;
 
@@ -140,6 +149,9 @@ public class DrawingFloor : Component
         }
 
         var point = ray.GetPoint(distance);
+        if (currentTouchState == TouchState.Down) StrokeLength = 0f;
+        else StrokeLength += Vector3.Distance(_strokeLast, point);
+        _strokeLast = point;
         if (!isForced && positions.Count > 0)
         {
             var last = positions[^1];
@@ -147,6 +159,8 @@ public class DrawingFloor : Component
             float d = delta.Length();
             if (d < MinPointSpacing) return;
             if (Physics.SphereCast(last, WallCheckRadius, delta / d, out _, d, GameLayers.WallLayer)) return;
+            // A pit's hole is a trigger: the path stops at its rim as it does at a wall.
+            if (Physics.SphereCast(last, WallCheckRadius, delta / d, out _, d, GameLayers.DeathLayer, QueryTriggerInteraction.Collide)) return;
         }
         AddNewPoint(point);
     }
@@ -165,6 +179,14 @@ public class DrawingFloor : Component
     {
         _spline?.AddPoint(position);
         positions.Add(position);
+    }
+
+    /// <summary>Drops what a too-short stroke drew: the path starts again from the character alone.</summary>
+    public void CancelStroke()
+    {
+        ClearSpline();
+        InitialSplineInit();
+        StrokeLength = 0f;
     }
 
     /// <summary>Empties the path; the ribbon goes with the next rebuild.</summary>

@@ -51,7 +51,7 @@ public partial class MainCharacter
             PushObstacle(other, body);
             return;
         }
-        if (GameLayers.CheckLayer(layer, GameLayers.DeathLayer)) RestartLevel();
+        // The death layer (a pit) is the body's business, not the reach of the sword: see the death volume.
     }
 
     private void PushObstacle(Collider obstacle, Rigidbody body)
@@ -121,6 +121,11 @@ public partial class MainCharacter
     public virtual void OnDeathColliderTriggered(Collider other)
     {
         if (!other.IsAlive()) return;
+        if (GameLayers.CheckLayer(other.Layer, GameLayers.DeathLayer))
+        {
+            FallIntoPit(other);
+            return;
+        }
         if (CurrentState.Value != CharacterState.CharacterStateIdle
             && other.Node.GetComponentInParent<IDeadly>() is { } deadly && deadly.IsActive())
         {
@@ -130,6 +135,7 @@ public partial class MainCharacter
         }
         if (other.Node.GetComponentInParent<Hostage>() is { } hostage && hostage.IsActive())
         {
+            if (Failure.Value == FailureCause.None) Failure.Value = FailureCause.HostageHit;
             KillUnit(hostage);
             StopMovement();
             PlayCharacterFeedbacks();
@@ -162,6 +168,7 @@ public partial class MainCharacter
     public virtual void Death(Vector3 throwVector)
     {
         if (!_isAlive) return;
+        if (Failure.Value == FailureCause.None) Failure.Value = FailureCause.Shot;
         if (navMeshAgent.IsAlive()) navMeshAgent.Enabled = false;
         _isAlive = false;
         PlayCharacterFeedbacks();
@@ -195,6 +202,51 @@ public partial class MainCharacter
         RestartAfterWaiting();
         _dashDisposable?.Dispose();
         _dashDisposable = null;
+    }
+
+    /// <summary>
+    /// The hero's body went over a pit's edge: the run ends and the hero drops out of sight into the hole, so the
+    /// player sees what happened before the level starts again.
+    /// </summary>
+    public virtual void FallIntoPit(Collider pit)
+    {
+        if (!_isAlive || CurrentState.Value == CharacterState.CharacterStateFortniteDance) return;
+        _isAlive = false;
+        Failure.Value = FailureCause.Fell;
+        if (navMeshAgent.IsAlive()) navMeshAgent.Enabled = false;
+        _dashDisposable?.Dispose();
+        _dashDisposable = null;
+        var centre = pit.Node.Position;
+        _fallTowards = new Vector3(centre.X, Node.Position.Y, centre.Z);
+        _fallSpeed = 0f;
+        _fallDisposable?.Dispose();
+        _fallDisposable = GameObservable.EveryUpdate()
+            .Subscribe(this, static (_, self) => self.FallStep())
+            .AddTo(this);
+        PlayCharacterFeedbacks();
+        RestartAfterWaiting();
+    }
+
+    private const float FallGravity = 30f;
+    private const float FallDepth = 4f;
+    private Vector3 _fallTowards;
+    private float _fallSpeed;
+    private IDisposable? _fallDisposable;
+
+    private void FallStep()
+    {
+        // Real time: the world may be slowed by the feedback, the fall should still read at once.
+        float dt = GameTime.Current.UnscaledDeltaTime;
+        _fallSpeed += FallGravity * dt;
+        var p = Node.Position;
+        var towards = Vector3.Lerp(p, _fallTowards, MathF.Min(1f, 6f * dt));
+        p = new Vector3(towards.X, p.Y - _fallSpeed * dt, towards.Z);
+        Node.Position = p;
+        if (p.Y < _fallTowards.Y - FallDepth)
+        {
+            _fallDisposable?.Dispose();
+            _fallDisposable = null;
+        }
     }
 
     private void ThrowBody(Vector3 throwVector)

@@ -60,6 +60,9 @@ public partial class MainCharacter : Component
     private Action<Unit>? _runStep, _slowStopStep, _moveStep;
 
     public bool IsAlive => _isAlive;
+
+    /// <summary>Why the attempt failed, for the line the game screen shows before the restart.</summary>
+    public ObservableValue<FailureCause> Failure { get; } = new(FailureCause.None);
     public bool IsCharacterScaled => _isCharacterScaled;
     public Quaternion MoveDirection => moveDirection;
     public IReadOnlyList<Rigidbody> HittenBodies => _hittenBodies;

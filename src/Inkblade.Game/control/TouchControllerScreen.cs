@@ -57,7 +57,35 @@ public class TouchControllerScreen : Component, IPointerDownHandler, IPointerUpH
     {
         OnPointerUpEvent?.Invoke();
         touchDictionary.Clear();
+        _pendingPointer = null;
     }
+
+    // A press made while the hero still runs (or while the path is being reset) is kept and starts its stroke
+    // as soon as the level takes one, so the player's early press is not swallowed for the whole stroke.
+    private int? _pendingPointer;
+    private Vector2 _pendingPosition;
+
+    /// <summary>The pointer whose press waits for the level to take a stroke, if any.</summary>
+    public int? PendingPointer => _pendingPointer;
+
+    protected override void Update()
+    {
+        if (_pendingPointer is not int id) return;
+        var level = CurrentLevel();
+        if (level is null || level.CurrentState.Value is not (BaseLevel.State.Initialized or BaseLevel.State.GamePlay))
+        {
+            _pendingPointer = null;
+            return;
+        }
+        if (!CanStartStroke(level)) return;
+        _pendingPointer = null;
+        StartStroke(level, id, _pendingPosition);
+    }
+
+    private bool CanStartStroke(BaseLevel level) =>
+        level.CurrentState.Value == BaseLevel.State.Initialized && touchDictionary.Count == 0
+        // The path gets its first point, where the hero stands, the frame after the level resets it.
+        && (!level.floor.IsAlive() || level.floor.positions.Count > 0);
 
     public void OnPointerDown(PointerEventData eventData) => PointerDown(eventData.PointerId, eventData.Position);
 
@@ -69,9 +97,21 @@ public class TouchControllerScreen : Component, IPointerDownHandler, IPointerUpH
     {
         Log.Message(AimStartedLog);
         var level = CurrentLevel();
-        if (level is null) return;
-        if (level.CurrentState.Value != BaseLevel.State.Initialized || touchDictionary.Count != 0) return;
+        if (level is null || touchDictionary.Count != 0 || _pendingPointer is not null) return;
+        if (!CanStartStroke(level))
+        {
+            if (level.CurrentState.Value is BaseLevel.State.GamePlay or BaseLevel.State.Initialized)
+            {
+                _pendingPointer = pointerId;
+                _pendingPosition = position;
+            }
+            return;
+        }
+        StartStroke(level, pointerId, position);
+    }
 
+    private void StartStroke(BaseLevel level, int pointerId, Vector2 position)
+    {
         OnPointerDownEvent.Invoke();
         var camera = MainCamera(level);
         if (camera is null) return;
@@ -89,6 +129,7 @@ public class TouchControllerScreen : Component, IPointerDownHandler, IPointerUpH
 
     protected virtual void Drag(int pointerId, Vector2 position)
     {
+        if (_pendingPointer == pointerId) _pendingPosition = position;
         if (!touchDictionary.TryGetValue(pointerId, out var touch) || !touch.drawingFloor.IsAlive()) return;
         var camera = MainCamera(CurrentLevel());
         if (camera is null) return;
@@ -97,15 +138,24 @@ public class TouchControllerScreen : Component, IPointerDownHandler, IPointerUpH
 
     protected virtual void PointerUp(int pointerId, Vector2 position)
     {
+        if (_pendingPointer == pointerId) _pendingPointer = null;
         if (!touchDictionary.TryGetValue(pointerId, out var touch)) return;
         var level = CurrentLevel();
-        if (touch.drawingFloor.IsAlive())
+        var floor = touch.drawingFloor;
+        if (floor.IsAlive())
         {
             var camera = MainCamera(level);
-            if (camera is not null) touch.drawingFloor.AddPointToLine(camera.ScreenPointToRay(position), TouchState.Up, false);
+            if (camera is not null) floor.AddPointToLine(camera.ScreenPointToRay(position), TouchState.Up, false);
         }
         touchDictionary.Remove(pointerId);
         OnPointerUpEvent.Invoke();
+        // A click on the floor, or a twitch, is not a path: no dash straight at the spot.
+        if (floor.IsAlive() && floor.StrokeLength < DrawingFloor.MinStrokeLength)
+        {
+            floor.CancelStroke();
+            level?.StrokeCancelled();
+            return;
+        }
         level?.PlayButton();
     }
 

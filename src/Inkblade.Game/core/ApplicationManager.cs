@@ -43,6 +43,8 @@ public sealed class ApplicationManager : Component
 
     protected override void Update()
     {
+        // Testers' keys: a player pressing Q must not freeze the game.
+        if (!CustomDebug.Enable) return;
         var time = GameTime.Current;
         if (Input.GetKey(Key.Q)) time.TimeScale = 0.05f;
         else if (Input.GetKey(Key.W)) time.TimeScale = 0.2f;

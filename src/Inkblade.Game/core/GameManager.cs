@@ -137,6 +137,25 @@ public sealed class GameManager : SceneSingleton<GameManager>
 
     private static void ShowScreen(ScreenType type) => GUIManager.Instance?.ScreenManager?.ShowScreen(type);
 
+    /// <summary>
+    /// The player is asked to rate the game once, over the result card of the remotely chosen level; the flag is
+    /// stored at once, so a crash or a quit after it does not ask again.
+    /// </summary>
+    private static bool ShouldAskForRating(int wonLevel)
+    {
+        var stats = StatisticsManager.Instance;
+        if (stats is null || stats.RateUsWasShown.Value) return false;
+        if (wonLevel < Control.RemoteGameConfig.Current.rateUsLevel) return false;
+        stats.RateUsWasShown.Value = true;
+        return true;
+    }
+
+    private static void ShowResult(ScreenType screen, bool askRating)
+    {
+        ShowScreen(screen);
+        if (askRating) GUIManager.Instance?.ScreenManager?.ShowRateUs(null);
+    }
+
     private static int LevelNumber => StatisticsManager.Instance?.CurrentLevelNumberStatistics.Value ?? 0;
 
     private void OnLevelState(BaseLevel.State state)
@@ -145,10 +164,12 @@ public sealed class GameManager : SceneSingleton<GameManager>
         {
             case BaseLevel.State.Finish:
                 _onLevelCompleted?.Invoke();
-                VelmoraManager.Instance?.TrackLevelCompleted(LevelNumber + 1, 0);
+                int won = LevelNumber + 1;
+                VelmoraManager.Instance?.TrackLevelCompleted(won, 0);
                 var screen = LevelManager.GetFinishScreenForCurrentLevelAndSetNext();
+                bool askRating = ShouldAskForRating(won);
                 GameObservable.Timer(resultScreenDelay, ClockKind.Unscaled)
-                    .Subscribe(screen, static (_, s) => ShowScreen(s))
+                    .Subscribe((screen, askRating), static (_, s) => ShowResult(s.screen, s.askRating))
                     .AddTo(this);
                 break;
             case BaseLevel.State.Fail:

@@ -12,4 +12,7 @@ public sealed class VelmoraGameConfig
     public float cameraMoveRightDamping = 1f;
     public float cameraMoveForwardDamping = 1f;
     public float cameraMoveUpDamping = 1f;
+
+    /// <summary>Winning this level (counted from 1) brings up the rate-us popup, once per player.</summary>
+    public int rateUsLevel = 5;
 }

@@ -1,15 +1,17 @@
+using Inkblade.Engine.Core;
+
 namespace Inkblade.Game.Debugging;
 
-/// <summary>Whether debug tools may show: always in debug builds, in release only when the remote config forces it.</summary>
+/// <summary>
+/// The debug switch: the debug panel and the time keys are testers' tools, open only when the game was started
+/// with it (the executable's --debug). Neither a debug build nor the remote configuration opens them to players.
+/// </summary>
 public static class CustomDebug
 {
     public const string DEFINE_DEBUG = "DEBUG_TARGET";
 
-#if DEBUG || DEBUG_TARGET
-    internal static bool IsDebugBuild = true;
-#else
-    internal static bool IsDebugBuild = false;
-#endif
+    /// <summary>The start option that turns the switch on ("true").</summary>
+    public const string DebugSetting = "debug";
 
-    public static bool Enable => IsDebugBuild || CustomGUI.needShowDebugForced;
+    public static bool Enable => Application.Settings.TryGetValue(DebugSetting, out var on) && on == "true";
 }

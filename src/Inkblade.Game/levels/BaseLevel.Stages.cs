@@ -68,15 +68,7 @@ public partial class BaseLevel
         if (_enemies.Count > 0)
         {
             CurrentState.Value = State.Initialized;
-            _aimingEnemies.Clear();
-            var point = CharacterPosition;
-            foreach (var enemy in _enemies)
-                if (enemy.AimAtPoint(point)) _aimingEnemies.Add(enemy);
-            character?.StartIdle();
-            _characterDeathTimer?.Dispose();
-            _characterDeathTimer = GameObservable.Timer(RemoteGameConfig.Current.delayBeforeEnemyShot, ClockKind.Unscaled)
-                .Subscribe(this, static (_, level) => level.EnemiesShoot())
-                .AddTo(this);
+            AimAndStartDeathTimer();
             return;
         }
 
@@ -100,6 +92,19 @@ public partial class BaseLevel
         }
     }
 
+    private void AimAndStartDeathTimer()
+    {
+        _aimingEnemies.Clear();
+        var point = CharacterPosition;
+        foreach (var enemy in _enemies)
+            if (enemy.AimAtPoint(point)) _aimingEnemies.Add(enemy);
+        character?.StartIdle();
+        _characterDeathTimer?.Dispose();
+        _characterDeathTimer = GameObservable.Timer(RemoteGameConfig.Current.delayBeforeEnemyShot, ClockKind.Unscaled)
+            .Subscribe(this, static (_, level) => level.EnemiesShoot())
+            .AddTo(this);
+    }
+
     private void OnFinisherPlayingChanged(bool playing)
     {
         if (playing) return;
@@ -113,6 +118,9 @@ public partial class BaseLevel
         _characterDeathTimer?.Dispose();
         _characterDeathTimer = null;
         foreach (var hostage in _hostages) hostage.ShowSadEmotion();
+        // An enemy that fell since the stop (a barrel blast) is out of play and fires at nobody.
+        for (int i = _aimingEnemies.Count - 1; i >= 0; i--)
+            if (!_aimingEnemies[i].IsActive() || !_enemies.Contains(_aimingEnemies[i])) _aimingEnemies.RemoveAt(i);
         if (_aimingEnemies.Count == 0 || !character.IsAlive()) return;
 
         int index = GameRandom.Range(0, _aimingEnemies.Count);
@@ -132,7 +140,18 @@ public partial class BaseLevel
     public virtual void EnemyDied(SimpleEnemy enemy)
     {
         // An enemy that is not in play (another stage's, or reported twice) ends nothing.
+        _aimingEnemies.Remove(enemy);
         if (!_enemies.Remove(enemy) || _enemies.Count > 0) return;
+
+        // The last one fell while the hero stood (a blast during the enemies' aim): the stage ends as after a
+        // cut, with no shot to come and no new stroke to start.
+        _finisherAfterStop = character.IsAlive() && character.IsAlive
+            && character.CurrentState.Value != CharacterState.CharacterStateRunning;
+        if (_finisherAfterStop)
+        {
+            StopDeathTimer();
+            if (CurrentState.Value == State.Initialized) CurrentState.Value = State.GamePlay;
+        }
 
         int count = currentStages.Count;
         bool last = currentStageIndex + 1 >= count;
@@ -154,7 +173,14 @@ public partial class BaseLevel
     {
         isFinisherPlaying.Value = false;
         character?.SetAnimatorScaled(false);
-        character?.StopMovementSlowly();
         RequestTimeScale(FinisherTimeScalePriority, DebugOptions.Current.NormalTimeScale, GameSettings.Instance.FinisherUnslowDuration);
+        if (_finisherAfterStop)
+        {
+            // A standing hero has no run to slow down, so no new stop would come to move the level on.
+            _finisherAfterStop = false;
+            OnCharacterStopped();
+            return;
+        }
+        character?.StopMovementSlowly();
     }
 }

@@ -48,6 +48,7 @@ public partial class BaseLevel : Component, IEnemyController
     protected IDisposable? _characterDeathTimer;
 
     private readonly List<SimpleEnemy> _aimingEnemies = new();
+    private bool _finisherAfterStop;
 
     public MainCharacter? Character => character;
     public CameraBehaviour? CameraBehaviour => cameraBehaviour;
@@ -81,7 +82,7 @@ public partial class BaseLevel : Component, IEnemyController
 
     protected override void OnEnable()
     {
-        _playButtonHandler ??= PlayButton;
+        _playButtonHandler ??= RunButton;
         CustomUI.RestartButton.OnButton += _playButtonHandler;
         // A new level starts ungreyed.
         GameManager.InstanceIfExist?.DisableGreyscale();
@@ -156,6 +157,26 @@ public partial class BaseLevel : Component, IEnemyController
         CurrentState.Value = State.GamePlay;
         var controller = floor.OrNull()?.controller;
         if (character.IsAlive() && controller.IsAlive()) character.AnimateCurrentSetup(controller);
+    }
+
+    /// <summary>The on-screen run button: with no path drawn there is nothing to run.</summary>
+    private void RunButton()
+    {
+        if (floor.IsAlive() && floor.positions.Count < 2) return;
+        PlayButton();
+    }
+
+    /// <summary>
+    /// A stroke too short to be a path was dropped: time runs again and, if the hero had stopped among enemies,
+    /// they take aim once more rather than stay frozen by a click.
+    /// </summary>
+    public void StrokeCancelled()
+    {
+        if (CurrentState.Value != State.Initialized) return;
+        RequestTimeScale(DrawingTimeScalePriority, DebugOptions.Current.NormalTimeScale, 0f);
+        if (_enemies.Count > 0 && character.IsAlive() && character.IsAlive
+            && character.CurrentState.Value == CharacterState.CharacterStateStanding)
+            AimAndStartDeathTimer();
     }
 
     // ---------------------------------------------------------------- reactions

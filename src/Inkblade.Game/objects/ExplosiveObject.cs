@@ -23,6 +23,9 @@ public class ExplosiveObject : BaseActivatableObject
     public Template? explosionTemplate;
     public ExplosionSettings explosionSettings = new();
 
+    /// <summary>The camera shake of the blast: magnitude, roughness, fade-in and fade-out (seconds).</summary>
+    public Vector4 blastShake = new(6f, 40f, 0f, 0.6f);
+
     private readonly Collider?[] _overlappedColliders = new Collider?[MaxOverlappedColliders];
     private Rigidbody? _cachedRigidbody;
     private bool _isExploded;
@@ -74,6 +77,10 @@ public class ExplosiveObject : BaseActivatableObject
                 foreach (var particles in effect.GetComponentsInChildren<ParticleSystem>()) particles.Play();
             }
         }
+
+        // The blast is felt as well as seen.
+        var shaker = Levels.LevelManager.Instance.CurrentLevel.OrNull()?.CameraBehaviour.OrNull()?.Shaker.OrNull();
+        if (shaker is not null && blastShake.Z + blastShake.W > 0f) shaker.ShakeOnce(blastShake.X, blastShake.Y, blastShake.Z, blastShake.W);
 
         GameObservable.NextFrame().Subscribe(this, static (_, e) => e.Blast()).AddTo(this);
     }

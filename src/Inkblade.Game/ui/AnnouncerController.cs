@@ -39,10 +39,21 @@ public sealed class AnnouncerController : Component
         tween.OnSetEndState.AddListener(_replay!);
     }
 
-    public void PlayAnnouncer()
+    public void PlayAnnouncer() => Play(progressAnnouncers.RandomObject() ?? "");
+
+    /// <summary>Announces this line now, cutting short whatever is playing (a failure does not wait its turn).</summary>
+    public void ShowLine(string line)
+    {
+        var tween = announcerTween.OrNull();
+        if (_replayQueued && tween is not null && _replay is not null) tween.OnSetEndState.RemoveListener(_replay);
+        _replayQueued = false;
+        Play(line);
+    }
+
+    private void Play(string line)
     {
         _isPlaying = true;
-        if (announcerText.OrNull() is { } text) text.Value = progressAnnouncers.RandomObject() ?? "";
+        if (announcerText.OrNull() is { } text) text.Value = line;
         var tween = announcerTween.OrNull();
         if (tween is null) return;
         tween.PlayForwardFromStart();

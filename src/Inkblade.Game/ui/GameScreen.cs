@@ -26,6 +26,7 @@ public class GameScreen : Screen
     private readonly SubscriptionGroup levelCompositeDisposable = new();
     private IDisposable? tutorialListener;
     private Action<BaseLevel.State>? _onLevelState;
+    private Action<FailureCause>? _onFailure;
     private Action? _disableTutorial, _enableTutorial;
     private bool _pointerListenersAdded;
 
@@ -45,6 +46,7 @@ public class GameScreen : Screen
     protected override void Awake()
     {
         _onLevelState = OnLevelState;
+        _onFailure = OnFailure;
         _disableTutorial = DisableTutorial;
         _enableTutorial = EnabledTutorial;
     }
@@ -85,6 +87,24 @@ public class GameScreen : Screen
         }
 
         level.CurrentState.Subscribe(_onLevelState!).AddTo(levelCompositeDisposable);
+        level.Character.OrNull()?.Failure.Subscribe(_onFailure!).AddTo(levelCompositeDisposable);
+    }
+
+    /// <summary>The line that names what ended the attempt, shown before the level starts again.</summary>
+    public static string? FailureLine(FailureCause cause) => cause switch
+    {
+        FailureCause.HostageHit => "HOSTAGE HIT!",
+        FailureCause.Shot => "SHOT!",
+        FailureCause.Fell => "FELL!",
+        _ => null,
+    };
+
+    private void OnFailure(FailureCause cause)
+    {
+        if (FailureLine(cause) is not { } line) return;
+        // A dead hero is no place to point the player at.
+        DragTutorial?.Hide();
+        announcerController.OrNull()?.ShowLine(line);
     }
 
     private void OnLevelState(BaseLevel.State state)

@@ -38,8 +38,11 @@ public sealed class LevelProgressController : Component
 
     protected override void OnEnable()
     {
-        _currentLevelNumber = StatisticsManager.Instance?.CurrentLevelNumberStatistics.Value ?? 0;
-        _cellsCount = (LevelManager.Instance.LevelsDataBase?.dataBase.Levels.Count ?? 0) - 1;
+        int levels = LevelManager.Instance.LevelsDataBase?.dataBase.Levels.Count ?? 0;
+        int number = StatisticsManager.Instance?.CurrentLevelNumberStatistics.Value ?? 0;
+        // The catalogue wraps round after its last level; the row starts again with each lap.
+        _currentLevelNumber = levels > 0 && number >= 0 ? number % levels : number;
+        _cellsCount = levels - 1;
         CreateCells(_cellsCount);
         if (progressBar.IsAlive()) progressBar.FillAmount = FillFor(_currentLevelNumber);
     }

@@ -58,6 +58,7 @@ public sealed class PublisherOverlayTests : IDisposable
     public void AdCardCoversTheGameAndClosesThroughItsButton(AdKind kind, string mark, string countdown, bool? reward)
     {
         GameButton();
+        PublisherSdk.Pacing = new InterstitialPacing { interstitialFirstLevel = 0, interstitialIntervalSeconds = 0f };
         bool closed = false;
         bool? rewarded = null;
         if (kind == AdKind.Interstitial) Assert.True(PublisherSdk.ShowInterstitial("ad_result", () => closed = true));
@@ -93,6 +94,7 @@ public sealed class PublisherOverlayTests : IDisposable
     public void AdCardGoesWhenTheAdClosesByItselfAndANewAdGetsAFreshCard()
     {
         PublisherSdk.AdDisplaySeconds = 1f;
+        PublisherSdk.Pacing = new InterstitialPacing { interstitialFirstLevel = 0, interstitialIntervalSeconds = 0f };
         PublisherSdk.ShowInterstitial("first", null);
         _host.Step();
         var first = PublisherSdk.Overlays!.Interstitial!;

@@ -210,4 +210,37 @@ public class EventSystemTests
         Assert.Equal(1, count);
         Assert.Contains(host.Log.Lines, l => l.Text.Contains("broken listener"));
     }
+
+    [Fact]
+    public void PressAndReleaseInOneFrameStillClick()
+    {
+        using var host = Host();
+        var journal = new List<string>();
+        var canvas = UiFixture.Canvas();
+        Record(UiFixture.Box(canvas.Node, "pad", new Vector2(600, 0), new Vector2(400, 400)), journal);
+        var image = UiFixture.Box(canvas.Node, "next", Vector2.Zero, new Vector2(400, 400));
+        var button = image.Node.AddComponent<Button>();
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        bool sawDown = false, sawUp = false;
+        host.Step();
+
+        // A quick click or a touchpad tap: both edges arrive before the next frame.
+        for (int i = 0; i < 3; i++)
+        {
+            host.Pointer.Down(new Vector2(50, 50));
+            host.Pointer.Up(new Vector2(50, 50));
+            host.Step();
+            sawDown |= Inkblade.Engine.Input.Input.GetMouseButtonDown(0);
+            sawUp |= Inkblade.Engine.Input.Input.GetMouseButtonUp(0);
+            Assert.False(Inkblade.Engine.Input.Input.GetMouseButton(0));
+        }
+        host.Pointer.Down(new Vector2(350, 50));
+        host.Pointer.Up(new Vector2(350, 50));
+        host.Step();
+
+        Assert.Equal(3, clicks);
+        Assert.Equal(new[] { "pad:down:-1", "pad:up:-1", "pad:click:-1" }, journal);
+        Assert.True(sawDown && sawUp, "the frame of a tap reports the press and the release");
+    }
 }

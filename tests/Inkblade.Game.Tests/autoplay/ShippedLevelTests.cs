@@ -1,5 +1,6 @@
 using System.Numerics;
 using Inkblade.Game.Autoplay;
+using Inkblade.Game.Control;
 using Inkblade.Game.Core;
 using Inkblade.Game.Levels;
 
@@ -44,20 +45,47 @@ public class ShippedLevelTests
     }
 
     [Theory]
-    [InlineData(8, 0f, 3.2f)]   // the pit of the first stage restarts at once
-    [InlineData(3, 0f, 1.5f)]   // the hostage between the two front enemies ends the run and restarts later
-    public void RunningStraightIntoTheHazardRestartsTheLevel(int levelNumber, float x, float z)
+    // The path stops at the rim of the first stage's pit: the hero waits there and is shot.
+    [InlineData(8, 0f, 3.2f, FailureCause.Shot)]
+    // The hostage between the two front enemies ends the run.
+    [InlineData(3, 0f, 1.5f, FailureCause.HostageHit)]
+    public void RunningStraightIntoTheHazardRestartsTheLevel(int levelNumber, float x, float z, FailureCause cause)
     {
         var (t, recorder, level) = Open(levelNumber);
         using (t)
         {
-            var hero = level.Character!.Node.Position;
+            var character = level.Character!;
+            var hero = character.Node.Position;
             Stroke(t, level, new Vector2(hero.X, hero.Z + 0.5f), new Vector2(x, z), new Vector2(x, z + 1.5f));
+            Assert.True(t.Host.StepUntil(() => character.Failure.Value != FailureCause.None, 6f));
+            Assert.Equal(cause, character.Failure.Value);
             Assert.True(t.Host.StepUntil(() => recorder.Restarts == 1, 6f), $"no restart; level is {level.CurrentState.Value}");
             t.Host.Step(3);
             Assert.Equal(2, recorder.Levels[0].Attempts);
             // A cut-down hostage restarts with the hero alive; the pit counts as a death.
             Assert.Equal(levelNumber == 3 ? 0 : 1, recorder.Deaths);
+        }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(8)]
+    public void TheArenaFloorIsOnTheGroundLayerUnderEveryUnit(int levelNumber)
+    {
+        var (t, _, level) = Open(levelNumber);
+        using (t)
+        {
+            // Blood and puddles are placed by a ray down onto this layer; without it they land at the unit's feet.
+            var units = level.Node.GetComponentsInChildren<Inkblade.Game.Units.SimpleUnit>();
+            Assert.NotEmpty(units);
+            foreach (var unit in units)
+            {
+                var from = unit.Node.Position + new Vector3(0, 1f, 0);
+                Assert.True(Inkblade.Engine.Physics.Physics.Raycast(from, -Vector3.UnitY, out var hit, 5f, GameLayers.GroundLayer),
+                    $"{unit.Node.Name} at {unit.Node.Position} stands on no ground collider");
+                Assert.InRange(hit.Point.Y, -0.05f, 0.05f);
+            }
         }
     }
 }

@@ -27,6 +27,7 @@ internal sealed class ControlFixture : IDisposable
         { "name": "Hero", "id": "hero", "components": [ { "type": "MainCharacter" } ] },
         { "name": "Wall", "layer": 20, "position": [0, 0.5, 3],
           "components": [ { "type": "BoxCollider", "fields": { "Size": [8, 1, 0.4] } } ] },
+        { "template": "Templates/Arena/Pit", "position": [-6, 0, -3], "scale": [2, 1, 2] },
         { "name": "Canopy", "position": [-1.84, 2, -4.24],
           "components": [ { "type": "BoxCollider", "fields": { "Size": [1, 0.2, 1] } } ] }
       ]

@@ -17,6 +17,10 @@ public class DrawingFloorTests
     [InlineData(0f, 4f, true, true)]       // forced through the wall
     [InlineData(0f, 2.6f, false, false)]   // in front of it, but the sphere touches it on the way
     [InlineData(6f, 3f, false, true)]      // past its end
+    // The pit's hole spans x -7..-5, z -4..-2: the path stops at its rim as at a wall.
+    [InlineData(-6f, -3f, false, false)]   // in the hole
+    [InlineData(-4.6f, -3f, false, false)] // on the rim: the sphere reaches over the edge
+    [InlineData(-4.3f, -3f, false, true)]  // beside it
     public void PointsAreKeptApartAndOffTheFarSideOfWalls(float x, float z, bool forced, bool kept)
     {
         using var f = new ControlFixture();

@@ -239,24 +239,39 @@ public class HeroCombatTests
         Assert.Equal(1, restarts());
     }
 
-    [Fact]
-    public void RunningIntoTheDeathLayerRestartsAtOnceWithoutDying()
+    [Theory]
+    // Across the path: the hero falls in where the hole is drawn, not a sword's reach before it.
+    [InlineData(0f, true)]
+    // Beside the path, its edge 0.9 from the hero's line: inside the sword's reach, clear of the body.
+    [InlineData(2.9f, false)]
+    public void APitTakesTheHeroOnlyWhenTheBodyGoesOverItsEdge(float pitX, bool falls)
     {
         using var t = new TestHost();
         var restarts = CountRestarts(t);
         var hero = SpawnHero();
-        var pit = new Node("Pit") { Layer = 17, Position = new Vector3(0, 0, 10) };
-        pit.AddComponent<BoxCollider>().Size = new Vector3(4, 1, 1);
+        var pit = new Node("Pit") { Layer = 17, Position = new Vector3(pitX, 0, 10) };
+        var hole = pit.AddComponent<BoxCollider>();
+        hole.Size = new Vector3(4, 1.2f, 4);
+        hole.Center = new Vector3(0, -0.5f, 0);
+        hole.IsTrigger = true;
         var path = StraightPath(Vector3.Zero, 30f);
         t.Host.Step();
 
         hero.AnimateCurrentSetup(path);
-        bool restarted = t.Host.StepUntil(() => restarts() > 0, 3f);
+        t.Host.StepSeconds(1.5f);
 
-        Assert.True(restarted);
-        Assert.True(hero.IsAlive);
-        // Caught on the frame of contact (the run step of that frame still moves it on a little).
-        Assert.InRange(hero.Node.Position.Z, 7f, 11.5f);
+        Assert.Equal(!falls, hero.IsAlive);
+        Assert.Equal(falls ? FailureCause.Fell : FailureCause.None, hero.Failure.Value);
+        if (!falls)
+        {
+            Assert.True(hero.Node.Position.Z > 25f);
+            return;
+        }
+        // The fall is seen: the hero drops out of sight over the hole, and the level restarts after the wait.
+        Assert.True(hero.Node.Position.Y < -2f, $"hero at {hero.Node.Position}");
+        Assert.InRange(hero.Node.Position.Z, 7.5f, 12f);
+        Assert.Equal(0, restarts());
+        Assert.True(t.Host.StepUntil(() => restarts() > 0, hero.Settings.CharacterDeathWaitingTime));
     }
 
     [Fact]

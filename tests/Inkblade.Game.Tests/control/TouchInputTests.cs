@@ -77,6 +77,64 @@ public class TouchInputTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AClickOnTheFloorIsNoPathAndStartsNoRun(bool withinOneFrame)
+    {
+        using var f = new ControlFixture();
+        var pointer = f.T.Host.Pointer;
+        var spot = f.Pixel(3f, 6f);
+
+        pointer.Down(spot);
+        if (!withinOneFrame) f.T.Host.Step();
+        // A hand's tremor: a pixel or two, not a stroke.
+        pointer.Move(spot + new Vector2(1f, 1f));
+        pointer.Up(spot + new Vector2(1f, 1f));
+        f.T.Host.Step(3);
+
+        Assert.Equal(BaseLevel.State.Initialized, f.Level.CurrentState.Value);
+        Assert.Equal(CharacterState.CharacterStateNone, f.Level.Character!.CurrentState.Value);
+        Assert.Equal(new[] { f.Level.Character.Node.Position }, f.Floor.positions);
+        Assert.Equal(DrawingState.Default, f.Floor.currentState.Value);
+        Assert.Equal(1f, f.T.Host.Time.TimeScale, 3);
+
+        // The next real stroke runs as usual.
+        f.Stroke(new(-2f, -2f), new(-1f, -1f));
+        Assert.Equal(BaseLevel.State.GamePlay, f.Level.CurrentState.Value);
+    }
+
+    [Fact]
+    public void APressMadeBeforeTheRunEndsStartsItsStrokeWhenTheLevelTakesOne()
+    {
+        using var f = new ControlFixture();
+        using var notices = new Notices();
+        var pointer = f.T.Host.Pointer;
+        f.Level.CurrentState.Value = BaseLevel.State.GamePlay;
+
+        pointer.Down(f.Pixel(-2f, -2f));
+        f.T.Host.Step();
+        pointer.Move(f.Pixel(-2f, 0f));
+        f.T.Host.Step();
+        Assert.Equal(0, notices.Downs);
+        Assert.NotNull(f.Touch.PendingPointer);
+
+        // The hero stops: the held press becomes a stroke where the finger is now.
+        f.Level.CurrentState.Value = BaseLevel.State.Initialized;
+        f.T.Host.Step();
+        Assert.Equal(1, notices.Downs);
+        Assert.Equal(DrawingState.Drawing, f.Floor.currentState.Value);
+        AssertNear(new Vector3(-2f, 0f, 0f), f.Floor.positions[^1]);
+        pointer.Move(f.Pixel(0f, 2f));
+        f.T.Host.Step();
+        pointer.Up();
+        f.T.Host.Step();
+
+        Assert.Equal(BaseLevel.State.GamePlay, f.Level.CurrentState.Value);
+        Assert.Equal(CharacterState.CharacterStateRunning, f.Level.Character!.CurrentState.Value);
+        Assert.Null(f.Touch.PendingPointer);
+    }
+
+    [Theory]
     [InlineData(BaseLevel.State.GamePlay)]
     [InlineData(BaseLevel.State.Fail)]
     [InlineData(BaseLevel.State.Finish)]

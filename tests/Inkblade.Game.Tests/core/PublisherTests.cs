@@ -87,6 +87,7 @@ public class PublisherTests
         velmora.TrackStageCompleted(2, 5);
         velmora.TrackEvent("boss", 3, 4);
         velmora.TrackEvent("skin", "red");
+        PublisherSdk.Pacing = new InterstitialPacing { interstitialFirstLevel = 0 };
         velmora.ShowInterstitial(VelmoraApp.AD_INTERSTITIAL_RESULT);
 
         string[] expected =
@@ -141,11 +142,45 @@ public class PublisherTests
     }
 
     [Fact]
+    public void TheSdkPacesInterstitialsAndTheFacadePassesItsAnswerBackUnchanged()
+    {
+        using var t = StartedHost("""{"game_settings": {"interstitialFirstLevel": 2, "interstitialIntervalSeconds": 10}}""");
+        var velmora = VelmoraManager.Instance!;
+        PublisherSdk.AdDisplaySeconds = 1f;
+
+        // Too early in the game: the network shows nothing, and the game hears so.
+        velmora.TrackLevelStarted(1);
+        Assert.False(velmora.ShowInterstitial(VelmoraApp.AD_INTERSTITIAL_RESULT));
+        Assert.Null(PublisherSdk.CurrentAd);
+
+        velmora.TrackLevelStarted(2);
+        Assert.True(velmora.ShowInterstitial(VelmoraApp.AD_INTERSTITIAL_RESULT));
+        t.Host.StepSeconds(1.5f);
+        Assert.Null(PublisherSdk.CurrentAd);
+
+        // Too soon after the last one, whatever the level.
+        velmora.TrackLevelStarted(3);
+        Assert.False(velmora.ShowInterstitial(VelmoraApp.AD_INTERSTITIAL_RESULT));
+        t.Host.StepSeconds(9f);
+        Assert.True(velmora.ShowInterstitial(VelmoraApp.AD_INTERSTITIAL_RESULT));
+    }
+
+    [Fact]
+    public void InterstitialPacingDefaultsToTheThirdLevelAndHalfAMinute()
+    {
+        using var t = StartedHost();
+        var pacing = PublisherSdk.Pacing;
+        Assert.Equal(3, pacing.interstitialFirstLevel);
+        Assert.Equal(30f, pacing.interstitialIntervalSeconds);
+    }
+
+    [Fact]
     public void AdsAreOverlaysThatCloseOnRealTimeEvenInSlowMotion()
     {
         using var t = StartedHost();
         var velmora = VelmoraManager.Instance!;
         t.Host.Time.TimeScale = 0.05f;
+        PublisherSdk.Pacing = new InterstitialPacing { interstitialFirstLevel = 0 };
         bool closed = false;
         bool? rewarded = null;
 

@@ -4,6 +4,7 @@ using Inkblade.Engine.Core;
 using Inkblade.Engine.Input;
 using Inkblade.Engine.Persistence;
 using Inkblade.Game.Core;
+using Inkblade.Game.Debugging;
 
 namespace Inkblade.Game.Tests.Core;
 
@@ -60,7 +61,7 @@ public class StartUpTests
     [InlineData(new Key[0], 0.7f)]
     public void TestKeysForceTheTimeScaleFirstKeyWinning(Key[] held, float expected)
     {
-        using var t = new TestHost();
+        using var t = new TestHost(configure: o => o.Settings[CustomDebug.DebugSetting] = "true");
         Content(t);
         new Node("App").AddComponent<ApplicationManager>();
         t.Host.Time.TimeScale = 0.7f;
@@ -72,9 +73,23 @@ public class StartUpTests
     }
 
     [Fact]
-    public void NextAcceptedRequestStartsFromTheTestKeysScale()
+    public void ThePlayersKeysLeaveTheTimeScaleAloneWithoutTheDebugSwitch()
     {
         using var t = new TestHost();
+        Content(t);
+        new Node("App").AddComponent<ApplicationManager>();
+        t.Host.Time.TimeScale = 0.7f;
+        t.Host.Keys.Hold(Key.Q);
+
+        t.Host.Step(3);
+
+        Assert.Equal(0.7f, t.Host.Time.TimeScale);
+    }
+
+    [Fact]
+    public void NextAcceptedRequestStartsFromTheTestKeysScale()
+    {
+        using var t = new TestHost(configure: o => o.Settings[CustomDebug.DebugSetting] = "true");
         Content(t);
         new Node("App").AddComponent<ApplicationManager>();
         var manager = TimeScaleManager.Instance!;

@@ -14,6 +14,7 @@ public class AdOverlayInputTests
     {
         using var f = new ControlFixture(withSdk: true);
         PublisherSdk.AdDisplaySeconds = 30f;
+        PublisherSdk.Pacing = new InterstitialPacing { interstitialFirstLevel = 0 };
         Assert.True(VelmoraManager.Instance!.ShowInterstitial("ad_interstitial_result"));
         f.T.Host.Step();
 

@@ -11,7 +11,7 @@ public class CustomGUITests
     [Fact]
     public void EachRightClickFlipsTheOverlayOnce()
     {
-        using var t = new TestHost();
+        using var t = Debugging();
         var gui = new Node("gui").AddComponent<CustomGUI>();
         var companion = gui.Node.GetComponent<GUIDebug>()!;
         int passes = 0;
@@ -34,36 +34,31 @@ public class CustomGUITests
         Assert.False(companion.Enabled);
     }
 
+    private static TestHost Debugging(bool on = true) =>
+        new(configure: o => { if (on) o.Settings[CustomDebug.DebugSetting] = "true"; });
+
+    // Players never reach the panel: not through a debug build, not through the remote force, only the switch.
     [Theory]
     [InlineData(false, false, false)]
-    [InlineData(false, true, true)]
+    [InlineData(false, true, false)]
     [InlineData(true, false, true)]
-    public void TheGestureWorksOnlyInDebugBuildsOrWhenForced(bool debugBuild, bool forced, bool opens)
+    public void TheGestureWorksOnlyBehindTheDebugSwitch(bool debugSwitch, bool forced, bool opens)
     {
-        using var t = new TestHost();
-        bool saved = CustomDebug.IsDebugBuild;
-        try
-        {
-            CustomDebug.IsDebugBuild = debugBuild;
-            CustomGUI.needShowDebugForced = forced;
-            _ = CustomGUI.Instance;
+        using var t = Debugging(debugSwitch);
+        CustomGUI.needShowDebugForced = forced;
+        _ = CustomGUI.Instance;
 
-            t.Host.Pointer.RightClick();
-            t.Host.Step(2);
+        t.Host.Pointer.RightClick();
+        t.Host.Step(2);
 
-            Assert.Equal(opens, CustomGUI.NeedShowDebugGUI);
-            Assert.Equal(opens, DebugOptionsPanel.IsShown);
-        }
-        finally
-        {
-            CustomDebug.IsDebugBuild = saved;
-        }
+        Assert.Equal(opens, CustomGUI.NeedShowDebugGUI);
+        Assert.Equal(opens, DebugOptionsPanel.IsShown);
     }
 
     [Fact]
     public void FourFingersFlipTheOverlayOncePerTouchWhateverTheyHoldFor()
     {
-        using var t = new TestHost();
+        using var t = Debugging();
         _ = CustomGUI.Instance;
         var screen = TouchScreen.Install();
 
@@ -89,7 +84,7 @@ public class CustomGUITests
     [Fact]
     public void AfterThePanelsOwnCloseButtonTheNextRightClickOpensIt()
     {
-        using var t = new TestHost();
+        using var t = Debugging();
         _ = CustomGUI.Instance;
         t.Host.Pointer.RightClick();
         t.Host.Step(2);

@@ -130,6 +130,45 @@ public class LevelLifecycleTests
     }
 
     [Fact]
+    public void EnemiesThatFallAfterTheHeroStopsNeitherShootNorLeaveTheStageHanging()
+    {
+        using var t = new TestHost();
+        var f = LevelFixture.WithoutStages(TwoEnemies, []);
+        t.Host.Step();
+        f.Hero.StopMovement();
+        Assert.True(t.Host.StepUntil(() => f.Level.IsDeathTimerRunning, 1f));
+
+        // A blast takes one of the aiming enemies: the shot comes from the other.
+        f.Enemies[0].Kill(Vector3.UnitX, true);
+        t.Host.StepSeconds(new VelmoraGameConfig().delayBeforeEnemyShot + 0.2f);
+        Assert.Empty(f.Enemies[0].shots);
+        Assert.Single(f.Enemies[1].shots);
+        Assert.False(f.Hero.IsAlive);
+    }
+
+    [Fact]
+    public void TheLastEnemyFallingWhileTheHeroStandsEndsTheLevelWithTheDance()
+    {
+        using var t = new TestHost();
+        var f = LevelFixture.WithoutStages(TwoEnemies, []);
+        t.Host.Step();
+        f.Hero.StopMovement();
+        Assert.True(t.Host.StepUntil(() => f.Level.IsDeathTimerRunning, 1f));
+
+        f.Enemies[0].Kill(Vector3.UnitX, true);
+        f.Enemies[1].Kill(Vector3.UnitX, true);
+        // No stroke may start while the finisher plays, and the aim in progress is called off.
+        Assert.Equal(BaseLevel.State.GamePlay, f.Level.CurrentState.Value);
+        Assert.False(f.Level.IsDeathTimerRunning);
+        bool finished = t.Host.StepUntil(() => f.Level.CurrentState.Value == BaseLevel.State.Finish, 10f);
+
+        Assert.True(finished, $"level stuck in {f.Level.CurrentState.Value}, hero {f.Hero.CurrentState.Value}");
+        Assert.Equal(CharacterState.CharacterStateFortniteDance, f.Hero.CurrentState.Value);
+        Assert.True(f.Hero.IsAlive);
+        Assert.All(f.Enemies, e => Assert.Empty(e.shots));
+    }
+
+    [Fact]
     public void DrawingAMomentBeforeTheShotCallsItOffAndStopsTheAiming()
     {
         using var t = new TestHost();
@@ -190,6 +229,11 @@ public class LevelLifecycleTests
         t.Host.Step();
         var button = new Node("run").AddComponent<CustomUI.RestartButton>();
 
+        // With no path drawn the hero would only dash straight ahead into the guns: the button waits for one.
+        button.RestartLevel();
+        Assert.Equal(BaseLevel.State.Initialized, f.Level.CurrentState.Value);
+        Assert.Equal(CharacterState.CharacterStateNone, f.Hero.CurrentState.Value);
+        while (f.Floor.positions.Count < 2) f.Floor.AddNewPoint(new Vector3(0, 0, 2 * f.Floor.positions.Count + 2));
         button.RestartLevel();
         Assert.Equal(BaseLevel.State.GamePlay, f.Level.CurrentState.Value);
 

@@ -70,6 +70,29 @@ public sealed class PlayLoopTests : IDisposable
     }
 
     [Fact]
+    public void ThePathCutsAnEnemyExactlyWhenItPassesInsideItsRing()
+    {
+        var enemies = Level.Node.GetComponentsInChildren<SimpleEnemy>();
+        _t.Host.Step(2);
+        var ring = enemies[0].Node.GetComponentInChildren<TargetRing>()!;
+        float r = ring.Radius;
+        // The hero's sword volume plus the enemy's body, as the ring under its feet shows.
+        Assert.InRange(r, 1.2f, 2f);
+        Assert.Equal(enemies[0].Node.Position.X, ring.Node.Position.X, 3);
+
+        // Just inside the first enemy's ring, and so just outside the second one's (it stands 0.5 further over).
+        float x = -(r - 0.15f);
+        Run(new Vector3(x, 0, 2), new Vector3(x, 0, 20));
+        _t.Host.StepUntil(() => Level.Character!.CurrentState.Value == CharacterState.CharacterStateStanding, 5f);
+
+        Assert.True(enemies[0].IsKilled, "a path inside the ring must cut");
+        Assert.False(enemies[1].IsKilled, "a path outside the ring must not cut");
+        // A fallen enemy's ring goes.
+        _t.Host.Step(2);
+        Assert.False(ring.Node.GetComponent<Inkblade.Engine.Rendering.MeshRenderer>()!.Enabled);
+    }
+
+    [Fact]
     public void MissingTheEnemiesGetsTheHeroShotAndTheLevelRebuilt()
     {
         int resets = 0;

@@ -28,6 +28,35 @@ public class EndScreenTests
         Assert.Equal(MTweenState.EndState, result.showButtonAnimation.CurrentState);
     }
 
+    [Fact]
+    public void TheRateUsPopupComesOverTheResultOfTheFifthLevelOnce()
+    {
+        using var t = new TestHost();
+        // Stored number 3 is the fourth level: no popup yet.
+        var flow = UiFlow.Start(t, 3);
+        var popup = flow.Screens.UiSharedObjects!.RateUsPopup!;
+        var stats = StatisticsManager.Instance!;
+        flow.WinLevel();
+        Assert.False(popup.Node.ActiveSelf);
+        Assert.False(stats.RateUsWasShown.Value);
+
+        flow.Tap(flow.Showing<ResultScreen>().completeButton!);
+        t.Host.StepSeconds(0.6f);
+        flow.WinLevel();
+        Assert.True(popup.Node.ActiveSelf);
+        Assert.True(stats.RateUsWasShown.Value);
+        Assert.Equal(1, CustomPrefs.GetInt(StatisticsManager.RateUsWasShownKey, 0));
+
+        // Recorded: a later win does not ask again.
+        flow.Tap(popup.closeButton!);
+        t.Host.StepSeconds(1f);
+        Assert.False(popup.Node.ActiveSelf);
+        flow.Tap(flow.Showing<ResultScreen>().completeButton!);
+        t.Host.StepSeconds(0.6f);
+        flow.WinLevel();
+        Assert.False(popup.Node.ActiveSelf);
+    }
+
     [Theory]
     [InlineData("complete")]
     [InlineData("video")]

@@ -14,17 +14,21 @@ public class GameScreenTests
         P = LevelProgressCellState.StatePassed;
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(-1)]  // the last cell
-    public void TheCellsAndTheFillShowWhereTheStoredLevelStands(int storedLevel)
+    [InlineData(0, 0)]
+    [InlineData(1, 0)]
+    [InlineData(-1, 0)]  // the last cell
+    // The catalogue wraps round: each lap starts the row again.
+    [InlineData(0, 1)]
+    [InlineData(2, 2)]
+    public void TheCellsAndTheFillShowWhereTheStoredLevelStands(int index, int laps)
     {
         using var t = new TestHost();
-        int cells = CatalogueSize() - 1;
-        if (storedLevel < 0) storedLevel = cells;
+        int count = CatalogueSize(), cells = count - 1;
+        if (index < 0) index = cells;
+        int storedLevel = index + laps * count;
         var expected = new LevelProgressCellState[cells];
-        for (int i = 0; i < cells; i++) expected[i] = i < storedLevel ? P : i == storedLevel ? C : F;
-        float fill = (float)storedLevel / cells;
+        for (int i = 0; i < cells; i++) expected[i] = i < index ? P : i == index ? C : F;
+        float fill = (float)index / cells;
         var flow = UiFlow.Start(t, storedLevel);
         var row = flow.Showing<GameScreen>().Node.GetComponentInChildren<LevelProgressController>()!;
 
@@ -41,17 +45,38 @@ public class GameScreenTests
         }
         Assert.Equal(fill, row.progressBar!.FillAmount, 3);
         // The look follows the state: the current cell stands out in size, and the fill runs up to it.
-        if (storedLevel == 0) Assert.True(row.Cells[0].Node.LocalScale.X > row.Cells[1].Node.LocalScale.X);
-        if (storedLevel < row.Cells.Count)
+        if (index == 0) Assert.True(row.Cells[0].Node.LocalScale.X > row.Cells[1].Node.LocalScale.X);
+        if (index < row.Cells.Count)
         {
             var bar = row.progressBar.RectTransform.ScreenRect;
             float fillEnd = bar.XMin + bar.Width * row.progressBar.FillAmount;
-            Assert.Equal(row.Cells[storedLevel].RectTransform().ScreenRect.Center.X, fillEnd, 0.5f);
+            Assert.Equal(row.Cells[index].RectTransform().ScreenRect.Center.X, fillEnd, 0.5f);
         }
     }
 
     private static int CatalogueSize() =>
         Engine.Content.Resources.Load<LevelsDataBase>("LevelsDataBase")!.dataBase.Levels.Count;
+
+    [Theory]
+    [InlineData(FailureCause.HostageHit, "HOSTAGE HIT!")]
+    [InlineData(FailureCause.Shot, "SHOT!")]
+    [InlineData(FailureCause.Fell, "FELL!")]
+    public void AFailureIsNamedOnScreenAndTheDragHintGoes(FailureCause cause, string line)
+    {
+        using var t = new TestHost();
+        var flow = UiFlow.Start(t, 1);
+        var screen = flow.Showing<GameScreen>();
+        var hint = (UITutorial)flow.Screens.UiSharedObjects!.DragTutorial!;
+        Assert.True(hint.IsShown);
+
+        flow.Level.Character!.Failure.Value = cause;
+        t.Host.StepSeconds(0.3f);
+
+        var announcer = screen.announcerController!;
+        Assert.Equal(line, announcer.announcerText!.Value);
+        Assert.True(announcer.IsPlaying);
+        Assert.False(hint.IsShown);
+    }
 
     [Fact]
     public void TheScreenFollowsTheLevelStates()
