@@ -36,6 +36,9 @@ public sealed class Camera : Component
     public float FarClip { get; set; } = 1000f;
     public Color ClearColor { get; set; } = new(0.75f, 0.87f, 0.96f);
 
+    /// <summary>What effects have asked this camera to keep besides the picture.</summary>
+    public DepthTextureMode DepthTextureMode { get; set; }
+
     public static float Aspect => Screen.Width / (float)Screen.Height;
 
     protected override void OnEnable() => RenderRegistry.Cameras.Add(this);
