@@ -41,12 +41,20 @@ public sealed class ParticleSystem : Renderer
     }
 
     /// <summary>Soft round dots, alpha-blended, unlit.</summary>
-    public static Material DefaultParticleMaterial => _defaultParticle ??= new Material(Shaders.Unlit, "Particle")
+    public static Material DefaultParticleMaterial => _defaultParticle ??= CreateDefaultParticleMaterial();
+
+    private static Material CreateDefaultParticleMaterial()
     {
-        Blend = BlendMode.Transparent,
-        MainTexture = Texture.SoftDot,
-        DoubleSided = true,
-    };
+        var material = new Material(Shaders.Unlit, "Particle")
+        {
+            Blend = BlendMode.Transparent,
+            MainTexture = Texture.SoftDot,
+            DoubleSided = true,
+        };
+        // Fades into the floor it meets while the camera keeps its depth.
+        material.SetFloat(Shaders.SoftFade, 0.6f);
+        return material;
+    }
 
     /// <summary>Length of one emission cycle in seconds.</summary>
     public float Duration { get; set; } = 1f;
