@@ -186,6 +186,13 @@ public class ShooterTests
         f.H.Step(3);
         Assert.Equal("Aim", animator.CurrentStateName);
         Assert.Same(shooter, shooter.Lasers[0].CurrentEnemy);
+        // Its aim shows attention, not curiosity.
+        var speech = shooter.SpeechController!;
+        shooter.AimAtPoint(new Vector3(6, 0, 0));
+        f.H.Step(2);
+        Assert.Equal("Attention", speech.CurrentAnimation?.Node.Name);
+        shooter.StopAiming();
+        f.H.StepSeconds(2.5f);
 
         // A walker and a hostage standing in the beam come to no harm.
         var walker = f.Spawn<SimpleEnemy>("Templates/Units/Walker", new Vector3(5, 0, 0));
@@ -200,6 +207,8 @@ public class ShooterTests
         // The shot goes off at once and sends a bullet along the beam.
         Assert.Equal("Shot", animator.CurrentStateName);
         Assert.NotNull(FindBullet());
+        // Its shot shows nothing.
+        Assert.True(speech.CurrentAnimation is null && speech.QueuedCount == 0);
         Assert.True(beam.IsAlive());
     }
 
