@@ -12,6 +12,7 @@ public sealed class CommandLine
     public int? Seed { get; private set; }
     public bool Headless { get; private set; }
     public bool Autoplay { get; private set; }
+    public bool Endless { get; private set; }
     public bool Debug { get; private set; }
     public int? Levels { get; private set; }
     public long? Frames { get; private set; }
@@ -32,6 +33,7 @@ public sealed class CommandLine
           --seed N             seed of the random generator
           --headless           no window, fixed 60 Hz clock, runs as fast as it can
           --autoplay           the built-in player draws the paths
+          --endless            endless mode: levels built from random chunks (the seed repeats them)
           --levels N           quit after N levels are won
           --frames N           quit after N frames
           --screenshot FILE    save the last frame as PNG
@@ -76,6 +78,7 @@ public sealed class CommandLine
                     case "--seed": c.Seed = IntValue(int.MinValue); break;
                     case "--headless": c.Headless = true; break;
                     case "--autoplay": c.Autoplay = true; break;
+                    case "--endless": c.Endless = true; break;
                     case "--levels": c.Levels = IntValue(1); break;
                     case "--frames": c.Frames = IntValue(1); break;
                     case "--screenshot": c.Screenshot = Value(); break;

@@ -36,6 +36,7 @@ public static class GameProgram
         if (cmd.Level is int level) options.Settings["level"] = level.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (cmd.RemoteConfig is not null) options.Settings["remote-config"] = cmd.RemoteConfig;
         if (cmd.Autoplay) options.Settings["autoplay"] = "true";
+        if (cmd.Endless) options.Settings["endless"] = "true";
         if (cmd.Debug) options.Settings[Inkblade.Game.Debugging.CustomDebug.DebugSetting] = "true";
         if (cmd.Levels is int levels) options.Settings["levels"] = levels.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (cmd.Report is not null) options.Settings["report"] = cmd.Report;

@@ -21,6 +21,8 @@ public static class RunReport
             json.WriteNumber("attempts", play?.Attempts ?? 0);
             json.WriteNumber("deaths", play?.Deaths ?? 0);
             json.WriteNumber("restarts", play?.Restarts ?? 0);
+            // Endless mode: chunk stages cleared, counted again when an attempt is retried.
+            json.WriteNumber("chunksCleared", play?.ChunksCleared ?? 0);
             json.WriteNumber("frames", frames);
             WriteSummary(json, "simMs", times.Sim);
             // Steady figures leave out the first frame (shader compiles, uploads); it is given on its own.
@@ -41,6 +43,7 @@ public static class RunReport
                     json.WriteNumber("attempts", level.Attempts);
                     json.WriteNumber("seconds", Math.Round(level.Won ? level.Seconds : 0, 2));
                     json.WriteBoolean("won", level.Won);
+                    if (level.Chunks > 0) json.WriteNumber("chunks", level.Chunks);
                     json.WriteEndObject();
                 }
             }

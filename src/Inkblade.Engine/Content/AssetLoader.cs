@@ -25,6 +25,13 @@ internal static class AssetLoader
     {
         if (AssetPaths.IsTemplatePath(assetPath))
         {
+            // A reference names the asset and leaves loading to whoever uses it.
+            if (fieldType == typeof(AssetReference))
+            {
+                if (!AssetPaths.IsSafe(assetPath)) throw ctx.Error(jsonPath, $"\"{assetPath}\" is not a valid asset path");
+                if (!File.Exists(AssetPaths.ToFile(assetPath))) throw ctx.Error(jsonPath, $"\"{assetPath}\" names no template (no file {AssetPaths.ToFile(assetPath)})");
+                return new AssetReference(assetPath);
+            }
             if (!fieldType.IsAssignableFrom(typeof(Template)))
                 throw ctx.Error(jsonPath, $"expected {ValueReader.Describe(fieldType)}, got the template path \"{assetPath}\"");
             var file = AssetPaths.ToFile(assetPath);

@@ -15,7 +15,7 @@ public sealed class BoxCollider : Collider
         {
             if (_size == value) return;
             _size = Vector3.Max(value, Vector3.Zero);
-            ShapeChanged();
+            GeometryChanged();
         }
     }
 

@@ -16,7 +16,7 @@ public sealed class CapsuleCollider : Collider
         {
             if (_radius == value) return;
             _radius = MathF.Max(0f, value);
-            ShapeChanged();
+            GeometryChanged();
         }
     }
 
@@ -28,7 +28,7 @@ public sealed class CapsuleCollider : Collider
         {
             if (_height == value) return;
             _height = MathF.Max(0f, value);
-            ShapeChanged();
+            GeometryChanged();
         }
     }
 
@@ -39,7 +39,7 @@ public sealed class CapsuleCollider : Collider
         {
             if (_direction == value) return;
             _direction = value;
-            ShapeChanged();
+            GeometryChanged();
         }
     }
 

@@ -82,30 +82,34 @@ public sealed class CharacterJoint : Component
     }
 
     /// <summary>
-    /// Applies attach / detach. New constraints are only made by the world just before a step or query, once
-    /// every body has its final centre of mass: anchors are stored relative to it.
+    /// Applies attach / detach. New constraints are only made by the world just before a step or query. They are
+    /// made while the joint is detached too, against the body it rests on, so attaching it (a ragdoll coming alive)
+    /// only switches them on. Anchors live in the bodies' frames, about their centres of mass: when one moves
+    /// (colliders switched) the anchors are set again on the same constraints.
     /// </summary>
     internal void Sync(PhysicsWorld world, bool create)
     {
         var own = GetComponent<Rigidbody>()?.Body;
-        var other = ConnectedBody?.Body;
+        var connected = ConnectedBody?.Body;
+        var other = connected ?? (_restBody.IsAlive() ? _restBody.Body : null);
         bool valid = _ball is { IsValid: true } && _cone is { IsValid: true } && _twist is { IsValid: true };
-        // Anchors live in the bodies' frames: a body whose centre of mass moved (colliders switched) needs them remade.
-        bool stale = _builtA is not null && (_builtA.FrameVersion != _frameA || _builtB!.FrameVersion != _frameB);
-        if (_ball is not null && (!valid || stale || !ReferenceEquals(own, _builtA))) RemoveConstraints(world);
+        if (_ball is not null && (!valid || !ReferenceEquals(own, _builtA) || !ReferenceEquals(other, _builtB))) RemoveConstraints(world);
 
         if (own is null || other is null || !IsActiveAndEnabled)
         {
             SetEnabled(world, false);
             return;
         }
-        if (_ball is not null && !ReferenceEquals(other, _builtB)) RemoveConstraints(world);
         if (_ball is null)
         {
             if (!create) return;
             Create(world, own, other);
         }
-        SetEnabled(world, true);
+        else if (own.FrameVersion != _frameA || other.FrameVersion != _frameB)
+        {
+            PlaceAnchors(own, other);
+        }
+        SetEnabled(world, connected is not null);
     }
 
     private void RecordRest()
@@ -122,9 +126,23 @@ public sealed class CharacterJoint : Component
     {
         RecordRest();
         var j = world.Jitter;
+        _ball = j.CreateConstraint<BallSocket>(own.Jitter, other.Jitter);
+        _cone = j.CreateConstraint<ConeLimit>(own.Jitter, other.Jitter);
+        _twist = j.CreateConstraint<Jitter2.Dynamics.Constraints.TwistAngle>(own.Jitter, other.Jitter);
+        PlaceAnchors(own, other);
+        _builtA = own;
+        _builtB = other;
+        _attached = true;
+        world.SetJoined(own, other, true);
+    }
+
+    /// <summary>
+    /// Sets the constraints up with this body posed at rest against the other one, so a joint made or re-anchored
+    /// after the figure has moved (a ragdoll frozen while animated) still keeps its authored frame.
+    /// </summary>
+    private void PlaceAnchors(PhysicsBody own, PhysicsBody other)
+    {
         var body = own.Jitter;
-        // Make the constraints with this body posed at rest against the connected one, so a joint first made
-        // after the figure has moved (a ragdoll frozen while animated) still keeps its authored frame.
         var otherNode = other.Node;
         var restRot = Quaternion.Normalize(otherNode.Rotation * _restRelative);
         var worldAnchor = otherNode.TransformPoint(_restAnchorOnConnected);
@@ -137,21 +155,17 @@ public sealed class CharacterJoint : Component
         var anchor = worldAnchor.ToJ();
         var axisV = Vector3.Transform(Axis, restRot);
         var axis = (axisV.LengthSquared() > 1e-12f ? Vector3.Normalize(axisV) : Vector3.UnitY).ToJ();
-        _ball = j.CreateConstraint<BallSocket>(own.Jitter, other.Jitter);
-        _ball.Initialize(anchor);
-        _cone = j.CreateConstraint<ConeLimit>(own.Jitter, other.Jitter);
-        _cone.Initialize(axis, AngularLimit.FromDegree(0f, Math.Clamp(SwingLimit, 0.1f, 180f)));
-        _twist = j.CreateConstraint<Jitter2.Dynamics.Constraints.TwistAngle>(own.Jitter, other.Jitter);
+        _ball!.Initialize(anchor);
+        _cone!.Initialize(axis, AngularLimit.FromDegree(0f, Math.Clamp(SwingLimit, 0.1f, 180f)));
         float low = MathF.Min(LowTwistLimit, HighTwistLimit), high = MathF.Max(LowTwistLimit, HighTwistLimit);
-        _twist.Initialize(axis, axis, AngularLimit.FromDegree(Math.Clamp(low, -180f, 180f), Math.Clamp(high, -180f, 180f)));
+        _twist!.Initialize(axis, axis, AngularLimit.FromDegree(Math.Clamp(low, -180f, 180f), Math.Clamp(high, -180f, 180f)));
+        _ball.ResetWarmStart();
+        _cone.ResetWarmStart();
+        _twist.ResetWarmStart();
         body.Position = savedPosition;
         body.Orientation = savedOrientation;
-        _builtA = own;
-        _builtB = other;
         _frameA = own.FrameVersion;
         _frameB = other.FrameVersion;
-        _attached = true;
-        world.SetJoined(own, other, true);
     }
 
     // Kept for life and toggled: recreating them would re-base the joint on the pose of that moment.

@@ -19,6 +19,12 @@ public abstract class Collider : Component
     internal ColliderShape? Shape;
     internal bool Registered;
 
+    // The Jitter shape this collider had when it was last switched off; switched on again with the same
+    // geometry it is put back instead of built anew, so a ragdoll coming alive allocates nothing.
+    internal ColliderShape? SpareShape;
+    internal int GeometryVersion;
+    internal bool Prepared;
+
     // Pose of the shape relative to its body's node, used to notice child nodes that moved.
     internal Vector3 CachedRelPosition;
     internal Quaternion CachedRelRotation = Quaternion.Identity;
@@ -82,10 +88,53 @@ public abstract class Collider : Component
 
     protected override void OnDisable() => Body?.Owner.RemoveCollider(this);
 
+    protected override void OnDestroy()
+    {
+        if (Prepared && !PhysicsWorld.Current.IsDisposed) PhysicsWorld.Current.ForgetPrepared(this);
+    }
+
     /// <summary>Property setters call this so the body rebuilds its shapes.</summary>
     protected void ShapeChanged()
     {
         if (Registered && Body is not null) Body.ShapesDirty = true;
+    }
+
+    /// <summary>Setters of the size of the shape itself call this: a kept shape no longer fits.</summary>
+    protected void GeometryChanged()
+    {
+        GeometryVersion++;
+        ShapeChanged();
+    }
+
+    /// <summary>
+    /// Builds the physics shape of a switched-off collider now, so switching it on later (a ragdoll taking over in
+    /// the middle of play) puts it in place without making anything.
+    /// </summary>
+    public void PrepareShape()
+    {
+        if (Shape is not null || IsDestroyed || Node is null) return;
+        var scale = AbsScale();
+        if (SpareShape is { } spare && spare.Fits(scale, GeometryVersion)) return;
+        SpareShape = new ColliderShape(this, CreatePrimitive(scale), Jitter2.LinearMath.JVector.Zero, Jitter2.LinearMath.JMatrix.Identity)
+        {
+            BuiltScale = scale,
+            BuiltGeometry = GeometryVersion,
+        };
+        PhysicsWorld.Current.NotePrepared(this);
+    }
+
+    /// <summary>The shape for this collider at <paramref name="scale"/>, placed in its body's frame: the kept one when it still fits.</summary>
+    internal ColliderShape TakeShape(Vector3 scale, Jitter2.LinearMath.JVector translation, Jitter2.LinearMath.JMatrix rotation)
+    {
+        var spare = SpareShape;
+        SpareShape = null;
+        if (spare is not null && spare.RigidBody is null && spare.Fits(scale, GeometryVersion))
+        {
+            spare.Translation = translation;
+            spare.Transformation = rotation;
+            return spare;
+        }
+        return new ColliderShape(this, CreatePrimitive(scale), translation, rotation) { BuiltScale = scale, BuiltGeometry = GeometryVersion };
     }
 
     internal Vector3 AbsScale() => Vector3.Abs(Node.LossyScale);

@@ -13,4 +13,12 @@ internal sealed class ColliderShape : TransformedShape
     }
 
     public Collider Collider { get; }
+
+    // What the primitive was built for; a collider switched on again reuses the shape only when both still hold.
+    internal System.Numerics.Vector3 BuiltScale;
+    internal int BuiltGeometry;
+
+    // A turned node reports its scale with rounding noise; the same tolerance decides when shapes are rebuilt.
+    internal bool Fits(System.Numerics.Vector3 scale, int geometry) =>
+        geometry == BuiltGeometry && System.Numerics.Vector3.DistanceSquared(scale, BuiltScale) <= 1e-10f;
 }

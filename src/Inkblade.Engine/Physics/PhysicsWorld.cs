@@ -25,6 +25,7 @@ public sealed class PhysicsWorld : ILoopSystem, IBroadPhaseFilter
     private readonly List<Collider> _childColliders = new();
     private readonly List<CharacterJoint> _joints = new();
     private readonly Dictionary<ulong, Collider> _byShapeId = new();
+    private int _preparedColliders;
     private readonly TriggerTracker _triggerTracker;
     private readonly CollisionTracker _collisionTracker;
     private readonly Action<Arbiter> _onBeginCollide;
@@ -258,8 +259,33 @@ public sealed class PhysicsWorld : ILoopSystem, IBroadPhaseFilter
     {
         if (c.Registered) return;
         c.Registered = true;
+        if (c.Prepared)
+        {
+            c.Prepared = false;
+            _preparedColliders--;
+        }
         _colliders.Add(c);
         Attach(c, FindOwner(c.Node));
+    }
+
+    /// <summary>
+    /// A switched-off collider with its shape built ahead: room for it in the world's lists is made now too, so
+    /// switching it on in the middle of play grows nothing.
+    /// </summary>
+    internal void NotePrepared(Collider c)
+    {
+        if (c.Prepared || c.Registered) return;
+        c.Prepared = true;
+        _preparedColliders++;
+        _colliders.EnsureCapacity(_colliders.Count + _preparedColliders);
+        _byShapeId.EnsureCapacity(_byShapeId.Count + _preparedColliders);
+    }
+
+    internal void ForgetPrepared(Collider c)
+    {
+        if (!c.Prepared) return;
+        c.Prepared = false;
+        _preparedColliders--;
     }
 
     internal void RemoveCollider(Collider c)
@@ -376,7 +402,11 @@ public sealed class PhysicsWorld : ILoopSystem, IBroadPhaseFilter
         if (c.Shape is not null)
         {
             _byShapeId.Remove(c.Shape.ShapeId);
-            if (!body.Removed) body.Jitter.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+            if (!body.Removed)
+            {
+                body.Jitter.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+                c.SpareShape = c.Shape;
+            }
             c.Shape = null;
         }
         body.Colliders.Remove(c);
@@ -450,6 +480,7 @@ public sealed class PhysicsWorld : ILoopSystem, IBroadPhaseFilter
             if (c.Shape is null) continue;
             _byShapeId.Remove(c.Shape.ShapeId);
             j.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+            c.SpareShape = c.Shape;
             c.Shape = null;
         }
 
@@ -488,7 +519,7 @@ public sealed class PhysicsWorld : ILoopSystem, IBroadPhaseFilter
             c.GetWorldPose(out var center, out var rot);
             var rel = Vector3.Transform(center - nodePos, invRot) - b.ComLocal;
             var relRot = Quaternion.Normalize(invRot * rot);
-            var shape = new ColliderShape(c, c.CreatePrimitive(scale), rel.ToJ(), relRot.ToJMatrix());
+            var shape = c.TakeShape(scale, rel.ToJ(), relRot.ToJMatrix());
             c.Shape = shape;
             _byShapeId[shape.ShapeId] = c;
             j.AddShape(shape, MassInertiaUpdateMode.Preserve);

@@ -15,7 +15,7 @@ public sealed class SphereCollider : Collider
         {
             if (_radius == value) return;
             _radius = MathF.Max(0f, value);
-            ShapeChanged();
+            GeometryChanged();
         }
     }
 

@@ -11,10 +11,13 @@ namespace Inkblade.Engine.Physics;
 internal sealed class TriggerTracker
 {
     private readonly PhysicsWorld _world;
-    private readonly List<IDynamicTreeProxy> _candidates = new();
-    private Dictionary<long, (Collider A, Collider B)> _current = new();
-    private Dictionary<long, (Collider A, Collider B)> _previous = new();
-    private readonly List<(Collider A, Collider B, TriggerPhase Phase)> _events = new();
+    // Room for a crowd from the start: a ragdoll coming alive inside the hero's kill volume adds a dozen pairs at
+    // once, and growing these then would allocate in the middle of play.
+    private const int PairRoom = 256;
+    private readonly List<IDynamicTreeProxy> _candidates = new(PairRoom);
+    private Dictionary<long, (Collider A, Collider B)> _current = new(PairRoom);
+    private Dictionary<long, (Collider A, Collider B)> _previous = new(PairRoom);
+    private readonly List<(Collider A, Collider B, TriggerPhase Phase)> _events = new(PairRoom);
 
     public TriggerTracker(PhysicsWorld world) => _world = world;
 

@@ -20,6 +20,29 @@ public sealed class Gradient
         Array.Sort(_alphaKeys, static (a, b) => a.Time.CompareTo(b.Time));
     }
 
+    /// <summary>
+    /// Replaces the opacity keys and keeps the colour keys. The key array is reused when the count is unchanged,
+    /// so a line that reshapes every frame allocates nothing.
+    /// </summary>
+    public void SetAlphaKeys(ReadOnlySpan<GradientAlphaKey> alphaKeys)
+    {
+        if (alphaKeys.Length == 0)
+        {
+            _alphaKeys = [new(1f, 0f)];
+            return;
+        }
+        if (_alphaKeys.Length != alphaKeys.Length) _alphaKeys = new GradientAlphaKey[alphaKeys.Length];
+        alphaKeys.CopyTo(_alphaKeys);
+        // Insertion sort: a handful of keys, usually already in order, and no comparer to allocate.
+        for (int i = 1; i < _alphaKeys.Length; i++)
+        {
+            var key = _alphaKeys[i];
+            int j = i - 1;
+            for (; j >= 0 && _alphaKeys[j].Time > key.Time; j--) _alphaKeys[j + 1] = _alphaKeys[j];
+            _alphaKeys[j + 1] = key;
+        }
+    }
+
     public Color Evaluate(float t)
     {
         var c = EvaluateColor(t);

@@ -14,6 +14,9 @@ public sealed class Material
     private readonly Dictionary<string, Texture> _textures = new(StringComparer.Ordinal);
     private string _shader;
 
+    /// <summary>A lit white material; designer data fills in the rest by name.</summary>
+    public Material() : this(Shaders.Lit) { }
+
     public Material(string shader = Shaders.Lit, string name = "Material")
     {
         _shader = CheckShader(shader);

@@ -78,12 +78,10 @@ public sealed class ArenaSurvey
         Targets = 0;
         var character = level.Character;
         var camera = level.CameraBehaviour?.MainCamera;
-        var floor = level.Node.GetComponentInChildren<DrawingFloor>();
-        if (!character.IsAlive() || !camera.IsAlive() || !floor.IsAlive()) return false;
-        var floorCollider = floor.Node.GetComponent<Collider>();
+        if (!character.IsAlive() || !camera.IsAlive()) return false;
+        var floorCollider = FloorOf(level, out float floorY);
         if (floorCollider is null) return false;
 
-        float floorY = floor.Node.Position.Y;
         var heroPos = character.Node.Position;
         start = new Vector2(heroPos.X, heroPos.Z);
         if (!VisibleArea(camera, floorY, floorCollider.Bounds, out var min, out var max)) return false;
@@ -112,6 +110,26 @@ public sealed class ArenaSurvey
         }
         _enemies.Clear();
         return true;
+    }
+
+    /// <summary>
+    /// What the finger works on: the drawing floor, or on a level without one (a dots level) the ground under the hero.
+    /// </summary>
+    public static Collider? FloorOf(BaseLevel level, out float floorY)
+    {
+        floorY = 0f;
+        var floor = level.Node.GetComponentInChildren<DrawingFloor>();
+        if (floor.IsAlive())
+        {
+            floorY = floor.Node.Position.Y;
+            return floor.Node.GetComponent<Collider>();
+        }
+        var character = level.Character;
+        if (!character.IsAlive()) return null;
+        var from = character.Node.Position + new Vector3(0f, 3f, 0f);
+        if (!Physics.Raycast(from, new Vector3(0f, -1f, 0f), out var hit, 6f, GameLayers.GroundLayer, QueryTriggerInteraction.Ignore)) return null;
+        floorY = hit.Point.Y;
+        return hit.Collider;
     }
 
     /// <summary>The part of the floor that the camera shows, as an x, z rectangle.</summary>
@@ -172,9 +190,7 @@ public sealed class ArenaSurvey
     public bool StrokeReachesTheFloor(BaseLevel level, PlanGrid grid, List<Vector2> stroke)
     {
         var camera = level.CameraBehaviour?.MainCamera;
-        var floor = level.Node.GetComponentInChildren<DrawingFloor>();
-        if (!camera.IsAlive() || !floor.IsAlive()) return true;
-        float floorY = floor.Node.Position.Y;
+        if (!camera.IsAlive() || FloorOf(level, out float floorY) is null) return true;
         int n = stroke.Count;
         if (_pixels.Length < n)
         {

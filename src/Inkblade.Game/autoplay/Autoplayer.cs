@@ -16,7 +16,7 @@ namespace Inkblade.Game.Autoplay;
 /// </summary>
 public sealed class Autoplayer : ILoopSystem
 {
-    private enum Phase { Watching, Reacting, Drawing, Running, Tapping }
+    private enum Phase { Watching, Reacting, Drawing, PlacingDots, Running, Tapping }
 
     private readonly StrokePlanner _planner = new();
     private readonly ArenaSurvey _survey = new();
@@ -42,10 +42,13 @@ public sealed class Autoplayer : ILoopSystem
     /// <summary>Longest wait, in real seconds of a fresh level, for walkers to stop and aim before the first stroke.</summary>
     private const float WalkerSettleLimit = 2.5f;
 
+    private readonly DotsAutoplay _dots;
+
     private Autoplayer(AutoplayFinger finger, int seed)
     {
         Finger = finger;
         _random = new Random(seed);
+        _dots = new DotsAutoplay(_survey, _planner, _random);
     }
 
     public int Order => 1000;
@@ -108,10 +111,17 @@ public sealed class Autoplayer : ILoopSystem
             case Phase.Reacting:
                 if (!ReadyToDraw(level)) { _phase = Phase.Watching; break; }
                 _timer -= dt;
-                if (_timer <= 0f) BeginStroke(level);
+                if (_timer <= 0f)
+                {
+                    if (level.IsDotsLevel) BeginDots(level);
+                    else BeginStroke(level);
+                }
                 break;
             case Phase.Drawing:
                 Trace(level, dt);
+                break;
+            case Phase.PlacingDots:
+                if (_dots.Step(level, Finger, dt)) { _phase = Phase.Running; _timer = 1f; }
                 break;
             case Phase.Running:
                 _timer -= dt;
@@ -219,6 +229,19 @@ public sealed class Autoplayer : ILoopSystem
             if (reached == 0) break;
         }
         return reached;
+    }
+
+    /// <summary>A dots level takes no stroke: the dots are put in place and the run button pressed.</summary>
+    private void BeginDots(BaseLevel level)
+    {
+        if (!_dots.Begin(level))
+        {
+            _phase = Phase.Reacting;
+            _timer = 0.5f;
+            return;
+        }
+        Strokes++;
+        _phase = Phase.PlacingDots;
     }
 
     /// <summary>Moves the finger along the stroke at its speed; lifts at the end.</summary>

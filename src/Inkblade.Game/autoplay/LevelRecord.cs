@@ -15,4 +15,7 @@ public sealed class LevelRecord
     public int Deaths { get; internal set; }
     public bool Won { get; internal set; }
     public double Seconds { get; internal set; }
+
+    /// <summary>Chunks the level was built from; 0 for a catalogue level.</summary>
+    public int Chunks { get; internal set; }
 }

@@ -19,6 +19,7 @@ public sealed class PlayRecorder : ILoopSystem
     private BaseLevel? _seen;
     private long _seenAtFrame;
     private bool _restartPending;
+    private int _chunksClearedInAttempt;
 
     private PlayRecorder()
     {
@@ -32,6 +33,9 @@ public sealed class PlayRecorder : ILoopSystem
     public int LevelsWon { get; private set; }
     public int Restarts { get; private set; }
     public int Deaths { get; private set; }
+
+    /// <summary>Chunks of chunk-built levels cleared, in every attempt.</summary>
+    public int ChunksCleared { get; private set; }
 
     public int Attempts
     {
@@ -80,16 +84,33 @@ public sealed class PlayRecorder : ILoopSystem
     void ILoopSystem.OnFrameEnd()
     {
         var level = GameManager.InstanceIfExist?.CurrentLevel.Value;
-        if (level is null || ReferenceEquals(level, _seen)) return;
-        _seen = level;
-        _seenAtFrame = GameTime.Current.FrameCount;
-        if (_restartPending && _levels.Count > 0) _levels[^1].Attempts++;
-        else _levels.Add(new LevelRecord(CurrentName(), GameTime.Current.UnscaledTimeAsDouble));
-        _restartPending = false;
+        if (level is null) return;
+        if (!ReferenceEquals(level, _seen))
+        {
+            _seen = level;
+            _seenAtFrame = GameTime.Current.FrameCount;
+            _chunksClearedInAttempt = 0;
+            if (_restartPending && _levels.Count > 0) _levels[^1].Attempts++;
+            else _levels.Add(new LevelRecord(CurrentName(), GameTime.Current.UnscaledTimeAsDouble) { Chunks = ChunkCount(level) });
+            _restartPending = false;
+        }
+        CountClearedChunks(level);
     }
+
+    private void CountClearedChunks(BaseLevel level)
+    {
+        if (!level.IsAlive() || level.GetComponent<ComplexLevel>() is not { } complex) return;
+        int cleared = complex.ChunksCleared;
+        if (cleared <= _chunksClearedInAttempt) return;
+        ChunksCleared += cleared - _chunksClearedInAttempt;
+        _chunksClearedInAttempt = cleared;
+    }
+
+    private static int ChunkCount(BaseLevel level) => level.GetComponent<ComplexLevel>()?.Chunks.Count ?? 0;
 
     private static string CurrentName()
     {
+        if (GameManager.InstanceIfExist?.Endless is { } endless) return endless.CurrentLevelName;
         var manager = LevelManager.Instance;
         int index = manager.CurrentLevelIndex;
         var levels = manager.LevelsDataBase?.dataBase.Levels;

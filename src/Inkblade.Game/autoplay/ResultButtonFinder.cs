@@ -13,13 +13,19 @@ public sealed class ResultButtonFinder
 {
     public bool TryFind(out Vector2 px)
     {
-        px = default;
         var scene = GameLoop.Current.Scene;
         // The rate-us popup over the result card is dismissed first, as a player would.
         var popup = scene.FindComponent<RateUsPopup>();
         var button = popup.IsAlive() && popup.Node.ActiveInHierarchy
             ? popup.closeButton
             : scene.FindComponent<ResultScreen>()?.completeButton ?? scene.FindComponent<ResultScreenBonus>()?.completeButton;
+        return TryLocate(button, out px);
+    }
+
+    /// <summary>The centre of a button that is shown, pressable and really the top element there.</summary>
+    public static bool TryLocate(Button? button, out Vector2 px)
+    {
+        px = default;
         if (!button.IsAlive() || !button.Node.ActiveInHierarchy || !button.IsInteractable() || !FullyShown(button.Node)) return false;
         var rect = RectTransform.Of(button.Node).ScreenRect;
         var center = new Vector2(rect.X + rect.Width * 0.5f, rect.Y + rect.Height * 0.5f);

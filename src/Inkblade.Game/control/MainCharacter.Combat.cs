@@ -21,6 +21,10 @@ public partial class MainCharacter
     private readonly List<Collider> _colliderBuffer = new();
     private readonly RaycastHit[] _sweepHits = new RaycastHit[8];
 
+    // When each hit stop still running ends, on unscaled time, oldest first; a kill makes no timer of its own.
+    private readonly double[] _hitStopEnds = new double[8];
+    private int _hitStopCount;
+
     /// <summary>
     /// <paramref name="forward"/> turned about <paramref name="up"/> towards the target's side by an angle that
     /// grows from 10 to 80 degrees as <paramref name="distance"/> reaches the kill radius.
@@ -107,10 +111,23 @@ public partial class MainCharacter
         if (settings.HitStopFrameDuration > 0f && !_isCharacterScaled)
         {
             RequestTimeScale(settings.HitStopFrameTimeScale);
-            GameObservable.Timer(settings.HitStopFrameDuration, ClockKind.Unscaled)
-                .Subscribe(this, static (_, self) => self.EndHitStop())
-                .AddTo(this);
+            if (_hitStopCount == _hitStopEnds.Length) EndOldestHitStop();
+            _hitStopEnds[_hitStopCount++] = GameTime.Current.UnscaledTimeAsDouble + settings.HitStopFrameDuration;
         }
+    }
+
+    /// <summary>Ends the hit stops whose time is up, each as its own timer would have.</summary>
+    private void StepHitStops()
+    {
+        double now = GameTime.Current.UnscaledTimeAsDouble;
+        while (_hitStopCount > 0 && _hitStopEnds[0] <= now) EndOldestHitStop();
+    }
+
+    private void EndOldestHitStop()
+    {
+        _hitStopCount--;
+        Array.Copy(_hitStopEnds, 1, _hitStopEnds, 0, _hitStopCount);
+        EndHitStop();
     }
 
     private void EndHitStop()

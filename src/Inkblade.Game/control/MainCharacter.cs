@@ -332,6 +332,7 @@ public partial class MainCharacter : Component
 
     protected override void LateUpdate()
     {
+        StepHitStops();
         // The kill volume never turns with the character.
         if (characterKillingCollider.IsAlive()) characterKillingCollider.Node.Rotation = Quaternion.Identity;
         Node.Rotation = Rotations.Lerp(Node.Rotation, moveDirection, FacingFactor);

@@ -5,6 +5,7 @@ using Inkblade.Engine.Reactive;
 using Inkblade.Engine.Rendering;
 using Inkblade.Engine.UI;
 using Inkblade.Game.Core;
+using Inkblade.Game.Dots;
 using Inkblade.Game.Levels;
 
 namespace Inkblade.Game.Control;
@@ -98,6 +99,14 @@ public class TouchControllerScreen : Component, IPointerDownHandler, IPointerUpH
         Log.Message(AimStartedLog);
         var level = CurrentLevel();
         if (level is null || touchDictionary.Count != 0 || _pendingPointer is not null) return;
+        // A dots level takes no path: a press while it waits for the run goes to the dot under it.
+        if (DotsOf(level) is { } dots)
+        {
+            if (level.CurrentState.Value != BaseLevel.State.Initialized) return;
+            OnPointerDownEvent.Invoke();
+            if (MainCamera(level) is { } view) dots.PointerDown(pointerId, view.ScreenPointToRay(position));
+            return;
+        }
         if (!CanStartStroke(level))
         {
             if (level.CurrentState.Value is BaseLevel.State.GamePlay or BaseLevel.State.Initialized)
@@ -129,6 +138,11 @@ public class TouchControllerScreen : Component, IPointerDownHandler, IPointerUpH
 
     protected virtual void Drag(int pointerId, Vector2 position)
     {
+        if (DotsOf(CurrentLevel()) is { } dots)
+        {
+            if (MainCamera(CurrentLevel()) is { } view) dots.PointerMove(pointerId, view.ScreenPointToRay(position));
+            return;
+        }
         if (_pendingPointer == pointerId) _pendingPosition = position;
         if (!touchDictionary.TryGetValue(pointerId, out var touch) || !touch.drawingFloor.IsAlive()) return;
         var camera = MainCamera(CurrentLevel());
@@ -138,6 +152,13 @@ public class TouchControllerScreen : Component, IPointerDownHandler, IPointerUpH
 
     protected virtual void PointerUp(int pointerId, Vector2 position)
     {
+        // Letting go of a dot only puts it down; the run button starts the run.
+        if (DotsOf(CurrentLevel()) is { } dots)
+        {
+            if (MainCamera(CurrentLevel()) is { } view) dots.PointerUp(pointerId, view.ScreenPointToRay(position));
+            OnPointerUpEvent.Invoke();
+            return;
+        }
         if (_pendingPointer == pointerId) _pendingPointer = null;
         if (!touchDictionary.TryGetValue(pointerId, out var touch)) return;
         var level = CurrentLevel();
@@ -165,6 +186,8 @@ public class TouchControllerScreen : Component, IPointerDownHandler, IPointerUpH
         var level = LevelManager.Instance.CurrentLevel;
         return level.IsAlive() ? level : null;
     }
+
+    private static DotsController? DotsOf(BaseLevel? level) => level is not null && level.IsDotsLevel ? level.DotsController : null;
 
     private static Camera? MainCamera(BaseLevel? level)
     {

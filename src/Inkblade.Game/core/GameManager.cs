@@ -6,6 +6,7 @@ using Inkblade.Engine.Rendering;
 using Inkblade.Engine.Time;
 using Inkblade.Game.Levels;
 using InternalSingleton;
+using MLPoolManager;
 using R3;
 
 namespace Inkblade.Game.Core;
@@ -27,10 +28,13 @@ public sealed class GameManager : SceneSingleton<GameManager>
 
     private readonly Dictionary<ManagerType, Component?> managersByType = new();
     private readonly SubscriptionGroup _levelCompositeDisposable = new();
+    private readonly List<IPoolableComponent> _pooledItems = new();
+    private readonly PoolDemand _poolDemand = new();
     private IDisposable? fadeDisposable;
     private float timer;
     private Action<Unit>? _fadeInStep, _fadeOutStep;
     private Action<BaseLevel.State>? _onLevelState;
+    private EndlessRun? _endless;
 
     private static Action? _onGameReset;
     private static Action? _onLevelCompleted;
@@ -46,6 +50,9 @@ public sealed class GameManager : SceneSingleton<GameManager>
     public ObservableValue<BaseLevel?> CurrentLevel { get; } = new(null);
 
     public LevelManager LevelManager => LevelManager.Instance;
+
+    /// <summary>The endless run being played, or none while the catalogue is played.</summary>
+    public EndlessRun? Endless => _endless;
 
     /// <summary>The "_GreyScale" value the fade applied last.</summary>
     public float CurrentGreyScale { get; private set; }
@@ -68,6 +75,8 @@ public sealed class GameManager : SceneSingleton<GameManager>
     protected override void Start()
     {
         foreach (var type in AlwaysExistManagers) CreateManager(type);
+        if (Application.Settings.TryGetValue("endless", out var endless) && endless == "true")
+            _endless = new EndlessRun(EndlessLevels.Instance);
         ShowScreen(ScreenType.GameScreen);
         CreateLevel(false);
     }
@@ -99,7 +108,12 @@ public sealed class GameManager : SceneSingleton<GameManager>
         var old = CurrentLevel.Value;
         if (old is not null)
         {
-            if (old.IsAlive()) EngineObject.Destroy(old.Node);
+            if (old.IsAlive())
+            {
+                // Effects and bubbles the level borrowed go back first; destroying the level would take them along.
+                old.Node.ReturnPooledItems(_pooledItems);
+                EngineObject.Destroy(old.Node);
+            }
             CurrentLevel.Value = null;
         }
         GameObservable.NextFrame().Subscribe(_ => BuildLevel(isRestart)).AddTo(this);
@@ -107,12 +121,28 @@ public sealed class GameManager : SceneSingleton<GameManager>
 
     private void BuildLevel(bool isRestart)
     {
-        if (!LevelManager.TryCreateCurrentLevel(out var level) || level is null) return;
+        BaseLevel? level;
+        bool built = _endless is not null
+            ? _endless.TryCreateLevel(LevelManager, isRestart, out level)
+            : LevelManager.TryCreateCurrentLevel(out level);
+        if (!built || level is null) return;
+        WarmPools(level);
         CurrentLevel.Value = level;
-        if (!isRestart) VelmoraManager.Instance?.TrackLevelStarted(LevelNumber + 1);
+        // Endless levels are not catalogue levels: the analytics level numbers stay the catalogue's.
+        if (!isRestart && _endless is null) VelmoraManager.Instance?.TrackLevelStarted(LevelNumber + 1);
         level.CurrentState.Subscribe(_onLevelState!).AddTo(_levelCompositeDisposable);
         level.InitializeLevel();
         level.StartLevel();
+    }
+
+    /// <summary>Fills the pools with what this level may take during play, while it is still loading.</summary>
+    private void WarmPools(BaseLevel level)
+    {
+        var pools = PoolManager.Instance;
+        if (pools is null) return;
+        _poolDemand.Clear();
+        _poolDemand.Collect(level.Node);
+        _poolDemand.WarmPools(pools);
     }
 
     public void CreateCurrentLevel() => CreateLevel(false);
@@ -126,6 +156,20 @@ public sealed class GameManager : SceneSingleton<GameManager>
     public void CreatePrevLevel()
     {
         LevelManager.SetPrevLevel();
+        CreateLevel(false);
+    }
+
+    /// <summary>Leaves the catalogue for a new endless run and starts its first level.</summary>
+    public void StartEndless()
+    {
+        _endless = new EndlessRun(EndlessLevels.Instance);
+        CreateLevel(false);
+    }
+
+    /// <summary>Back from the endless run to the catalogue level the player had reached.</summary>
+    public void StopEndless()
+    {
+        _endless = null;
         CreateLevel(false);
     }
 
@@ -164,10 +208,21 @@ public sealed class GameManager : SceneSingleton<GameManager>
         {
             case BaseLevel.State.Finish:
                 _onLevelCompleted?.Invoke();
-                int won = LevelNumber + 1;
-                VelmoraManager.Instance?.TrackLevelCompleted(won, 0);
-                var screen = LevelManager.GetFinishScreenForCurrentLevelAndSetNext();
-                bool askRating = ShouldAskForRating(won);
+                ScreenType screen;
+                bool askRating = false;
+                if (_endless is not null)
+                {
+                    // The catalogue number is the player's progress there; an endless win leaves it alone.
+                    _endless.LevelWon();
+                    screen = ScreenType.ResultScreen;
+                }
+                else
+                {
+                    int won = LevelNumber + 1;
+                    VelmoraManager.Instance?.TrackLevelCompleted(won, 0);
+                    screen = LevelManager.GetFinishScreenForCurrentLevelAndSetNext();
+                    askRating = ShouldAskForRating(won);
+                }
                 GameObservable.Timer(resultScreenDelay, ClockKind.Unscaled)
                     .Subscribe((screen, askRating), static (_, s) => ShowResult(s.screen, s.askRating))
                     .AddTo(this);

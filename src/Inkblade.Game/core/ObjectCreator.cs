@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using Inkblade.Engine.Content;
 using Inkblade.Engine.Core;
+using MLPoolManager;
 
 namespace Inkblade.Game.Core;
 
@@ -9,29 +10,33 @@ namespace Inkblade.Game.Core;
 public static class ObjectCreator
 {
     private static readonly JsonSerializerOptions CopyOptions = new() { IncludeFields = true };
-    private static bool _poolWarningShown;
 
-    static ObjectCreator() => ProcessState.RegisterReset(static () => _poolWarningShown = false);
-
+    /// <summary>
+    /// A live node from <paramref name="template"/> under <paramref name="anchor"/>: taken from the template's own
+    /// pool when <paramref name="shouldUsePool"/> (made there when the pool is empty), copied otherwise.
+    /// </summary>
     public static Node? CreateObject(IInstantiable? template, Node? anchor, bool shouldUsePool, bool shouldReset)
     {
         if (template is null) return null;
-        if (shouldUsePool && !_poolWarningShown)
-        {
-            // No caller pools yet; copying gives the same node, only without reuse.
-            _poolWarningShown = true;
-            Log.Warning($"ObjectCreator: no pool manager in this build; copying '{template}' instead");
-        }
 
-        Node node;
-        try
+        Node? node;
+        if (shouldUsePool)
         {
-            node = template.Instantiate(anchor);
+            // The pool hands the item out under the anchor directly, keeping its world placement.
+            node = PoolManager.Instance?.GetTemplatePool(template)?.Pop(anchor);
+            if (node is null) return null;
         }
-        catch (ContentException ex)
+        else
         {
-            Log.Error(ex.Message);
-            return null;
+            try
+            {
+                node = template.Instantiate(anchor);
+            }
+            catch (ContentException ex)
+            {
+                Log.Error(ex.Message);
+                return null;
+            }
         }
 
         if (shouldReset)

@@ -34,9 +34,14 @@ public static class DebugOptionsPanel
         DebugPanel.AddNumber(physics, "Gravity", () => O.Gravity, v => O.Gravity = v, 1f);
         DebugPanel.AddAction(gameplay, "NextLevel", static () => O.NextLevel());
         DebugPanel.AddAction(gameplay, "PreviousLevel", static () => O.PreviousLevel());
+        const string pools = "Pools";
+        DebugPanel.AddAction(pools, "PopTemplates", static () => FindPoolTest()?.CreateTemplates());
+        DebugPanel.AddAction(pools, "PopAddressables", static () => FindPoolTest()?.CreateAddressable());
     }
 
     private static DebugOptions O => DebugOptions.Current;
+
+    private static MLPoolManager.PoolTest? FindPoolTest() => GameLoop.Current.Scene.FindComponent<MLPoolManager.PoolTest>();
 
     public static void Show() => DebugPanel.Show();
 

@@ -6,6 +6,7 @@ using Inkblade.Engine.Time;
 using Inkblade.Game.Control;
 using Inkblade.Game.Core;
 using Inkblade.Game.Debugging;
+using Inkblade.Game.Dots;
 using Inkblade.Game.Units;
 using R3;
 
@@ -40,6 +41,7 @@ public partial class BaseLevel : Component, IEnemyController
     public readonly ObservableValue<bool> isFinisherPlaying = new(false);
 
     public DrawingFloor? floor;
+    public DotsController? dotsController;
     protected List<SimpleEnemy> _enemies = new();
     protected List<Hostage> _hostages = new();
     public int currentStageIndex;
@@ -58,10 +60,28 @@ public partial class BaseLevel : Component, IEnemyController
     public IReadOnlyList<Hostage> Hostages => _hostages;
     public bool IsDeathTimerRunning => _characterDeathTimer is not null;
 
+    /// <summary>How the catalogue says this level is played.</summary>
+    public LevelKind Kind { get; private set; } = LevelKind.DrawPath;
+
+    /// <summary>Played by dragging the dots of its chain rather than by drawing.</summary>
+    public bool IsDotsLevel => Kind == LevelKind.Dots && dotsController.IsAlive();
+
+    public DotsController? DotsController => dotsController.OrNull();
+
     protected override void Awake()
     {
         floor = FindActiveInLevel<DrawingFloor>();
+        dotsController ??= FindActiveInLevel<DotsController>();
         if (character.IsAlive() && cameraBehaviour is not null) character._cachedCamera = cameraBehaviour;
+        if (character.IsAlive()) dotsController?.SetCharacter(character.Node);
+    }
+
+    /// <summary>Set by the catalogue when it makes the level; a dots level without a chain is reported.</summary>
+    public void SetKind(LevelKind kind, string levelName)
+    {
+        Kind = kind;
+        if (kind == LevelKind.Dots && !dotsController.IsAlive())
+            Log.Error($"-----[ERROR] {levelName}: a dots level needs a DotsController in its template; it has none");
     }
 
     // The level's children have not been marked active yet while its own components wake, so the lookup
@@ -153,6 +173,19 @@ public partial class BaseLevel : Component, IEnemyController
     public void PlayButton()
     {
         if (CurrentState.Value != State.Initialized) return;
+        if (IsDotsLevel)
+        {
+            // The chain decides: a wrong or aimless setup answers the press without starting the run.
+            if (!character.IsAlive() || !dotsController!.IsReadyToRun)
+            {
+                dotsController!.ShowWrongSetup();
+                return;
+            }
+            TutorialCompleted.Value = true;
+            CurrentState.Value = State.GamePlay;
+            dotsController.TrySendCharacter(character);
+            return;
+        }
         TutorialCompleted.Value = true;
         CurrentState.Value = State.GamePlay;
         var controller = floor.OrNull()?.controller;

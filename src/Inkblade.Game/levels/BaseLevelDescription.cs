@@ -8,9 +8,14 @@ public class BaseLevelDescription : INamedAsset
     /// <summary>Template whose root carries the level's <see cref="BaseLevel"/>.</summary>
     public Template? levelLink;
 
+    /// <summary>How the level is played; its template must hold what that kind needs (a dots chain for dots).</summary>
+    public LevelKind kind = LevelKind.DrawPath;
+
     public string AssetName { get; set; } = "";
 
     public Template? LevelLink => levelLink;
+
+    public LevelKind Kind => kind;
 
     public override string ToString() => AssetName;
 }

@@ -1,4 +1,5 @@
 using CustomUI;
+using Inkblade.Engine.Content;
 using Inkblade.Game.Core;
 using InternalSingleton;
 
@@ -39,11 +40,21 @@ public sealed class LevelManager : SettingsAsset<LevelManager>
         int index = CurrentLevelIndex;
         // An empty catalogue cannot select a level; the flow then waits, as for an entry without a template.
         if (index < 0) return false;
-        var template = levelsDataBase!.dataBase.Levels[index]?.levelLink;
+        var description = levelsDataBase!.dataBase.Levels[index];
+        var template = description?.levelLink;
         if (template is null) return false;
 
         level = ObjectCreator.CreateObject<BaseLevel>(template, null, false, true);
         if (level is null) return false;
+        level.SetKind(description!.Kind, description.AssetName);
+        _currentLevel = level;
+        return true;
+    }
+
+    /// <summary>Builds a level of the given chunks and makes it the current level, as a catalogue level would be.</summary>
+    public bool TryCreateChunkedLevel(LevelCreator creator, IReadOnlyList<Template?> chunks, out BaseLevel? level)
+    {
+        level = creator.CreateLevel(chunks);
         _currentLevel = level;
         return true;
     }

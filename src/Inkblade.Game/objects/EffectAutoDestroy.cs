@@ -1,9 +1,10 @@
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Rendering;
+using MLPoolManager;
 
 namespace Inkblade.Game.Objects;
 
-/// <summary>Removes a one-shot effect's node once every particle system in it has played out.</summary>
+/// <summary>Gives a one-shot effect back to its pool (or removes it) once every particle system in it has played out.</summary>
 public sealed class EffectAutoDestroy : Component
 {
     private readonly List<ParticleSystem> _systems = new();
@@ -14,6 +15,6 @@ public sealed class EffectAutoDestroy : Component
     {
         for (int i = 0; i < _systems.Count; i++)
             if (_systems[i].IsAlive() && _systems[i].IsAlive) return;
-        Destroy(Node);
+        Node.ReturnToPoolOrDestroy();
     }
 }

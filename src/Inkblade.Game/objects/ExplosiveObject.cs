@@ -7,12 +7,13 @@ using Inkblade.Engine.Rendering;
 using Inkblade.Engine.Time;
 using Inkblade.Game.Core;
 using Inkblade.Game.Units;
+using MLPoolManager;
 using R3;
 
 namespace Inkblade.Game.Objects;
 
 /// <summary>Explodes a while after it is set off: throws the bodies around it and kills the units in reach.</summary>
-public class ExplosiveObject : BaseActivatableObject
+public class ExplosiveObject : BaseActivatableObject, IPooledTemplateUser
 {
     public const int MaxOverlappedColliders = 200;
     private const float EffectLift = 0.1f;
@@ -70,11 +71,13 @@ public class ExplosiveObject : BaseActivatableObject
 
         if (explosionTemplate is not null)
         {
-            var effect = ObjectCreator.CreateObject(explosionTemplate, null, false, false);
+            var effect = ObjectCreator.CreateObject(explosionTemplate, null, true, false);
             if (effect is not null)
             {
                 effect.Position = Node.Position + new Vector3(0, EffectLift, 0);
-                foreach (var particles in effect.GetComponentsInChildren<ParticleSystem>()) particles.Play();
+                if (effect.GetComponent<PoolableEffect>() is { } poolable) poolable.Play();
+                else
+                    foreach (var particles in effect.GetComponentsInChildren<ParticleSystem>()) particles.Play();
             }
         }
 
@@ -84,6 +87,8 @@ public class ExplosiveObject : BaseActivatableObject
 
         GameObservable.NextFrame().Subscribe(this, static (_, e) => e.Blast()).AddTo(this);
     }
+
+    public void AddPoolDemand(PoolDemand demand) => demand.Add(explosionTemplate);
 
     private void Blast()
     {

@@ -3,6 +3,7 @@ using Inkblade.Engine.Reactive;
 using Inkblade.Engine.UI;
 using Inkblade.Game.Control;
 using Inkblade.Game.Core;
+using Inkblade.Game.Dots;
 using Inkblade.Game.Levels;
 using R3;
 
@@ -21,6 +22,11 @@ public class GameScreen : Screen
     public Text? currentItemName;
     public Text? timerLabel;
 
+    // What the hint says on a dots level, by where the chain stands; a drawing level keeps the hint's own text.
+    public string dotsAimHint = "DRAG THE DOTS TO AIM";
+    public string dotsBlockedHint = "A LASER HITS A WALL";
+    public string dotsReadyHint = "PRESS \u25B6 TO DASH";
+
     private static Action? _onFinishCompleteAnimations;
 
     private readonly SubscriptionGroup levelCompositeDisposable = new();
@@ -29,6 +35,7 @@ public class GameScreen : Screen
     private Action<FailureCause>? _onFailure;
     private Action? _disableTutorial, _enableTutorial;
     private bool _pointerListenersAdded;
+    private DotsController? _dots;
 
     static GameScreen() => ProcessState.RegisterReset(static () => _onFinishCompleteAnimations = null);
 
@@ -86,6 +93,10 @@ public class GameScreen : Screen
             }).AddTo(levelCompositeDisposable);
         }
 
+        _dots = level.IsDotsLevel ? level.DotsController : null;
+        if (_dots is null) SetHintMessage(null);
+        else _dots.Setup.Subscribe(this, static (setup, screen) => screen.OnDotsSetup(setup)).AddTo(levelCompositeDisposable);
+
         level.CurrentState.Subscribe(_onLevelState!).AddTo(levelCompositeDisposable);
         level.Character.OrNull()?.Failure.Subscribe(_onFailure!).AddTo(levelCompositeDisposable);
     }
@@ -107,13 +118,34 @@ public class GameScreen : Screen
         announcerController.OrNull()?.ShowLine(line);
     }
 
+    private void OnDotsSetup(DotsSetup setup)
+    {
+        if (setup == DotsSetup.Used)
+        {
+            DragTutorial?.Hide();
+            return;
+        }
+        SetHintMessage(setup switch
+        {
+            DotsSetup.Crossing => dotsBlockedHint,
+            DotsSetup.Ready => dotsReadyHint,
+            _ => dotsAimHint,
+        });
+    }
+
+    private static void SetHintMessage(string? message)
+    {
+        if (DragTutorial is UITutorial hint) hint.SetMessage(message);
+    }
+
     private void OnLevelState(BaseLevel.State state)
     {
         switch (state)
         {
             case BaseLevel.State.Initialized:
                 restartButton.OrNull()?.Show();
-                DragTutorial?.Show();
+                // A chain already run has nothing left to hint at.
+                if (_dots is null || _dots.Setup.Value != DotsSetup.Used) DragTutorial?.Show();
                 break;
             case BaseLevel.State.GamePlay:
                 DragTutorial?.Hide();

@@ -11,11 +11,17 @@ public class ResultScreen : Screen
 {
     public const string InterstitialPlace = "ad_interstitial_result";
     public const string LevelLabelPrefix = "LEVEL ";
+    public const string EndlessLabelPrefix = "ENDLESS ";
 
     public Button? completeButton;
     public Button? showVideoButton;
     public Button? skipSkinButton;
     public Text? levelLabel;
+    // Switches between the catalogue and the endless mode; its label says where it leads.
+    public Button? modeButton;
+    public Text? modeLabel;
+    public string endlessModeText = "ENDLESS MODE";
+    public string catalogueModeText = "BACK TO LEVELS";
     public float showAnnouncerDelay = 0.1f;
     public MTweenAnimation? showAnnouncerAnimation;
     public float showButtonDelay = 1f;
@@ -32,9 +38,22 @@ public class ResultScreen : Screen
 
     protected override void Awake()
     {
-        // The flow has already moved the stored number on, so it names the won level counted from 1.
-        int number = StatisticsManager.Instance?.CurrentLevelNumberStatistics.Value ?? 0;
-        if (levelLabel.IsAlive()) levelLabel.Value = LevelLabelPrefix + number.ToString(CultureInfo.InvariantCulture);
+        // The flow has already moved the stored number on, so it names the won level counted from 1;
+        // an endless run has moved its own number on the same way.
+        var endless = GameManager.InstanceIfExist?.Endless;
+        int number = endless is not null ? endless.LevelNumber - 1 : StatisticsManager.Instance?.CurrentLevelNumberStatistics.Value ?? 0;
+        string prefix = endless is not null ? EndlessLabelPrefix : LevelLabelPrefix;
+        if (levelLabel.IsAlive()) levelLabel.Value = prefix + number.ToString(CultureInfo.InvariantCulture);
+        if (modeLabel.IsAlive()) modeLabel.Value = endless is not null ? catalogueModeText : endlessModeText;
+        if (modeButton.IsAlive())
+        {
+            var button = modeButton;
+            button.OnClick.AddListener(() =>
+            {
+                button.OnClick.RemoveAllListeners();
+                ModeButtonAction();
+            });
+        }
         Bind(skipSkinButton);
         Bind(showVideoButton);
         Bind(completeButton);
@@ -72,9 +91,22 @@ public class ResultScreen : Screen
         GUIManager.Instance?.ScreenManager?.ShowScreen(ScreenType.GameScreen);
     }
 
+    /// <summary>The mode button: into an endless run from the catalogue, or back to the catalogue from one.</summary>
+    public void ModeButtonAction()
+    {
+        if (_actionTaken) return;
+        _actionTaken = true;
+        var manager = GameManager.Instance;
+        VelmoraManager.Instance?.ShowInterstitial(InterstitialPlace);
+        if (manager?.Endless is not null) manager.StopEndless();
+        else manager?.StartEndless();
+        GUIManager.Instance?.ScreenManager?.ShowScreen(ScreenType.GameScreen);
+    }
+
     protected override void OnDestroy()
     {
         completeButton.OrNull()?.OnClick.RemoveAllListeners();
+        modeButton.OrNull()?.OnClick.RemoveAllListeners();
         _showAnnouncerDisposable?.Dispose();
         _showButtonDisposable?.Dispose();
     }

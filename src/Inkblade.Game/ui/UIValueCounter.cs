@@ -15,7 +15,7 @@ public sealed class UIValueCounter : Component
     public Image? valueImage;
     public Text? valueLabel;
     public AnimationCurve changeValueCurve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
-    public MTweenAnimation? showAnimation;
+    public MBTweenAnimation? showAnimation;
     public DesignerEvent onValueGrow = new();
     public DesignerEvent onValueRecession = new();
     public CapacityPostfixes capacityPostfixes = new();
@@ -31,16 +31,16 @@ public sealed class UIValueCounter : Component
     {
         var animation = showAnimation.OrNull();
         if (animation is null) return;
-        if (immediately || animation.CurrentState == MTweenState.EndState || animation.IsPlaying) animation.SetEndState();
-        else animation.PlayForward();
+        if (immediately || animation.IsInEndState || animation.IsAnimationRunning) animation.SetEndStateImmediately();
+        else animation.SetEndState(0f);
     }
 
     public void Hide(bool immediately)
     {
         var animation = showAnimation.OrNull();
         if (animation is null) return;
-        if (immediately) animation.SetBeginState();
-        else animation.PlayBackward();
+        if (immediately) animation.SetBeginStateImmediately();
+        else animation.SetBeginState(0f);
     }
 
     public void SetValue(int value)

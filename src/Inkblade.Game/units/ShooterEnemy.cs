@@ -5,6 +5,7 @@ using Inkblade.Engine.Core;
 using Inkblade.Engine.Physics;
 using Inkblade.Engine.Rendering;
 using Inkblade.Game.Core;
+using MLPoolManager;
 
 namespace Inkblade.Game.Units;
 
@@ -72,13 +73,22 @@ public class ShooterEnemy : SimpleEnemy
 
     protected override void OnShotFired() => LaunchBullet();
 
+    private Template? BulletTemplate =>
+        bulletTemplate ?? ResourceManager.Instance.Storage.GetTemplateByType(CommonTemplateType.ShooterBullet);
+
+    public override void AddPoolDemand(PoolDemand demand)
+    {
+        base.AddPoolDemand(demand);
+        demand.Add(BulletTemplate);
+        demand.Add(ResourceManager.Instance.Storage.GetTemplateByType(CommonTemplateType.BasicExplosion));
+    }
+
     /// <summary>Sends a bullet from the gun along the shooter's facing; returns it, or none without a template.</summary>
     public ShooterEnemyBullet? LaunchBullet()
     {
-        var template = bulletTemplate ?? ResourceManager.Instance.Storage.GetTemplateByType(CommonTemplateType.ShooterBullet);
         var level = GameManager.InstanceIfExist?.CurrentLevel.Value;
         var parent = level.IsAlive() ? level.Node : Node.Parent;
-        var bullet = ObjectCreator.CreateObject<ShooterEnemyBullet>(template, parent, false, false);
+        var bullet = ObjectCreator.CreateObject<ShooterEnemyBullet>(BulletTemplate, parent, true, false);
         if (bullet is null) return null;
         var forward = Node.Forward;
         forward.Y = 0f;

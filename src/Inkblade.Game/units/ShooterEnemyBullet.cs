@@ -6,6 +6,8 @@ using Inkblade.Engine.Rendering;
 using Inkblade.Engine.Time;
 using Inkblade.Game.Core;
 using Inkblade.Game.Debugging;
+using MLPoolManager;
+using Inkblade.Game.Objects;
 using R3;
 
 namespace Inkblade.Game.Units;
@@ -14,7 +16,7 @@ namespace Inkblade.Game.Units;
 /// A projectile that kills the hero on contact and explodes on anything solid it meets. Left alone it hangs where
 /// it was placed; <see cref="Shot"/> sends it flying at the same real speed whatever the world's time scale.
 /// </summary>
-public class ShooterEnemyBullet : Component, IDeadly
+public class ShooterEnemyBullet : Component, IDeadly, IPoolable, IPooledTemplateUser
 {
     private const float ExplosionLift = 0.1f;
 
@@ -43,6 +45,9 @@ public class ShooterEnemyBullet : Component, IDeadly
             return slow > 0f ? slow : 1f;
         }
     }
+
+    private static Engine.Content.Template? ExplosionTemplate =>
+        ResourceManager.Instance.Storage.GetTemplateByType(CommonTemplateType.BasicExplosion);
 
     public void Shot(Vector3 direction)
     {
@@ -77,22 +82,34 @@ public class ShooterEnemyBullet : Component, IDeadly
         Explode();
     }
 
-    /// <summary>Leaves an explosion where the bullet is and removes the bullet.</summary>
+    /// <summary>Leaves an explosion where the bullet is and removes the bullet (back to its pool when it came from one).</summary>
     public void Explode()
     {
         if (_exploded) return;
         _exploded = true;
         _isFlying = false;
         var at = Node.Position;
-        var template = ResourceManager.Instance.Storage.GetTemplateByType(CommonTemplateType.BasicExplosion);
-        var level = GameManager.InstanceIfExist?.CurrentLevel.Value;
-        var effect = ObjectCreator.CreateObject(template, level.IsAlive() ? level.Node : null, false, false);
+        var effect = ObjectCreator.CreateObject(ExplosionTemplate, null, true, false);
         if (effect is not null)
         {
             effect.Position = at + new Vector3(0f, ExplosionLift, 0f);
-            foreach (var particles in effect.GetComponentsInChildren<ParticleSystem>()) particles.Play();
+            if (effect.GetComponent<PoolableEffect>() is { } poolable) poolable.Play();
+            else
+                foreach (var particles in effect.GetComponentsInChildren<ParticleSystem>()) particles.Play();
         }
         Exploded?.Invoke(this, at);
-        EngineObject.Destroy(Node);
+        Node.ReturnToPoolOrDestroy();
     }
+
+    public void AddPoolDemand(PoolDemand demand) => demand.Add(ExplosionTemplate);
+
+    // A bullet taken from its pool again starts as a fresh one, hanging until it is shot.
+    public void OnAfterPop()
+    {
+        _exploded = false;
+        _isFlying = false;
+        _flyDirection = Vector3.Zero;
+    }
+
+    public void OnBeforePush() => _isFlying = false;
 }

@@ -5,6 +5,9 @@ using Inkblade.Engine.Reactive;
 using Inkblade.Engine.Rendering;
 using Inkblade.Engine.Time;
 using Inkblade.Game.Levels;
+using Inkblade.Engine.Content;
+using Inkblade.Game.Core;
+using MLPoolManager;
 using MTweens;
 using R3;
 
@@ -18,6 +21,9 @@ public class SimpleEnemy : SimpleUnit, IEnemy
 
     public bool aimAtStartEnabled;
     public ParticleSystem? shotParticle;
+    // Without a particle system of its own the shot's flash is taken from its pool at the muzzle.
+    public Template? shotEffect;
+    public Node? muzzle;
 
     protected IEnemyController? _controller;
     protected IDisposable? aimDisposable;
@@ -96,8 +102,10 @@ public class SimpleEnemy : SimpleUnit, IEnemy
     public override void Kill(Vector3 forceDirection, bool withBlood)
     {
         if (IsKilled) return;
-        foreach (var c in Node.Components)
+        var components = Node.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c.IsDestroyed) continue;
             if (c is MTween tween) tween.Stop();
             else if (c is MTweenAnimation animation) animation.Stop();
@@ -171,7 +179,15 @@ public class SimpleEnemy : SimpleUnit, IEnemy
         ShowShotEmoji();
         _animator?.SetTrigger(ShotTrigger);
         if (shotParticle.IsAlive()) shotParticle.Play();
+        else if (shotEffect is not null && ObjectCreator.CreateObject(shotEffect, muzzle.OrNull() ?? Node, true, true) is { } flash)
+            PlayEffect(flash);
         OnShotFired();
+    }
+
+    public override void AddPoolDemand(PoolDemand demand)
+    {
+        base.AddPoolDemand(demand);
+        if (!shotParticle.IsAlive()) demand.Add(shotEffect);
     }
 
     /// <summary>The moment the shot goes off, after its delay; variants add what their weapon does.</summary>

@@ -10,6 +10,7 @@ using Inkblade.Game.Core;
 using Inkblade.Game.Levels;
 using Inkblade.Game.Objects;
 using Inkblade.Game.Util;
+using MLPoolManager;
 using R3;
 
 namespace Inkblade.Game.Units;
@@ -18,7 +19,7 @@ namespace Inkblade.Game.Units;
 /// A ragdoll unit on its root node: enemies and hostages derive from it. Alive, the ragdoll is frozen and the
 /// animator moves the figure; killed, the ragdoll takes over, is pushed once, and freezes again where it comes to rest.
 /// </summary>
-public class SimpleUnit : Component, IUnit, IActivatable
+public class SimpleUnit : Component, IUnit, IActivatable, IPooledTemplateUser
 {
     private const float RestSpeed = 0.01f;
     private const float EffectLift = 0.05f;
@@ -37,7 +38,12 @@ public class SimpleUnit : Component, IUnit, IActivatable
     protected Camera? currentCamera;
     protected EnemySettings? _cachedSettings;
     protected bool _isInitialized;
-    protected IDisposable? _sleepingCheck;
+    // The push waits for the next physics step, then the rest check runs on every step until the body is still.
+    // Both are steps of this component rather than subscriptions, so a kill makes nothing new.
+    private bool _pushPending;
+    private Vector3 _pendingPush;
+    private bool _sleepingCheck;
+    private readonly List<ParticleSystem> _effectParticles = new();
 
     public Node? MainCharacterTransform { get; protected set; }
 
@@ -108,6 +114,8 @@ public class SimpleUnit : Component, IUnit, IActivatable
         {
             c.IsTrigger = false;
             c.Enabled = false;
+            // Built now, while the level loads, rather than in the frame of the kill.
+            c.PrepareShape();
         }
 
         mainBody = bodyParts.Count > 0 ? bodyParts[0] : null;
@@ -133,7 +141,7 @@ public class SimpleUnit : Component, IUnit, IActivatable
         var bloodSplash = PickEffect(settings.BloodSplashParticle);
         if (bloodSplash is not null && withBlood)
         {
-            var effect = ObjectCreator.CreateObject(bloodSplash, Node, false, true);
+            var effect = ObjectCreator.CreateObject(bloodSplash, Node, true, true);
             if (effect is not null)
             {
                 float groundY = Physics.Raycast(position, new Vector3(0, -1, 0), out var hit, float.PositiveInfinity, GameLayers.GroundLayer)
@@ -149,7 +157,7 @@ public class SimpleUnit : Component, IUnit, IActivatable
         var swordSplash = PickEffect(settings.SwordSplashParticle);
         if (swordSplash is not null && withBlood)
         {
-            var effect = ObjectCreator.CreateObject(swordSplash, Node, false, true);
+            var effect = ObjectCreator.CreateObject(swordSplash, Node, true, true);
             if (effect is not null)
             {
                 effect.Position = position + new Vector3(0, SwordSplashHeight, 0);
@@ -165,10 +173,15 @@ public class SimpleUnit : Component, IUnit, IActivatable
 
         if (_animator is not null) _animator.Enabled = false;
 
-        var push = new Vector3(forceDirection.X, settings.ObjectPushY, forceDirection.Z) * settings.ObjectPushForce;
-        GameObservable.EveryFixedUpdate().Take(1)
-            .Subscribe((unit: this, push), static (_, s) => s.unit.PushBody(s.push))
-            .AddTo(this);
+        _pendingPush = new Vector3(forceDirection.X, settings.ObjectPushY, forceDirection.Z) * settings.ObjectPushForce;
+        _pushPending = true;
+    }
+
+    // Every unit's ragdoll shapes are built on the level's first frame, not when its stage begins or it falls.
+    protected override void Start()
+    {
+        foreach (var c in Node.GetComponentsInChildren<Collider>(includeInactive: true))
+            if (!c.Enabled) c.PrepareShape();
     }
 
     public virtual void CustomUpdate() { }
@@ -187,29 +200,39 @@ public class SimpleUnit : Component, IUnit, IActivatable
         }).AddTo(this);
     }
 
+    // Sealed: the fall of every unit runs here; variants add their own steps in CustomFixedUpdate.
+    protected sealed override void FixedUpdate()
+    {
+        if (_pushPending)
+        {
+            _pushPending = false;
+            PushBody(_pendingPush);
+        }
+        else if (_sleepingCheck && mainBody.IsAlive() && mainBody.Velocity.Length() < RestSpeed)
+        {
+            OnBodyAtRest();
+        }
+    }
+
     private void PushBody(Vector3 push)
     {
         if (!mainBody.IsAlive()) return;
         mainBody.Velocity = Vector3.Zero;
         mainBody.AngularVelocity = Vector3.Zero;
         mainBody.AddForce(push, ForceMode.Impulse);
-        _sleepingCheck = GameObservable.EveryFixedUpdate().Subscribe(this, static (_, unit) =>
-        {
-            if (unit.mainBody.IsAlive() && unit.mainBody.Velocity.Length() < RestSpeed) unit.OnBodyAtRest();
-        }).AddTo(this);
+        _sleepingCheck = true;
     }
 
     private void OnBodyAtRest()
     {
-        _sleepingCheck?.Dispose();
-        _sleepingCheck = null;
+        _sleepingCheck = false;
 
         foreach (var body in bodyParts)
             if (body.IsAlive()) body.IsKinematic = true;
 
         var puddle = PickEffect((_cachedSettings ?? EnemySettings.Instance).BloodPuddleParticle);
         if (puddle is null) return;
-        var effect = ObjectCreator.CreateObject(puddle, Node, false, true);
+        var effect = ObjectCreator.CreateObject(puddle, Node, true, true);
         if (effect is null) return;
         var from = mainBody.IsAlive() ? mainBody.Node.Position : Node.Position;
         effect.Position = Physics.Raycast(from, new Vector3(0, -1, 0), out var hit, float.PositiveInfinity, GameLayers.GroundLayer)
@@ -220,9 +243,25 @@ public class SimpleUnit : Component, IUnit, IActivatable
 
     private static Template? PickEffect(List<Template?> effects) => effects.RandomObject();
 
-    /// <summary>Plays every particle system of a freshly made effect.</summary>
-    protected static void PlayEffect(Node effect)
+    /// <summary>Every kill may show each splash, and the body at rest one puddle, all taken from pools.</summary>
+    public virtual void AddPoolDemand(PoolDemand demand)
     {
-        foreach (var particles in effect.GetComponentsInChildren<ParticleSystem>()) particles.Play();
+        var settings = _cachedSettings ?? EnemySettings.Instance;
+        demand.AddEach(settings.BloodSplashParticle);
+        demand.AddEach(settings.SwordSplashParticle);
+        demand.AddEach(settings.BloodPuddleParticle);
+    }
+
+    /// <summary>Plays every particle system of an effect just taken or made.</summary>
+    protected void PlayEffect(Node effect)
+    {
+        if (effect.GetComponent<PoolableEffect>() is { } poolable)
+        {
+            poolable.Play();
+            return;
+        }
+        effect.GetComponentsInChildren(_effectParticles);
+        for (int i = 0; i < _effectParticles.Count; i++) _effectParticles[i].Play();
+        _effectParticles.Clear();
     }
 }

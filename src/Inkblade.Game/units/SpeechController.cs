@@ -7,6 +7,7 @@ using Inkblade.Engine.UI;
 using Inkblade.Game.Core;
 using Inkblade.Game.Levels;
 using Inkblade.Game.Util;
+using MLPoolManager;
 using MTweens;
 using R3;
 
@@ -16,7 +17,7 @@ namespace Inkblade.Game.Units;
 /// The speech bubble over a unit: queues emotion requests and plays them one after another for a fixed real
 /// time each, keeping the bubble a constant size on screen and turned to the camera.
 /// </summary>
-public sealed class SpeechController : Component
+public sealed class SpeechController : Component, IPoolable
 {
     public float bubbleScale = 0.05f;
     public MTweenAnimation? rootSpeechBubbleTween;
@@ -94,6 +95,27 @@ public sealed class SpeechController : Component
     }
 
     protected override void OnDestroy() => _customUpdateDisposable.Dispose();
+
+    /// <summary>Back in its pool the bubble forgets its unit's emotions and its level's camera, and closes.</summary>
+    public void OnBeforePush()
+    {
+        _currentAnimation?.OnSetBeginState.RemoveListener(_onEmotionHidden);
+        _currentAnimation = null;
+        _playQueue.Clear();
+        _isEmotionHiding = false;
+        _cachedCamera = null;
+        levelDisposable?.Dispose();
+        levelDisposable = null;
+        foreach (var entry in holeAnimationDictionary)
+        {
+            if (entry?.animations is null) continue;
+            foreach (var animation in entry.animations)
+                if (animation.IsAlive()) animation.SetBeginState();
+        }
+        rootSpeechBubbleTween?.SetBeginState();
+    }
+
+    public void OnAfterPop() { }
 
     private void OnLevelChanged(BaseLevel? level)
     {

@@ -107,5 +107,66 @@ public class RagdollTests
         Assert.True(bones[0].Node.Position.Y < 0.5f);
     }
 
+    [Fact]
+    public void AFrozenRagdollWithItsShapesPreparedComesAliveWithoutMakingAnything()
+    {
+        using var host = Host();
+        Box("floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40), "Floor");
+        var root = new Node("figure");
+        var bones = RagdollBuilder.Build(root, RagdollBuilder.Humanoid(), kinematic: true);
+        foreach (var b in bones)
+        {
+            b.Collider.Enabled = false;
+            b.Collider.PrepareShape();
+        }
+        host.StepPhysics(3);
+        foreach (var b in bones)
+            if (b.Joint is not null) b.Joint.ConnectedBody = null;
+        host.StepPhysics(3);
+        // Turned by its animation meanwhile: the kept shapes must still fit.
+        root.Rotation = Rotations.Euler(0, 70, 0);
+        host.StepPhysics(3);
+
+        var parents = bones.Select(b => bones.FirstOrDefault(p => p.Node == b.Node.Parent)?.Body).ToArray();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1; i < bones.Count; i++) bones[i].Joint!.ConnectedBody = parents[i];
+        foreach (var b in bones)
+        {
+            b.Body.IsKinematic = false;
+            b.Collider.Enabled = true;
+        }
+        // A query brings shapes and joints up to date, as the next step would.
+        Inkblade.Engine.Physics.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out _, 10f, ~0);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.All(bones, b => Assert.True(b.Joint is null || b.Joint.IsAttached));
+    }
+
+    [Fact]
+    public void AColliderSwitchedOnAgainIsWhereItsNodeIsNow()
+    {
+        using var host = Host();
+        var box = Box("crate", new Vector3(0, 0, 0), Vector3.One, kind: Kind.Kinematic);
+        host.StepPhysics(2);
+        box.Enabled = false;
+        box.Node.Position = new Vector3(6, 0, 0);
+        box.Node.Rotation = Rotations.Euler(0, 45, 0);
+        host.StepPhysics(2);
+        box.Enabled = true;
+
+        Assert.False(Inkblade.Engine.Physics.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out _, 10f, ~0));
+        Assert.True(Inkblade.Engine.Physics.Physics.Raycast(new Vector3(6, 5, 0), -Vector3.UnitY, out var hit, 10f, ~0));
+        Assert.Same(box, hit.Collider);
+        Assert.Equal(0.5f, hit.Point.Y, 3);
+
+        // Resized while off, it is built anew at its new size.
+        box.Enabled = false;
+        box.Size = new Vector3(1, 3, 1);
+        box.Enabled = true;
+        Assert.True(Inkblade.Engine.Physics.Physics.Raycast(new Vector3(6, 5, 0), -Vector3.UnitY, out hit, 10f, ~0));
+        Assert.Equal(1.5f, hit.Point.Y, 3);
+    }
+
     private static bool JitterFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

@@ -7,9 +7,13 @@ namespace Inkblade.Game.Tests.Autoplay;
 /// <summary>The shipped game booted headless with the built-in player, stepped until enough levels are won.</summary>
 internal sealed class AutoplayRun : IDisposable
 {
-    public AutoplayRun(int seed)
+    public AutoplayRun(int seed, bool endless = false)
     {
-        T = new TestHost(configure: o => o.Seed = seed);
+        T = new TestHost(configure: o =>
+        {
+            o.Seed = seed;
+            if (endless) o.Settings["endless"] = "true";
+        });
         Recorder = PlayRecorder.Install();
         Player = Autoplayer.Install(seed);
         T.Host.Boot();

@@ -144,7 +144,8 @@ public class GameFlowTests
     public void StoredNumberBeyondTheCatalogueWrapsAndPreviousFromZeroJumpsToTheLastEntry()
     {
         using var t = new TestHost();
-        int count = Engine.Content.Resources.Load<LevelsDataBase>("LevelsDataBase")!.dataBase.Levels.Count;
+        var levels = LevelManager.Instance.LevelsDataBase!.dataBase.Levels;
+        int count = levels.Count;
         var manager = StartFlow(t, storedLevel: count + 1);
         Assert.Equal("Level02", manager.CurrentLevel.Value!.Node.Name);
         Assert.Contains($"-----[Velmora]: TrackLevelStarted  level:{count + 2}", VelmoraLines(t));
@@ -153,7 +154,7 @@ public class GameFlowTests
         manager.CreatePrevLevel();
         t.Host.Step(2);
         Assert.Equal(count - 1, StatisticsManager.Instance!.CurrentLevelNumberStatistics.Value);
-        Assert.Equal("Lasers", manager.CurrentLevel.Value!.Node.Name);
+        Assert.Equal(levels[^1].LevelLink!.Name, manager.CurrentLevel.Value!.Node.Name);
     }
 
     [Fact]

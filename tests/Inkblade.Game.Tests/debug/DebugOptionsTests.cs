@@ -33,7 +33,7 @@ public class DebugOptionsTests
 
         var drawing = Assert.Single(DebugPanel.Options, o => o.Name == "DrawingTimeScale");
         Assert.Equal("Timescale", drawing.Category);
-        Assert.Equal(16, DebugPanel.Options.Count);
+        Assert.Equal(18, DebugPanel.Options.Count);
 
         var next = (DebugActionOption)DebugPanel.Options.Single(o => o.Name == "NextLevel");
         next.Run();

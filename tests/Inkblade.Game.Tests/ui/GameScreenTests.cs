@@ -9,26 +9,26 @@ namespace Inkblade.Game.Tests.Ui;
 
 public class GameScreenTests
 {
-    // One cell per catalogue entry but the last, which the bonus cell stands for.
-    private const LevelProgressCellState C = LevelProgressCellState.StateCurrent, F = LevelProgressCellState.StateFuture,
-        P = LevelProgressCellState.StatePassed;
-
+    // A cell for every catalogue entry but the last, then the bonus cell. A place of -1 is the last entry; the
+    // catalogue wraps round and each lap starts the row again.
     [Theory]
     [InlineData(0, 0)]
-    [InlineData(1, 0)]
-    [InlineData(-1, 0)]  // the last cell
-    // The catalogue wraps round: each lap starts the row again.
     [InlineData(0, 1)]
+    [InlineData(0, -1)]
+    [InlineData(1, 0)]
     [InlineData(2, 2)]
-    public void TheCellsAndTheFillShowWhereTheStoredLevelStands(int index, int laps)
+    public void TheCellsAndTheFillShowWhereTheStoredLevelStands(int lap, int place)
     {
         using var t = new TestHost();
-        int count = CatalogueSize(), cells = count - 1;
-        if (index < 0) index = cells;
-        int storedLevel = index + laps * count;
+        int count = LevelManager.Instance.LevelsDataBase!.dataBase.Levels.Count;
+        int cells = count - 1;
+        if (place < 0) place = cells;
+        int storedLevel = lap * count + place;
         var expected = new LevelProgressCellState[cells];
-        for (int i = 0; i < cells; i++) expected[i] = i < index ? P : i == index ? C : F;
-        float fill = (float)index / cells;
+        for (int i = 0; i < cells; i++)
+            expected[i] = i < place ? LevelProgressCellState.StatePassed
+                : i == place ? LevelProgressCellState.StateCurrent : LevelProgressCellState.StateFuture;
+        float fill = Math.Min(1f, place / (float)cells);
         var flow = UiFlow.Start(t, storedLevel);
         var row = flow.Showing<GameScreen>().Node.GetComponentInChildren<LevelProgressController>()!;
 
@@ -45,17 +45,14 @@ public class GameScreenTests
         }
         Assert.Equal(fill, row.progressBar!.FillAmount, 3);
         // The look follows the state: the current cell stands out in size, and the fill runs up to it.
-        if (index == 0) Assert.True(row.Cells[0].Node.LocalScale.X > row.Cells[1].Node.LocalScale.X);
-        if (index < row.Cells.Count)
+        if (storedLevel == 0) Assert.True(row.Cells[0].Node.LocalScale.X > row.Cells[1].Node.LocalScale.X);
+        if (place < row.Cells.Count)
         {
             var bar = row.progressBar.RectTransform.ScreenRect;
             float fillEnd = bar.XMin + bar.Width * row.progressBar.FillAmount;
-            Assert.Equal(row.Cells[index].RectTransform().ScreenRect.Center.X, fillEnd, 0.5f);
+            Assert.Equal(row.Cells[place].RectTransform().ScreenRect.Center.X, fillEnd, 0.5f);
         }
     }
-
-    private static int CatalogueSize() =>
-        Engine.Content.Resources.Load<LevelsDataBase>("LevelsDataBase")!.dataBase.Levels.Count;
 
     [Theory]
     [InlineData(FailureCause.HostageHit, "HOSTAGE HIT!")]

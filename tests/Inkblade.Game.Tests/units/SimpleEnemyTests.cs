@@ -1,6 +1,7 @@
 using System.Numerics;
 using Inkblade.Engine.Animation;
 using Inkblade.Engine.Core;
+using Inkblade.Engine.Rendering;
 using Inkblade.Engine.Time;
 using Inkblade.Game.Units;
 using MTweens;
@@ -106,11 +107,15 @@ public class SimpleEnemyTests
         enemy.Shot(f.Character.Position, 0f);
         f.H.StepSeconds(0.4f);
         Assert.NotEqual("Shot", animator.CurrentStateName);
-        Assert.False(enemy.shotParticle!.IsAlive);
+        Assert.Null(enemy.muzzle!.FindChild("MuzzleFlash"));
 
         f.H.StepSeconds(0.15f);
         Assert.Equal("Shot", animator.CurrentStateName);
-        Assert.True(enemy.shotParticle.ParticleCount > 0);
+        // The flash is taken from its pool at the muzzle, and goes back once it has played out.
+        var flash = enemy.muzzle.FindChild("MuzzleFlash")!.GetComponent<ParticleSystem>()!;
+        Assert.True(flash.ParticleCount > 0);
+        f.H.StepSeconds(0.5f);
+        Assert.Null(enemy.muzzle.FindChild("MuzzleFlash"));
         Assert.Equal("AttentionAnim", EmotionName(speech));
     }
 
