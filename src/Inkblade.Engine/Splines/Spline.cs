@@ -7,7 +7,8 @@ namespace Inkblade.Engine.Splines;
 /// A Kochanek–Bartels (TCB) curve through control points given in its node's local space. It passes through every
 /// point, end tangents come from mirrored phantom points, and an arc-length table in world units maps distances
 /// to the curve. Orientation is static: the up along the curve is the node's up made perpendicular to the
-/// tangent, so a flat path on an unrotated node has world up.
+/// tangent, so a flat path on an unrotated node has world up. A break between two points splits the curve into
+/// pieces: the segment across it has no length, so a distance just past it lands on the next piece's start.
 /// </summary>
 public sealed class Spline : Component
 {
@@ -18,6 +19,8 @@ public sealed class Spline : Component
     private readonly List<Vector3> _tangentOut = new();
     private readonly List<Vector3> _tangentIn = new();
     private readonly List<float> _sampleLength = new();
+    // Point indices that start a new piece, ascending; the segment ending at such a point is a jump.
+    private readonly List<int> _breaks = new(4);
     private float _tension, _continuity, _bias;
     private int _version;
     private int _builtVersion = -1;
@@ -65,6 +68,51 @@ public sealed class Spline : Component
 
     public Vector3 GetPoint(int index) => _points[index];
 
+    /// <summary>How many breaks split the curve.</summary>
+    public int BreakCount => _breaks.Count;
+
+    /// <summary>
+    /// Ends the current piece: the next point starts a new one and the curve jumps there without length. A break
+    /// before the first point, or a second one before another point, changes nothing.
+    /// </summary>
+    public void AddBreak()
+    {
+        int at = _points.Count;
+        if (at == 0 || (_breaks.Count > 0 && _breaks[^1] == at)) return;
+        _breaks.Add(at);
+    }
+
+    /// <summary>True when the segment from point <paramref name="segment"/> to the next one is a jump between pieces.</summary>
+    public bool IsBreakSegment(int segment)
+    {
+        int next = segment + 1;
+        if (next >= _points.Count) return false;
+        for (int i = 0; i < _breaks.Count; i++)
+        {
+            if (_breaks[i] == next) return true;
+            if (_breaks[i] > next) break;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// True when a break lies after distance <paramref name="from"/> and at or before <paramref name="to"/>: moving
+    /// forward between them jumps to another piece.
+    /// </summary>
+    public bool HasBreakBetween(float from, float to)
+    {
+        if (_breaks.Count == 0 || to <= from) return false;
+        EnsureBuilt();
+        for (int i = 0; i < _breaks.Count; i++)
+        {
+            int b = _breaks[i];
+            if (b >= _points.Count) continue;
+            float at = DistanceAtParameter(b);
+            if (from < at && at <= to) return true;
+        }
+        return false;
+    }
+
     /// <summary>Appends a control point in the node's local space.</summary>
     public void AddPoint(Vector3 localPosition)
     {
@@ -90,6 +138,7 @@ public sealed class Spline : Component
 
     public void ClearPoints()
     {
+        _breaks.Clear();
         if (_points.Count == 0) return;
         _points.Clear();
         Reset();
@@ -123,8 +172,10 @@ public sealed class Spline : Component
         var d = Derivative(u);
         if (d.LengthSquared() < 1e-12f)
         {
-            // A stationary point (repeated control points): look along the chord of its segment instead.
+            // A stationary point (repeated control points): look along the chord of its segment instead; a jump
+            // has no direction of its own, so the chord of the piece it leaves stands in.
             int seg = Math.Min((int)u, _world.Count - 2);
+            while (seg > 0 && IsBreakSegment(seg)) seg--;
             d = _world[seg + 1] - _world[seg];
             if (d.LengthSquared() < 1e-12f) return Node.Forward;
         }
@@ -204,6 +255,7 @@ public sealed class Spline : Component
         if (n == 0) return Node.Position;
         if (n == 1) return _world[0];
         Segment(parameter, out int i, out float s);
+        if (IsBreakSegment(i)) return s < 1f ? _world[i] : _world[i + 1];
         float s2 = s * s, s3 = s2 * s;
         float h00 = 2f * s3 - 3f * s2 + 1f, h10 = s3 - 2f * s2 + s, h01 = -2f * s3 + 3f * s2, h11 = s3 - s2;
         return h00 * _world[i] + h10 * _tangentOut[i] + h01 * _world[i + 1] + h11 * _tangentIn[i + 1];
@@ -215,6 +267,13 @@ public sealed class Spline : Component
         EnsureBuilt();
         if (_world.Count < 2) return Vector3.Zero;
         Segment(parameter, out int i, out float s);
+        if (IsBreakSegment(i))
+        {
+            // The start of a jump is the end of the piece before it.
+            if (s > 0f || i == 0 || IsBreakSegment(i - 1)) return Vector3.Zero;
+            i--;
+            s = 1f;
+        }
         float s2 = s * s;
         float d00 = 6f * s2 - 6f * s, d10 = 3f * s2 - 4f * s + 1f, d01 = -6f * s2 + 6f * s, d11 = 3f * s2 - 2f * s;
         return d00 * _world[i] + d10 * _tangentOut[i] + d01 * _world[i + 1] + d11 * _tangentIn[i + 1];
@@ -269,10 +328,13 @@ public sealed class Spline : Component
         float ia = (1 - t) * (1 + b) * (1 - c) * 0.5f, ib = (1 - t) * (1 - b) * (1 + c) * 0.5f;
         for (int i = fromPoint; i < n; i++)
         {
-            // Phantom points mirror the neighbour at the ends, so the end tangents follow the first and last chords.
+            // Phantom points mirror the neighbour at the ends of each piece, so the end tangents follow the first
+            // and last chords of the piece.
             Vector3 p = _world[i];
-            Vector3 prev = i > 0 ? _world[i - 1] : (n > 1 ? 2 * p - _world[1] : p);
-            Vector3 next = i < n - 1 ? _world[i + 1] : (n > 1 ? 2 * p - _world[n - 2] : p);
+            bool first = i == 0 || IsBreakSegment(i - 1), last = i == n - 1 || IsBreakSegment(i);
+            bool alone = first && last;
+            Vector3 prev = !first ? _world[i - 1] : (alone ? p : 2 * p - _world[i + 1]);
+            Vector3 next = !last ? _world[i + 1] : (alone ? p : 2 * p - _world[i - 1]);
             Vector3 back = p - prev, ahead = next - p;
             _tangentOut.Add(oa * back + ob * ahead);
             _tangentIn.Add(ia * back + ib * ahead);

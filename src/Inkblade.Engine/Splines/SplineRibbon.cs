@@ -8,7 +8,8 @@ namespace Inkblade.Engine.Splines;
 /// Extrudes a flat ribbon along a <see cref="Spline"/> into a <see cref="RibbonMesh"/>, rebuilt after the frame's
 /// updates whenever the curve or a setting changed. The ribbon lies across the curve's static up; with fewer than
 /// two points it is empty. A <see cref="MeshRenderer"/> on the same node without a mesh of its own is given a
-/// dynamic copy of the ribbon to draw, placed for the renderer's node whatever the space setting.
+/// dynamic copy of the ribbon to draw, placed for the renderer's node whatever the space setting. Across a break
+/// of the curve the ribbon leaves a gap: the quad between the two pieces is collapsed to nothing.
 /// </summary>
 public sealed class SplineRibbon : Component
 {
@@ -176,6 +177,11 @@ public sealed class SplineRibbon : Component
         {
             int l0 = i * 2, r0 = l0 + 1, l1 = l0 + 2, r1 = l0 + 3;
             int idx = i * 6;
+            if (IsJump(spline, _params[i], _params[i + 1]))
+            {
+                for (int k = 0; k < 6; k++) ind[idx + k] = l0;
+                continue;
+            }
             // Counter-clockwise seen from the up side: left0 → left1 → right0, then right0 → left1 → right1.
             ind[idx] = l0; ind[idx + 1] = l1; ind[idx + 2] = r0;
             ind[idx + 3] = r0; ind[idx + 4] = l1; ind[idx + 5] = r1;
@@ -213,10 +219,22 @@ public sealed class SplineRibbon : Component
         }
         else lastDir = SafeDir(spline.Derivative(_params[kept - 1]));
         int total = segments * _resolution;
-        for (int k = keepSegments * _resolution - (kept == 0 ? _resolution - 1 : 0); k < total; k++)
+        int start = keepSegments * _resolution - (kept == 0 ? _resolution - 1 : 0);
+        for (int k = start; k < total; k++)
         {
             if (k % _resolution == 0) _segmentStart.Add(_params.Count);
+            int segment = k / _resolution;
+            if (spline.BreakCount > 0 && spline.IsBreakSegment(segment))
+            {
+                // Both ends of the jump, nothing between: the piece ends, the next one starts.
+                if (k % _resolution != 0 && k != start) continue;
+                if (_params[^1] < segment) _params.Add(segment);
+                _params.Add(segment + 1);
+                lastDir = SafeDir(spline.Derivative(segment + 1));
+                continue;
+            }
             float u = k / (float)_resolution;
+            if (u <= _params[^1]) continue;
             var dir = SafeDir(spline.Derivative(u));
             if (Vector3.Dot(dir, lastDir) < cosThreshold)
             {
@@ -224,8 +242,15 @@ public sealed class SplineRibbon : Component
                 lastDir = dir;
             }
         }
-        _params.Add(segments);
+        if (_params[^1] < segments) _params.Add(segments);
         return kept;
+    }
+
+    private static bool IsJump(Spline spline, float from, float to)
+    {
+        if (spline.BreakCount == 0) return false;
+        int segment = (int)from;
+        return to - from >= 1f - 1e-4f && from - segment < 1e-4f && spline.IsBreakSegment(segment);
     }
 
     private static Vector3 SafeDir(Vector3 d) => d.LengthSquared() > 1e-12f ? Vector3.Normalize(d) : Vector3.Zero;

@@ -23,7 +23,10 @@ public sealed class ArenaSurvey
     private readonly List<Hostage> _hostages = new();
     private readonly List<Collider> _colliders = new();
     private readonly List<SimpleEnemy> _targetEnemies = new();
+    private readonly List<Vector2> _otherTargets = new();
     private readonly List<ShooterEnemyBullet> _bullets = new();
+    private readonly List<Gem> _gems = new();
+    private readonly List<PortalGate> _gates = new();
     private Vector2[] _pixels = Array.Empty<Vector2>();
     private Graphic?[] _hits = Array.Empty<Graphic?>();
 
@@ -55,18 +58,28 @@ public sealed class ArenaSurvey
     public float BottomMargin { get; set; } = 0.07f;
     public float TopMargin { get; set; } = 0.16f;
 
-    /// <summary>Enemies standing and in play, as targets.</summary>
+    /// <summary>Enemies standing and in play, and gems still lying about, as targets.</summary>
     public int Targets { get; private set; }
 
     /// <summary>The enemies behind the targets, in the planner's order.</summary>
     public IReadOnlyList<SimpleEnemy> TargetEnemies => _targetEnemies;
 
-    /// <summary>Replaces the planner's targets with these positions, one per target enemy.</summary>
+    /// <summary>Replaces the enemies' targets with these positions, one per target enemy; the gems stay.</summary>
     public void Retarget(StrokePlanner planner, List<Vector2> positions)
     {
         planner.ClearTargets();
         for (int i = 0; i < positions.Count; i++) planner.AddTarget(positions[i]);
+        for (int i = 0; i < _otherTargets.Count; i++) planner.AddTarget(_otherTargets[i]);
     }
+
+    /// <summary>Of the targets, how many are gems.</summary>
+    public int GemTargets { get; private set; }
+
+    /// <summary>How far in front of a gate's mouth, and past its pair's far face, a stroke goes in and comes out.</summary>
+    public float PortalApproach { get; set; } = 0.7f;
+
+    /// <summary>Space kept around a gate's frame, so a stroke only ever meets it at the mouth.</summary>
+    public float GateClearance { get; set; } = 0.3f;
 
     /// <summary>
     /// Fills the planner from the level. Returns false when there is nothing to plan on (no camera, floor or
@@ -98,6 +111,9 @@ public sealed class ArenaSurvey
 
         planner.ClearTargets();
         _targetEnemies.Clear();
+        _otherTargets.Clear();
+        GemTargets = 0;
+        AddPortals(level.Node, grid, planner);
         level.Node.GetComponentsInChildren(_enemies);
         for (int i = 0; i < _enemies.Count; i++)
         {
@@ -109,7 +125,42 @@ public sealed class ArenaSurvey
             Targets++;
         }
         _enemies.Clear();
+        // Gems are worth a detour; those the safe ways cannot reach are left.
+        level.Node.GetComponentsInChildren(_gems);
+        for (int i = 0; i < _gems.Count; i++)
+        {
+            var gem = _gems[i];
+            if (gem.WasCollected) continue;
+            var p = (gem.rootTransform.OrNull() ?? gem.Node).Position;
+            planner.AddTarget(new Vector2(p.X, p.Z));
+            _otherTargets.Add(new Vector2(p.X, p.Z));
+            Targets++;
+            GemTargets++;
+        }
+        _gems.Clear();
         return true;
+    }
+
+    /// <summary>
+    /// Each open gate: its frame blocked, and a jump from in front of its mouth to past its pair's far face, where
+    /// a point the finger draws just past the mouth lands.
+    /// </summary>
+    private void AddPortals(Node root, PlanGrid grid, StrokePlanner planner)
+    {
+        planner.ClearPortals();
+        root.GetComponentsInChildren(_gates);
+        for (int i = 0; i < _gates.Count; i++)
+            if (_gates[i].Collider is { } frame) AddShape(grid, frame, GateClearance, float.PositiveInfinity);
+        for (int i = 0; i < _gates.Count; i++)
+        {
+            var gate = _gates[i];
+            if (!gate.IsOpen) continue;
+            var node = gate.Node;
+            var entry = node.Position - node.Forward * (gate.Depth * 0.5f + PortalApproach);
+            var exit = gate.MapPoint(node.Position + node.Forward * (PortalApproach - gate.Depth * 0.5f));
+            planner.AddPortal(new Vector2(entry.X, entry.Z), new Vector2(exit.X, exit.Z), gate.PassMatrix);
+        }
+        _gates.Clear();
     }
 
     /// <summary>
@@ -187,7 +238,11 @@ public sealed class ArenaSurvey
     /// would take the finger, the floor around that point is blocked. Returns false when it blocked anything,
     /// so the stroke must be planned again.
     /// </summary>
-    public bool StrokeReachesTheFloor(BaseLevel level, PlanGrid grid, List<Vector2> stroke)
+    public bool StrokeReachesTheFloor(BaseLevel level, PlanGrid grid, List<Vector2> stroke) =>
+        StrokeReachesTheFloor(level, grid, stroke, stroke);
+
+    /// <summary>As above for a stroke through portals: the finger's points are checked, the floor around the path's blocked.</summary>
+    public bool StrokeReachesTheFloor(BaseLevel level, PlanGrid grid, List<Vector2> stroke, IReadOnlyList<Vector2> path)
     {
         var camera = level.CameraBehaviour?.MainCamera;
         if (!camera.IsAlive() || FloorOf(level, out float floorY) is null) return true;
@@ -211,7 +266,7 @@ public sealed class ArenaSurvey
             var hit = _hits[i];
             _hits[i] = null;
             if (hit is null || hit.Node.GetComponent<TouchControllerScreen>() is not null) continue;
-            grid.AddCircle(stroke[i], 0.75f, float.PositiveInfinity);
+            grid.AddCircle(i < path.Count ? path[i] : stroke[i], 0.75f, float.PositiveInfinity);
             clear = false;
         }
         return clear;

@@ -183,7 +183,7 @@ public sealed class Autoplayer : ILoopSystem
         int reached = _planner.Plan(start, _stroke);
         reached = LeadMovingTargets(level, start, reached);
         // Buttons over the floor take the finger: plan round them.
-        for (int round = 0; round < 4 && reached > 0 && !_survey.StrokeReachesTheFloor(level, _planner.Grid, _stroke); round++)
+        for (int round = 0; round < 4 && reached > 0 && !_survey.StrokeReachesTheFloor(level, _planner.Grid, _stroke, _planner.WorldStroke); round++)
             reached = _planner.Plan(start, _stroke);
         if (reached < _survey.Targets) PartialStrokes++;
         if (reached == 0 || _stroke.Count == 0)

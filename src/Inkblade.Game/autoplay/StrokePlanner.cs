@@ -6,7 +6,10 @@ namespace Inkblade.Game.Autoplay;
 /// <summary>
 /// Plans one stroke on the floor: the shortest way from the character through every reachable target, around
 /// what the grid blocks and away from what it makes costly, as points a finger can trace. Points are world
-/// (x, z). Reuses its buffers, so planning again allocates nothing once they have grown.
+/// (x, z). Portals are one-way jumps from the cell at a gate's mouth to the cell past its pair's far face; past a
+/// jump the finger draws where the gate pair maps onto the path, so the stroke holds finger points and
+/// <see cref="WorldStroke"/> the path they make. Reuses its buffers, so planning again allocates nothing once
+/// they have grown.
 /// </summary>
 public sealed class StrokePlanner
 {
@@ -22,6 +25,11 @@ public sealed class StrokePlanner
     private readonly List<int> _cells = new();
     private readonly List<Vector2> _leg = new();
     private readonly List<Vector2> _corners = new();
+    // For each corner: the portal jumped through to reach it from the corner before, or -1.
+    private readonly List<int> _cornerJump = new();
+    private readonly List<int> _legJump = new();
+    private readonly List<Portal> _portals = new();
+    private readonly List<Vector2> _worldStroke = new();
     private float[][] _dist = Array.Empty<float[]>();
     private int[][] _parent = Array.Empty<int[]>();
 
@@ -39,7 +47,26 @@ public sealed class StrokePlanner
     /// <summary>Targets the last plan could not reach.</summary>
     public int Unreachable { get; private set; }
 
+    /// <summary>The path the last stroke draws on the floor; equal to the stroke until it passes a portal.</summary>
+    public IReadOnlyList<Vector2> WorldStroke => _worldStroke;
+
+    /// <summary>Portal jumps the last stroke takes.</summary>
+    public int JumpsTaken { get; private set; }
+
     public void ClearTargets() => _targets.Clear();
+
+    public void ClearPortals() => _portals.Clear();
+
+    /// <summary>
+    /// A way through a gate pair: from <paramref name="entry"/> (in front of the mouth) to <paramref name="exit"/>
+    /// (past the pair's far face); <paramref name="pass"/> maps a point drawn past the mouth onto the floor past
+    /// the pair (x, z of row-vector points).
+    /// </summary>
+    public void AddPortal(Vector2 entry, Vector2 exit, Matrix4x4 pass)
+    {
+        if (!Matrix4x4.Invert(pass, out var back)) return;
+        _portals.Add(new Portal(entry, exit, Vector2.Distance(entry, ToFinger(exit, back)), back));
+    }
 
     public void AddTarget(Vector2 position) => _targets.Add(position);
 
@@ -51,7 +78,10 @@ public sealed class StrokePlanner
     {
 
         stroke.Clear();
+        _worldStroke.Clear();
         _corners.Clear();
+        _cornerJump.Clear();
+        JumpsTaken = 0;
         Unreachable = 0;
         int n = _targets.Count;
         EnsureSources(n + 1);
@@ -61,6 +91,13 @@ public sealed class StrokePlanner
         _anchors.Clear();
         _anchors.Add(startCell);
         for (int i = 0; i < n; i++) _anchors.Add(NearestFree(_targets[i], TargetReach));
+        for (int k = 0; k < _portals.Count; k++)
+        {
+            var portal = _portals[k];
+            portal.EntryCell = NearestFree(portal.Entry, Grid.CellSize * 2f);
+            portal.ExitCell = NearestFree(portal.Exit, Grid.CellSize * 2f);
+            _portals[k] = portal;
+        }
 
         for (int s = 0; s <= n; s++)
             if (_anchors[s] >= 0) Search(_anchors[s], _dist[s], _parent[s]);
@@ -69,9 +106,9 @@ public sealed class StrokePlanner
         Unreachable = n - _order.Count;
         if (_order.Count == 0) return 0;
 
-        _corners.Add(start);
+        AddCorner(start, -1);
         var from = Grid.Center(startCell);
-        if (Vector2.Distance(start, from) > Grid.CellSize) _corners.Add(from);
+        if (Vector2.Distance(start, from) > Grid.CellSize) AddCorner(from, -1);
         int source = 0;
         for (int k = 0; k < _order.Count; k++)
         {
@@ -185,6 +222,11 @@ public sealed class StrokePlanner
             if (openR && openD && !blocked[u - w + 1]) Relax(u - w + 1, du + diagonal * (1f + cost[u - w + 1]), u, dist, parent);
             if (openL && openU && !blocked[u + w - 1]) Relax(u + w - 1, du + diagonal * (1f + cost[u + w - 1]), u, dist, parent);
             if (openR && openU && !blocked[u + w + 1]) Relax(u + w + 1, du + diagonal * (1f + cost[u + w + 1]), u, dist, parent);
+            for (int k = 0; k < _portals.Count; k++)
+            {
+                var portal = _portals[k];
+                if (portal.EntryCell == u && portal.ExitCell >= 0) Relax(portal.ExitCell, du + portal.Cost, u, dist, parent);
+            }
         }
     }
 
@@ -256,7 +298,7 @@ public sealed class StrokePlanner
         }
     }
 
-    /// <summary>The grid path from source <paramref name="s"/> to target <paramref name="t"/>, pulled tight.</summary>
+    /// <summary>The grid path from source <paramref name="s"/> to target <paramref name="t"/>, pulled tight between portal jumps.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void AppendLeg(int s, int t, Vector2 from, Vector2 to)
     {
@@ -265,31 +307,60 @@ public sealed class StrokePlanner
         for (int cell = _anchors[t]; cell >= 0; cell = parent[cell]) _cells.Add(cell);
         _cells.Reverse();
         _leg.Clear();
+        _legJump.Clear();
         _leg.Add(from);
-        for (int i = 1; i < _cells.Count - 1; i++) _leg.Add(Grid.Center(_cells[i]));
+        _legJump.Add(-1);
+        for (int i = 1; i < _cells.Count - 1; i++)
+        {
+            _leg.Add(Grid.Center(_cells[i]));
+            _legJump.Add(JumpBetween(_cells[i - 1], _cells[i]));
+        }
         _leg.Add(to);
+        _legJump.Add(_cells.Count > 1 ? JumpBetween(_cells[^2], _cells[^1]) : -1);
 
         int a = 0;
         while (a < _leg.Count - 1)
         {
+            if (_legJump[a + 1] >= 0)
+            {
+                // Through the gate: the next point lies past its pair.
+                AddCorner(_leg[a + 1], _legJump[a + 1]);
+                a++;
+                continue;
+            }
             // On along the grid path while the straight line stays clear; costly ground only where the path went too.
             int next = a + 1;
             float running = Grid.CostOf(Grid.CellOf(_leg[a]));
             for (int b = a + 1; b < _leg.Count; b++)
             {
+                if (_legJump[b] >= 0) break;
                 running = MathF.Max(running, Grid.CostOf(Grid.CellOf(_leg[b])));
                 if (!Grid.SegmentClear(_leg[a], _leg[b], running)) break;
                 next = b;
             }
-            _corners.Add(_leg[next]);
+            AddCorner(_leg[next], -1);
             a = next;
         }
+    }
+
+    private int JumpBetween(int fromCell, int toCell)
+    {
+        for (int k = 0; k < _portals.Count; k++)
+            if (_portals[k].EntryCell == fromCell && _portals[k].ExitCell == toCell) return k;
+        return -1;
+    }
+
+    private void AddCorner(Vector2 corner, int jump)
+    {
+        _corners.Add(corner);
+        _cornerJump.Add(jump);
     }
 
     private void AppendOvershoot()
     {
         int count = _corners.Count;
-        if (count < 2 || Overshoot <= 0f) return;
+        // Straight out of a gate there is no heading to run on with.
+        if (count < 2 || Overshoot <= 0f || _cornerJump[count - 1] >= 0) return;
         var last = _corners[count - 1];
         var dir = last - _corners[count - 2];
         if (dir.LengthSquared() < 1e-6f) return;
@@ -299,23 +370,58 @@ public sealed class StrokePlanner
             var end = last + dir * extra;
             if (Grid.SegmentClear(last, end, Grid.CostOf(Grid.CellOf(last))))
             {
-                _corners.Add(end);
+                AddCorner(end, -1);
                 return;
             }
         }
     }
 
-    /// <summary>Evenly spaced points along the corners, keeping every corner; the start itself is left out.</summary>
+    /// <summary>
+    /// Evenly spaced points along the corners, keeping every corner; the start itself is left out. A jump is not
+    /// filled in: past it each point is where the finger draws it, carried back through the gates passed.
+    /// </summary>
     private void Resample(List<Vector2> stroke)
     {
+        var toFinger = Matrix4x4.Identity;
         var prev = _corners[0];
         for (int i = 1; i < _corners.Count; i++)
         {
             var corner = _corners[i];
+            int jump = _cornerJump[i];
+            if (jump >= 0)
+            {
+                toFinger = _portals[jump].Back * toFinger;
+                JumpsTaken++;
+                Add(stroke, corner, toFinger);
+                prev = corner;
+                continue;
+            }
             float length = Vector2.Distance(prev, corner);
             int pieces = Math.Max(1, (int)MathF.Ceiling(length / Spacing));
-            for (int k = 1; k <= pieces; k++) stroke.Add(Vector2.Lerp(prev, corner, k / (float)pieces));
+            for (int k = 1; k <= pieces; k++) Add(stroke, Vector2.Lerp(prev, corner, k / (float)pieces), toFinger);
             prev = corner;
         }
+    }
+
+    private void Add(List<Vector2> stroke, Vector2 world, Matrix4x4 toFinger)
+    {
+        _worldStroke.Add(world);
+        stroke.Add(ToFinger(world, toFinger));
+    }
+
+    private static Vector2 ToFinger(Vector2 world, Matrix4x4 toFinger)
+    {
+        var p = Vector3.Transform(new Vector3(world.X, 0f, world.Y), toFinger);
+        return new Vector2(p.X, p.Z);
+    }
+
+    private struct Portal(Vector2 entry, Vector2 exit, float cost, Matrix4x4 back)
+    {
+        public Vector2 Entry = entry;
+        public Vector2 Exit = exit;
+        public float Cost = cost;
+        public Matrix4x4 Back = back;
+        public int EntryCell = -1;
+        public int ExitCell = -1;
     }
 }

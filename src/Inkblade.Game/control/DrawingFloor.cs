@@ -6,6 +6,7 @@ using Inkblade.Engine.Rendering;
 using Inkblade.Engine.Splines;
 using Inkblade.Game.Core;
 using Inkblade.Game.Levels;
+using Inkblade.Game.Objects;
 using R3;
 
 namespace Inkblade.Game.Control;
@@ -33,6 +34,7 @@ public class DrawingFloor : Component
     private const int RibbonSamples = 2048;
 
     public readonly List<Vector3> positions = new(PathCapacity);
+    private readonly PathPortals _portals = new();
     public readonly ObservableValue<DrawingState> currentState = new(DrawingState.Default);
 
     protected Collider? _collider;
@@ -49,6 +51,9 @@ public class DrawingFloor : Component
 
     /// <summary>The curve the path is built on, a child of the floor named "Spline".</summary>
     public Spline? Spline => _spline;
+
+    /// <summary>The level's portal gates as the path meets them.</summary>
+    public PathPortals Portals => _portals;
 
     protected override void Awake()
     {
@@ -128,6 +133,7 @@ public class DrawingFloor : Component
         _waitingForLevel = false;
         dip?.Dispose();
         dip = null;
+        _portals.Find(level.Node);
         var character = level.Character;
         if (character.IsAlive()) AddNewPoint(character!.Node.Position);
     }
@@ -148,21 +154,49 @@ public class DrawingFloor : Component
             currentState.Value = DrawingState.Drawing;
         }
 
-        var point = ray.GetPoint(distance);
+        var drawn = ray.GetPoint(distance);
         if (currentTouchState == TouchState.Down) StrokeLength = 0f;
-        else StrokeLength += Vector3.Distance(_strokeLast, point);
-        _strokeLast = point;
+        else StrokeLength += Vector3.Distance(_strokeLast, drawn);
+        _strokeLast = drawn;
+        var point = _portals.ToPath(drawn);
         if (!isForced && positions.Count > 0)
         {
             var last = positions[^1];
-            var delta = point - last;
-            float d = delta.Length();
-            if (d < MinPointSpacing) return;
-            if (Physics.SphereCast(last, WallCheckRadius, delta / d, out _, d, GameLayers.WallLayer)) return;
-            // A pit's hole is a trigger: the path stops at its rim as it does at a wall.
-            if (Physics.SphereCast(last, WallCheckRadius, delta / d, out _, d, GameLayers.DeathLayer, QueryTriggerInteraction.Collide)) return;
+            if (Vector3.Distance(point, last) < MinPointSpacing) return;
+            var gate = _portals.FirstEntered(last, point, out float t);
+            if (gate is not null)
+            {
+                PassThrough(gate, last, Vector3.Lerp(last, point, t), drawn);
+                return;
+            }
+            if (Blocked(last, point)) return;
         }
         AddNewPoint(point);
+    }
+
+    // A wall stops the path, and so does a pit's rim (a trigger).
+    private static bool Blocked(Vector3 from, Vector3 to)
+    {
+        var delta = to - from;
+        float d = delta.Length();
+        if (d <= 1e-5f) return false;
+        var direction = delta / d;
+        return Physics.SphereCast(from, WallCheckRadius, direction, out _, d, GameLayers.WallLayer)
+            || Physics.SphereCast(from, WallCheckRadius, direction, out _, d, GameLayers.DeathLayer, QueryTriggerInteraction.Collide);
+    }
+
+    // The path goes in at the gate's mouth, breaks, and goes on out of its pair with what the finger drew past it.
+    private void PassThrough(PortalGate gate, Vector3 last, Vector3 entry, Vector3 drawn)
+    {
+        if (Blocked(last, entry)) return;
+        AddNewPoint(entry);
+        _spline?.AddBreak();
+        _portals.Pass(gate);
+        var exit = gate.MapPoint(entry);
+        exit.Y = entry.Y;
+        AddNewPoint(exit);
+        var next = _portals.ToPath(drawn);
+        if (Vector3.Distance(next, exit) >= MinPointSpacing && !Blocked(exit, next)) AddNewPoint(next);
     }
 
     private bool TryHitPlane(Ray ray, out float distance)
@@ -194,5 +228,6 @@ public class DrawingFloor : Component
     {
         _spline?.ClearPoints();
         positions.Clear();
+        _portals.Reset();
     }
 }

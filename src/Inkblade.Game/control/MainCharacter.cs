@@ -59,6 +59,10 @@ public partial class MainCharacter : Component
 
     private Action<Unit>? _runStep, _slowStopStep, _moveStep;
 
+    // How far along the path the hero was last placed, to notice a jump through a portal.
+    private float _followedDistance;
+    private readonly List<Rigidbody> _jumpBodies = new();
+
     public bool IsAlive => _isAlive;
 
     /// <summary>Why the attempt failed, for the line the game screen shows before the restart.</summary>
@@ -172,6 +176,7 @@ public partial class MainCharacter : Component
         _moveSpeed = _cachedSettings.MoveSpeed;
         _hittenBodies.Clear();
         _currentMoveDuration = 0f;
+        _followedDistance = 0f;
         CurrentState.Value = CharacterState.CharacterStateRunning;
         SetTrigger(PrepareForRunTrigger);
         SetTrigger(RunTrigger);
@@ -221,8 +226,23 @@ public partial class MainCharacter : Component
 
     private void FollowController(SplineController controller)
     {
+        float at = controller.Position;
+        bool jumped = controller.Spline?.HasBreakBetween(_followedDistance, at) == true;
+        _followedDistance = at;
         Node.Position = controller.Node.Position;
         moveDirection = controller.Node.Rotation;
+        if (jumped) JumpedThroughPortal();
+    }
+
+    /// <summary>The path went through a portal: the hero is somewhere else at once, facing the way it comes out.</summary>
+    private void JumpedThroughPortal()
+    {
+        Node.Rotation = moveDirection;
+        // Placed, not swept: driven there at speed the hero's bodies would shove whatever lies on the way.
+        Node.GetComponentsInChildren(_jumpBodies, includeInactive: true);
+        foreach (var body in _jumpBodies) body.Position = body.Node.Position;
+        _jumpBodies.Clear();
+        GetComponent<MainCharacterSwordTrail>()?.Restart();
     }
 
     public virtual void StopMovement()

@@ -46,6 +46,9 @@ public sealed class MainCharacterSwordTrail : Component
         _line.PositionCount = 0;
     }
 
+    /// <summary>Starts the ribbon afresh from where the blade is now (after a jump it would reach across the arena).</summary>
+    public void Restart() => _filled = false;
+
     protected override void LateUpdate()
     {
         if (!_line.IsAlive()) return;

@@ -208,6 +208,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
         {
             case BaseLevel.State.Finish:
                 _onLevelCompleted?.Invoke();
+                KeepLevelGems();
                 ScreenType screen;
                 bool askRating = false;
                 if (_endless is not null)
@@ -223,6 +224,8 @@ public sealed class GameManager : SceneSingleton<GameManager>
                     screen = LevelManager.GetFinishScreenForCurrentLevelAndSetNext();
                     askRating = ShouldAskForRating(won);
                 }
+                // A crash from here on loses nothing won.
+                CustomPrefs.Save();
                 GameObservable.Timer(resultScreenDelay, ClockKind.Unscaled)
                     .Subscribe((screen, askRating), static (_, s) => ShowResult(s.screen, s.askRating))
                     .AddTo(this);
@@ -231,6 +234,16 @@ public sealed class GameManager : SceneSingleton<GameManager>
                 ShowScreen(ScreenType.LoseScreen);
                 break;
         }
+    }
+
+    // The gems of a won level join the player's total; those of a lost attempt go with it.
+    private void KeepLevelGems()
+    {
+        var level = CurrentLevel.Value;
+        var stats = StatisticsManager.Instance;
+        if (!level.IsAlive() || stats is null) return;
+        int gems = level.CollectedGems.Value;
+        if (gems > 0) stats.GemsCount.Value += gems;
     }
 
     // ---------------------------------------------------------------- greyscale

@@ -39,6 +39,8 @@ public partial class BaseLevel : Component, IEnemyController
     public ObservableValue<State> CurrentState { get; } = new(State.None);
     public ObservableValue<bool> TutorialCompleted { get; } = new(false);
     public readonly ObservableValue<bool> isFinisherPlaying = new(false);
+    /// <summary>Gems picked up in this attempt; a won level adds them to the player's total.</summary>
+    public ObservableValue<int> CollectedGems { get; } = new(0);
 
     public DrawingFloor? floor;
     public DotsController? dotsController;

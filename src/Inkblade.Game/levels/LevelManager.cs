@@ -73,10 +73,39 @@ public sealed class LevelManager : SettingsAsset<LevelManager>
         LevelNumber.Value = Math.Max(0, m);
     }
 
+    /// <summary>Moves the stored number past the level just won and names the screen that closes it: the bonus one for a bonus level.</summary>
     public static ScreenType GetFinishScreenForCurrentLevelAndSetNext()
     {
+        var catalogue = Instance;
+        bool bonus = catalogue.IsBonusLevel(catalogue.CurrentLevelIndex);
         LevelNumber.Value += 1;
-        return ScreenType.ResultScreen;
+        return bonus ? ScreenType.ResultScreenNewPack : ScreenType.ResultScreen;
+    }
+
+    /// <summary>Whether the catalogue entry at <paramref name="index"/> is a bonus level.</summary>
+    public bool IsBonusLevel(int index)
+    {
+        var levels = levelsDataBase?.dataBase.Levels;
+        return levels is not null && index >= 0 && index < levels.Count && levels[index] is BonusLevelDescription;
+    }
+
+    /// <summary>
+    /// The stretch of the catalogue the progress row shows for the entry at <paramref name="index"/>: from just
+    /// after the bonus level before it to the next bonus level, which takes the row's end cell. Levels after the
+    /// last bonus level are plain cells with the end cell left for the next lap; a catalogue without bonus levels
+    /// is one row whose last level takes the end cell.
+    /// </summary>
+    public LevelProgressRow ProgressRow(int index)
+    {
+        var levels = levelsDataBase?.dataBase.Levels;
+        int count = levels?.Count ?? 0;
+        if (count == 0 || index < 0 || index >= count) return new LevelProgressRow(0, 0);
+        int first = index;
+        while (first > 0 && levels![first - 1] is not BonusLevelDescription) first--;
+        int last = index;
+        while (last < count - 1 && levels![last] is not BonusLevelDescription) last++;
+        bool tail = levels![last] is not BonusLevelDescription && first > 0;
+        return new LevelProgressRow(tail ? last - first + 1 : last - first, index - first);
     }
 
     public void ApplyRemotes(string? json) => levelsDataBase?.ApplyRemotes(json);

@@ -38,14 +38,24 @@ public sealed class LevelProgressController : Component
 
     protected override void OnEnable()
     {
-        int levels = LevelManager.Instance.LevelsDataBase?.dataBase.Levels.Count ?? 0;
-        int number = StatisticsManager.Instance?.CurrentLevelNumberStatistics.Value ?? 0;
-        // The catalogue wraps round after its last level; the row starts again with each lap.
-        _currentLevelNumber = levels > 0 && number >= 0 ? number % levels : number;
-        _cellsCount = levels - 1;
+        // The row is the stretch of the catalogue up to the next bonus level, which sits on the bonus cell; it
+        // starts again with each lap of the catalogue.
+        var catalogue = LevelManager.Instance;
+        var row = catalogue.ProgressRow(catalogue.CurrentLevelIndex);
+        _currentLevelNumber = row.Position;
+        _cellsCount = row.Cells;
         CreateCells(_cellsCount);
         if (progressBar.IsAlive()) progressBar.FillAmount = FillFor(_currentLevelNumber);
     }
+
+    // After every cell has woken: the bonus cell clears its own look when it is enabled.
+    protected override void Start()
+    {
+        if (_cellsCount >= 0 && _currentLevelNumber >= _cellsCount) bonusCell.OrNull()?.Activate();
+    }
+
+    /// <summary>Whether the level being played sits on the bonus cell.</summary>
+    public bool OnBonusCell => _currentLevelNumber >= _cellsCount;
 
     protected override void OnDisable()
     {

@@ -265,6 +265,65 @@ public class SplineTests
         Assert.Equal(whole.Length, grown.Length, 4);
         Assert.Equal(wholeRibbon.Mesh.VertexCount, grownRibbon.Mesh.VertexCount);
     }
+
+    [Fact]
+    public void ABreakJumpsToTheNextPieceWithoutLengthAndTheRibbonLeavesAGap()
+    {
+        using var host = new HeadlessHost();
+        Vector3[] first = [new(0, 0, 0), new(0, 0, 2), new(0, 0, 4)];
+        Vector3[] second = [new(10, 0, 0), new(10, 0, 3), new(12, 0, 5)];
+        (Spline spline, SplineRibbon ribbon) Make(bool grow)
+        {
+            var node = new Node("Path");
+            node.AddComponent<Inkblade.Engine.Rendering.MeshRenderer>();
+            var spline = Spline.Create(node);
+            var ribbon = node.AddComponent<SplineRibbon>();
+            ribbon.Spline = spline;
+            ribbon.Width = 0.6f;
+            foreach (var p in first) { spline.AddPoint(p); if (grow) host.Step(); }
+            spline.AddBreak();
+            spline.AddBreak();
+            foreach (var p in second) { spline.AddPoint(p); if (grow) host.Step(); }
+            host.Step();
+            return (spline, ribbon);
+        }
+        var (grown, grownRibbon) = Make(grow: true);
+        var (whole, wholeRibbon) = Make(grow: false);
+        var pieceOne = MakeSpline(0, default, first);
+        var pieceTwo = MakeSpline(0, default, second);
+
+        Assert.Equal(1, whole.BreakCount);
+        Assert.Equal(pieceOne.Length + pieceTwo.Length, whole.Length, 3);
+        float at = pieceOne.Length;
+        Assert.True(Vector3.Distance(first[^1], whole.GetPositionAtDistance(at - 1e-3f)) < 0.01f);
+        Assert.True(Vector3.Distance(second[0], whole.GetPositionAtDistance(at)) < 1e-3f);
+        Assert.True(Vector3.Distance(pieceTwo.GetPositionAtDistance(1f), whole.GetPositionAtDistance(at + 1f)) < 1e-3f);
+        // Each piece keeps its own end tangents: the jump does not bend either of them.
+        Assert.True(Vector3.Dot(Vector3.UnitZ, whole.GetTangentAtDistance(at - 0.01f)) > 0.999f);
+        Assert.True(Vector3.Dot(Vector3.UnitZ, whole.GetTangentAtDistance(at)) > 0.99f);
+        Assert.True(whole.HasBreakBetween(at - 0.5f, at));
+        Assert.True(whole.HasBreakBetween(0f, whole.Length));
+        Assert.False(whole.HasBreakBetween(at, whole.Length));
+        Assert.False(whole.HasBreakBetween(0f, at - 0.01f));
+
+        // No triangle reaches across the gap between x = 0 and x = 10.
+        foreach (var ribbon in new[] { wholeRibbon, grownRibbon })
+        {
+            var mesh = ribbon.Mesh;
+            Assert.True(mesh.IndexCount > 12);
+            for (int i = 0; i < mesh.IndexCount; i += 3)
+            {
+                float a = mesh.Vertices[mesh.Indices[i]].X, b = mesh.Vertices[mesh.Indices[i + 1]].X, c = mesh.Vertices[mesh.Indices[i + 2]].X;
+                float span = MathF.Max(a, MathF.Max(b, c)) - MathF.Min(a, MathF.Min(b, c));
+                bool degenerate = mesh.Indices[i] == mesh.Indices[i + 1] && mesh.Indices[i + 1] == mesh.Indices[i + 2];
+                Assert.True(degenerate || span < 3f, $"triangle {i / 3} spans {span}");
+            }
+        }
+        Assert.Equal(wholeRibbon.Mesh.VertexCount, grownRibbon.Mesh.VertexCount);
+
+        whole.ClearPoints();
+        Assert.Equal(0, whole.BreakCount);
+    }
 }
 
 public class SplineCapacityTests

@@ -46,7 +46,7 @@ public class ShippedLevelTests
 
     [Theory]
     // The path stops at the rim of the first stage's pit: the hero waits there and is shot.
-    [InlineData(8, 0f, 3.2f, FailureCause.Shot)]
+    [InlineData(9, 0f, 3.2f, FailureCause.Shot)]
     // The hostage between the two front enemies ends the run.
     [InlineData(3, 0f, 1.5f, FailureCause.HostageHit)]
     public void RunningStraightIntoTheHazardRestartsTheLevel(int levelNumber, float x, float z, FailureCause cause)

@@ -110,6 +110,56 @@ public class StrokePlannerTests
         Assert.True(Closest(stroke, barrel) > 1.1f);
     }
 
+    // A gate pair as the survey reports it: A at (ax, az) facing +z, B at (bx, bz) facing +z too (a straight carry).
+    private static void Portal(StrokePlanner p, Vector2 a, Vector2 b)
+    {
+        var entry = a - new Vector2(0, 1f);
+        var exit = b + new Vector2(0, 1f);
+        var pass = Matrix4x4.CreateTranslation(new Vector3(b.X - a.X, 0, b.Y - a.Y + 0.6f));
+        p.AddPortal(entry, exit, pass);
+    }
+
+    [Theory]
+    [InlineData(true, 1)]    // a wall closes the far side: the gate is the only way
+    [InlineData(false, 1)]   // the wall has a gap far to the right: the gate is shorter
+    public void AStrokeGoesThroughAGatePairWhereThatIsTheOnlyOrTheShorterWayAndTheFingerDrawsPastTheNearGate(bool closed, int jumps)
+    {
+        var p = Arena();
+        // A wall across z = 4, open at the far right unless closed.
+        p.Grid.AddBox(new Vector2(closed ? 0 : -1.5f, 4), new Vector2(closed ? 8 : 6.5f, 0.25f), Vector2.UnitX, Vector2.UnitY, 0.8f, float.PositiveInfinity);
+        var a = new Vector2(-3, -1);
+        var b = new Vector2(-3, 6);
+        Portal(p, a, b);
+        var target = new Vector2(-2, 9);
+        p.AddTarget(target);
+        var stroke = new List<Vector2>();
+
+        Assert.Equal(1, p.Plan(new Vector2(0, -5), stroke));
+
+        Assert.Equal(jumps, p.JumpsTaken);
+        var path = p.WorldStroke;
+        Assert.Equal(stroke.Count, path.Count);
+        Assert.True(Closest(path.ToList(), target) < 0.05f);
+        // The finger never goes beyond the wall: past the gate it draws below it, where the pair carries it up.
+        Assert.All(stroke, pt => Assert.True(pt.Y < 4f, $"finger at {pt}"));
+        int jump = Enumerable.Range(1, path.Count - 1).First(i => Vector2.Distance(path[i - 1], path[i]) > 3f);
+        Assert.True(Vector2.Distance(stroke[jump - 1], stroke[jump]) < 2f, "the finger jumps where the path does");
+        Assert.True(stroke[jump].Y > a.Y && stroke[jump - 1].Y < a.Y, "the finger crosses the near gate's mouth");
+    }
+
+    [Fact]
+    public void AGatePairThatIsTheLongerWayIsLeftAlone()
+    {
+        var p = Arena();
+        Portal(p, new Vector2(-6, -1), new Vector2(6, 10));
+        p.AddTarget(new Vector2(0, 2));
+        var stroke = new List<Vector2>();
+
+        Assert.Equal(1, p.Plan(new Vector2(0, -5), stroke));
+        Assert.Equal(0, p.JumpsTaken);
+        Assert.Equal(stroke, p.WorldStroke);
+    }
+
     [Fact]
     public void PlanningAgainOnceTheBuffersHaveGrownAllocatesNothing()
     {

@@ -9,21 +9,22 @@ namespace Inkblade.Game.Tests.Ui;
 
 public class GameScreenTests
 {
-    // A cell for every catalogue entry but the last, then the bonus cell. A place of -1 is the last entry; the
-    // catalogue wraps round and each lap starts the row again.
+    // The shipped catalogue comes in rows of eight: seven levels on cells, then the bonus level on the bonus cell.
+    // The catalogue wraps round and each lap starts the rows again. A place of -1 is the row's bonus level.
     [Theory]
-    [InlineData(0, 0)]
-    [InlineData(0, 1)]
-    [InlineData(0, -1)]
-    [InlineData(1, 0)]
-    [InlineData(2, 2)]
-    public void TheCellsAndTheFillShowWhereTheStoredLevelStands(int lap, int place)
+    [InlineData(0, 0, 0)]
+    [InlineData(0, 0, 1)]
+    [InlineData(0, 0, -1)]
+    [InlineData(0, 1, 1)]
+    [InlineData(1, 0, 0)]
+    [InlineData(2, 0, 2)]
+    public void TheCellsAndTheFillShowWhereTheStoredLevelStands(int lap, int rowIndex, int place)
     {
         using var t = new TestHost();
         int count = LevelManager.Instance.LevelsDataBase!.dataBase.Levels.Count;
-        int cells = count - 1;
+        const int cells = 7;
         if (place < 0) place = cells;
-        int storedLevel = lap * count + place;
+        int storedLevel = lap * count + rowIndex * (cells + 1) + place;
         var expected = new LevelProgressCellState[cells];
         for (int i = 0; i < cells; i++)
             expected[i] = i < place ? LevelProgressCellState.StatePassed
