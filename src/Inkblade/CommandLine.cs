@@ -19,6 +19,7 @@ public sealed class CommandLine
     public string? Screenshot { get; private set; }
     public IReadOnlyList<long> ScreenshotFrames { get; private set; } = [];
     public string? Report { get; private set; }
+    public string? AudioCapture { get; private set; }
     public int WindowWidth { get; private set; } = 540;
     public int WindowHeight { get; private set; } = 960;
     public bool Help { get; private set; }
@@ -40,6 +41,7 @@ public sealed class CommandLine
           --screenshot-at LIST also save these frames (comma-separated numbers, from 1)
                                as FILE-<frame>.png beside the --screenshot file
           --report FILE        write the run report (JSON)
+          --audio-capture FILE write the run's mixed sound to a WAV file (headless too)
           --window WxH         window size (default 540x960)
           --demo               the engine's demo scene instead of the game
           --debug              debug panel (right button) and time keys Q/W/E/R
@@ -84,6 +86,7 @@ public sealed class CommandLine
                     case "--screenshot": c.Screenshot = Value(); break;
                     case "--screenshot-at": c.ScreenshotFrames = FrameList(a, Value()); break;
                     case "--report": c.Report = Value(); break;
+                    case "--audio-capture": c.AudioCapture = Value(); break;
                     case "--window":
                     {
                         string v = Value();

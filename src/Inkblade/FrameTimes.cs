@@ -5,6 +5,7 @@ public sealed class FrameTimes
 {
     private double[] _sim = new double[16384];
     private double[] _draw = new double[16384];
+    private double[] _audio = new double[16384];
 
     private long _lastAllocated = -1;
     private long _steadyBytes;
@@ -18,15 +19,18 @@ public sealed class FrameTimes
     /// <summary>Mean bytes allocated on the main thread per frame after the warm-up.</summary>
     public double AllocatedBytesPerFrame => _steadyFrames == 0 ? 0 : _steadyBytes / (double)_steadyFrames;
 
-    public void Add(double simMs, double drawMs)
+    /// <param name="audioMs">The sound's own main-thread work in the frame (part of <paramref name="simMs"/>).</param>
+    public void Add(double simMs, double drawMs, double audioMs = 0)
     {
         if (Count == _sim.Length)
         {
             Array.Resize(ref _sim, Count * 2);
             Array.Resize(ref _draw, Count * 2);
+            Array.Resize(ref _audio, Count * 2);
         }
         _sim[Count] = simMs;
         _draw[Count] = drawMs;
+        _audio[Count] = audioMs;
         Count++;
         long now = GC.GetAllocatedBytesForCurrentThread();
         if (_lastAllocated >= 0 && Count > WarmUpFrames)
@@ -40,6 +44,7 @@ public sealed class FrameTimes
     // The first frame compiles shaders and uploads every mesh and texture; it is reported on its own.
     public Summary Sim => Summarise(_sim.AsSpan(Steady, Count - Steady));
     public Summary Draw => Summarise(_draw.AsSpan(Steady, Count - Steady));
+    public Summary Audio => Summarise(_audio.AsSpan(Steady, Count - Steady));
 
     /// <summary>Milliseconds the first frame took to draw (0 without frames).</summary>
     public double FirstDraw => Count == 0 ? 0 : _draw[0];

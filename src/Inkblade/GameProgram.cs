@@ -33,6 +33,7 @@ public static class GameProgram
             LogToFile = true,
         };
         if (cmd.ContentDir is not null) options.ContentRoot = cmd.ContentDir;
+        options.AudioCapturePath = cmd.AudioCapture;
         if (cmd.Level is int level) options.Settings["level"] = level.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (cmd.RemoteConfig is not null) options.Settings["remote-config"] = cmd.RemoteConfig;
         if (cmd.Autoplay) options.Settings["autoplay"] = "true";
@@ -73,7 +74,7 @@ public static class GameProgram
                 long bytes = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 host.Tick(HeadlessHost.DefaultFrame);
-                times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds, 0);
+                times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds, 0, host.Audio.LastFrameMilliseconds);
                 if (steadyBefore && recorder!.InSteadyPlay)
                     steady.Add(GC.GetAllocatedBytesForCurrentThread() - bytes, recorder.Kills != kills);
             }
@@ -150,7 +151,7 @@ public static class GameProgram
             bool wasSteady = false;
             host.FrameTimed = (sim, draw) =>
             {
-                times.Add(sim, draw);
+                times.Add(sim, draw, host.Audio.LastFrameMilliseconds);
                 long now = GC.GetAllocatedBytesForCurrentThread();
                 bool isSteady = recorder?.InSteadyPlay ?? false;
                 long kills = recorder?.Kills ?? 0;

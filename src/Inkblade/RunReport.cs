@@ -28,6 +28,8 @@ public static class RunReport
             // Steady figures leave out the first frame (shader compiles, uploads); it is given on its own.
             WriteSummary(json, "drawMs", times.Draw);
             json.WriteNumber("firstFrameDrawMs", Math.Round(times.FirstDraw, 3));
+            // The sound's main-thread share of simMs: voices, the fed music stream and, with a capture, the software mix.
+            WriteSummary(json, "audioMs", times.Audio);
             // Without play to measure, the figure after the warm-up frames stands in.
             json.WriteNumber("allocatedBytesPerFrame", Math.Round(play is null ? times.AllocatedBytesPerFrame : steadyBytesPerFrame, 1));
             // Frames of play in which a unit was killed are left out of the figure above and given here.

@@ -45,6 +45,7 @@ public sealed partial class DesktopHost : HostBase
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Input.Input.Source = new RaylibInputSource();
         Loop.AddSystem(_render);
+        Audio.OpenDevice();
     }
 
     /// <summary>Stop after this many frames (null runs until quit).</summary>

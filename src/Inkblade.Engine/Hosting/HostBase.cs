@@ -1,3 +1,4 @@
+using Inkblade.Engine.Audio;
 using Inkblade.Engine.Core;
 
 namespace Inkblade.Engine.Hosting;
@@ -41,11 +42,17 @@ public abstract class HostBase : IDisposable
                 Log.Warning($"cannot write the log file in '{Application.DataPath}': {ex.Message}");
             }
         }
+        Audio = new AudioService(Loop);
+        Loop.AddSystem(Audio);
+        if (!string.IsNullOrEmpty(options.AudioCapturePath)) Audio.StartCapture(options.AudioCapturePath);
     }
 
     public HostOptions Options { get; }
     public GameLoop Loop { get; }
     public LogCapture LogCapture { get; }
+
+    /// <summary>The run's sound; silent until a device or a capture is given.</summary>
+    public AudioService Audio { get; }
     public Scene Scene => Loop.Scene;
     public Time.GameTime Time => Loop.Time;
 
@@ -57,6 +64,8 @@ public abstract class HostBase : IDisposable
         if (_disposed) return;
         _disposed = true;
         Application.RaiseQuitting();
+        Audio.Dispose();
+        Loop.RemoveSystem(Audio);
         foreach (var s in _ownedSinks)
         {
             if (s is ILogSink sink) Log.RemoveSink(sink);

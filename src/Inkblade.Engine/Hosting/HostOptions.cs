@@ -22,6 +22,9 @@ public sealed class HostOptions
     /// <summary>Write log lines to inkblade.log in the data folder.</summary>
     public bool LogToFile { get; set; }
 
+    /// <summary>Write the mixed audio of the run to this WAV file (mixed in software, in step with the game's clock).</summary>
+    public string? AudioCapturePath { get; set; }
+
     /// <summary>Game-specific settings by name (for example the remote configuration file or the start level).</summary>
     public Dictionary<string, string> Settings { get; } = new(StringComparer.Ordinal);
 

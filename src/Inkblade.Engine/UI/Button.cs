@@ -1,4 +1,5 @@
 using System.Numerics;
+using Inkblade.Engine.Audio;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Reactive;
 
@@ -16,6 +17,9 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     public DesignerEvent OnClick { get; } = new();
 
     public bool Interactable { get; set; } = true;
+
+    /// <summary>Played through the loop's audio on each click, at full speed whatever the time scale.</summary>
+    public AudioClip? ClickSound { get; set; }
 
     /// <summary>The graphic that shows the state; the node's own graphic when not set.</summary>
     public Graphic? TargetGraphic { get; set; }
@@ -46,7 +50,13 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     /// <summary>Clicks as if pressed by the pointer (keyboard shortcuts, tests of screens).</summary>
     public void Press()
     {
-        if (IsActiveAndEnabled && IsInteractable()) OnClick.Invoke();
+        if (IsActiveAndEnabled && IsInteractable()) Click();
+    }
+
+    private void Click()
+    {
+        if (ClickSound is not null) GameLoop.Current.GetSystem<AudioService>()?.Play(ClickSound);
+        OnClick.Invoke();
     }
 
     protected override void Awake() => TargetGraphic ??= Node.GetComponent<Graphic>();
@@ -73,6 +83,6 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     {
         // A finger that scrolled a list across the button did not mean to press it.
         if (eventData.Dragging && Vector2.Distance(eventData.Position, eventData.PressPosition) > DragCancelPixels) return;
-        if (IsInteractable()) OnClick.Invoke();
+        if (IsInteractable()) Click();
     }
 }

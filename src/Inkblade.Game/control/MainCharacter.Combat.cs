@@ -3,6 +3,7 @@ using Inkblade.Engine.Core;
 using Inkblade.Engine.Physics;
 using Inkblade.Engine.Reactive;
 using Inkblade.Engine.Time;
+using Inkblade.Game.Audio;
 using Inkblade.Game.Core;
 using Inkblade.Game.Debugging;
 using Inkblade.Game.Objects;
@@ -105,6 +106,7 @@ public partial class MainCharacter
         offset.Y = 0f;
         var direction = BlowDirection(Node.Forward, offset, Node.Up, offset.Length());
         unit.Kill(direction, true);
+        SoundManager.InstanceIfExist?.OnHeroKill(this, unit.GetPosition());
 
         // The blow that starts the finisher (it switches us to scaled time) leaves the finisher's slow motion alone,
         // and so does a hit stop that ends while the finisher plays.
@@ -215,6 +217,7 @@ public partial class MainCharacter
             c.Enabled = true;
         }
         _colliderBuffer.Clear();
+        RagdollThud.AddTo(allBodies);
 
         RestartAfterWaiting();
         _dashDisposable?.Dispose();
@@ -301,6 +304,7 @@ public partial class MainCharacter
 
     private void RestartAfterWaiting()
     {
+        SoundManager.InstanceIfExist?.OnLevelLost();
         GameObservable.Timer(_cachedSettings.CharacterDeathWaitingTime, ClockKind.Unscaled)
             .Subscribe(this, static (_, _) => RestartLevel())
             .AddTo(this);

@@ -7,6 +7,7 @@ using Inkblade.Engine.Reactive;
 using Inkblade.Engine.Rendering;
 using Inkblade.Engine.Splines;
 using Inkblade.Engine.Time;
+using Inkblade.Game.Audio;
 using Inkblade.Game.Core;
 using Inkblade.Game.Debugging;
 using R3;
@@ -192,6 +193,7 @@ public partial class MainCharacter : Component
     private void StartDash()
     {
         _dashDisposable = GameObservable.EveryUpdate().Subscribe(_runStep!).AddTo(this);
+        SoundManager.InstanceIfExist?.OnDashStarted(this);
     }
 
     private float StepDeltaTime()

@@ -3,6 +3,7 @@ using Inkblade.Engine.Core;
 using Inkblade.Engine.Reactive;
 using Inkblade.Engine.Rendering;
 using Inkblade.Engine.Time;
+using Inkblade.Game.Audio;
 using R3;
 
 namespace Inkblade.Game.Dots;
@@ -60,6 +61,7 @@ public sealed class DotPair : IDisposable
         redLine.EndWidth = _settings.LineWidth;
         redLine.CastsBlobShadow = false;
         redLine.ColorGradient = new Gradient();
+        lineNode.AddComponent<LoopingSound>().volume = 0.3f;
 
         _currentState.Subscribe(this, static (state, pair) => pair.ApplyState(state)).AddTo(_customUpdate);
         _scrollSpeedUpdate = GameObservable.EveryLateUpdate().Subscribe(this, static (_, pair) => pair.FeedTime());

@@ -5,6 +5,7 @@ using Inkblade.Engine.Physics;
 using Inkblade.Engine.Reactive;
 using Inkblade.Engine.Rendering;
 using Inkblade.Engine.Time;
+using Inkblade.Game.Audio;
 using Inkblade.Game.Core;
 using Inkblade.Game.Units;
 using MLPoolManager;
@@ -59,6 +60,7 @@ public class ExplosiveObject : BaseActivatableObject, IPooledTemplateUser
 
         var settings = explosionSettings;
         _blastCenter = explosionCenter.IsAlive() ? explosionCenter.Position : Node.Position;
+        SoundManager.InstanceIfExist?.PlayAt(GameSound.Explosion, _blastCenter);
         int mask = GameLayers.ObstacleLayer | GameLayers.EnemiesLayer;
         _overlapCount = Physics.OverlapSphereNonAlloc(_blastCenter, settings.maxDistanceForDamage, _overlappedColliders!, mask);
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.UI;
+using Inkblade.Game.Audio;
 using Inkblade.Game.Core;
 using MTweens;
 
@@ -73,6 +74,7 @@ public class ResultScreen : Screen
     {
         _showButtonDisposable = ScreenTimers.PlayAfter(this, showButtonAnimation, showButtonDelay);
         _showAnnouncerDisposable = ScreenTimers.PlayAfter(this, showAnnouncerAnimation, showAnnouncerDelay);
+        SoundManager.InstanceIfExist?.PlayStars(3, showAnnouncerDelay + 0.15f);
     }
 
     public override void HideStart()

@@ -1,5 +1,6 @@
 using Inkblade.Engine.Content;
 using Inkblade.Engine.Core;
+using Inkblade.Game.Audio;
 using Inkblade.Game.Core;
 using MTweens;
 
@@ -59,6 +60,7 @@ public sealed class ScreenManager : Component
         var popup = uiSharedObjects.OrNull()?.RateUsPopup.OrNull();
         if (popup is null) return;
         popup.Node.SetActive(true);
+        SoundManager.InstanceIfExist?.AddClickSounds(popup.Node);
         popup.OpenPopup(() =>
         {
             DeactivateWhenClosed(popup);
@@ -95,6 +97,7 @@ public sealed class ScreenManager : Component
             actualScreen = null;
             return;
         }
+        SoundManager.InstanceIfExist?.AddClickSounds(copy.Node);
         var record = new ActualScreenWrapper { screen = copy, onShowStart = request.OnShowStart, onShowComplete = request.OnShowComplete };
         actualScreenWrapper = record;
         actualScreen = copy;

@@ -4,6 +4,7 @@ using Inkblade.Engine.Physics;
 using Inkblade.Engine.Reactive;
 using Inkblade.Engine.Rendering;
 using Inkblade.Engine.Time;
+using Inkblade.Game.Audio;
 using Inkblade.Game.Core;
 using Inkblade.Game.Debugging;
 using MLPoolManager;
@@ -53,6 +54,7 @@ public class ShooterEnemyBullet : Component, IDeadly, IPoolable, IPooledTemplate
     {
         _flyDirection = direction;
         _isFlying = true;
+        SoundManager.InstanceIfExist?.PlayAt(GameSound.Bullet, Node.Position);
         if (direction.LengthSquared() > 1e-10f) Node.Rotation = Rotations.LookRotation(direction, Vector3.UnitY);
     }
 
@@ -97,6 +99,7 @@ public class ShooterEnemyBullet : Component, IDeadly, IPoolable, IPooledTemplate
             else
                 foreach (var particles in effect.GetComponentsInChildren<ParticleSystem>()) particles.Play();
         }
+        SoundManager.InstanceIfExist?.PlayAt(GameSound.Explosion, at, 0.6f, 1.3f);
         Exploded?.Invoke(this, at);
         Node.ReturnToPoolOrDestroy();
     }

@@ -4,6 +4,7 @@ using Inkblade.Engine.Core;
 using Inkblade.Engine.Reactive;
 using Inkblade.Engine.Rendering;
 using Inkblade.Engine.Time;
+using Inkblade.Game.Audio;
 using Inkblade.Game.Levels;
 using Inkblade.Engine.Content;
 using Inkblade.Game.Core;
@@ -181,6 +182,7 @@ public class SimpleEnemy : SimpleUnit, IEnemy
         if (shotParticle.IsAlive()) shotParticle.Play();
         else if (shotEffect is not null && ObjectCreator.CreateObject(shotEffect, muzzle.OrNull() ?? Node, true, true) is { } flash)
             PlayEffect(flash);
+        SoundManager.InstanceIfExist?.PlayAt(GameSound.Gunshot, Node.Position);
         OnShotFired();
     }
 

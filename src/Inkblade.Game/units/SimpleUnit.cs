@@ -6,6 +6,7 @@ using Inkblade.Engine.Physics;
 using Inkblade.Engine.Publisher;
 using Inkblade.Engine.Reactive;
 using Inkblade.Engine.Rendering;
+using Inkblade.Game.Audio;
 using Inkblade.Game.Core;
 using Inkblade.Game.Levels;
 using Inkblade.Game.Objects;
@@ -119,6 +120,7 @@ public class SimpleUnit : Component, IUnit, IActivatable, IPooledTemplateUser
         }
 
         mainBody = bodyParts.Count > 0 ? bodyParts[0] : null;
+        RagdollThud.AddTo(bodyParts);
 
         // The hooks start late so a unit set up and killed at once never runs them.
         GameObservable.TimerFrame(3).Subscribe(this, static (_, unit) => unit.StartUpdateHooks()).AddTo(this);
