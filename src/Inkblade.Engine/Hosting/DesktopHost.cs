@@ -93,14 +93,22 @@ public sealed partial class DesktopHost : HostBase
             long t0 = Stopwatch.GetTimestamp();
             Tick(dt);
             long t1 = Stopwatch.GetTimestamp();
-            Raylib.BeginDrawing();
-            Loop.Draw();
+            // With no camera for a moment (a level or a scene being replaced) the window keeps the last picture:
+            // nothing is drawn or swapped, so the front buffer stays on screen; input is still read.
+            bool hold = _render.ShouldHoldPicture();
+            if (!hold)
+            {
+                Raylib.BeginDrawing();
+                Loop.Draw();
+            }
             Frames++;
             bool lastFrame = Application.IsQuitRequested || (MaxFrames is long max && Frames >= max);
             bool frameShot = ScreenshotPath is not null && _shotFrames.Contains(Frames);
-            if ((lastFrame || frameShot) && ScreenshotPath is not null) Rlgl.DrawRenderBatchActive();
+            if ((lastFrame || frameShot) && ScreenshotPath is not null && !hold) Rlgl.DrawRenderBatchActive();
             // Reading back and encoding a PNG is not drawing: keep it out of the frame's draw time.
             long shotStart = Stopwatch.GetTimestamp();
+            // A held frame saves the undrawn back buffer: where the swap copies (software GL, X11) that is the
+            // picture on show; where the driver flips buffers it may be an older one.
             if (frameShot) SaveScreenshot(FrameShotPath(ScreenshotPath!, Frames));
             if (lastFrame && ScreenshotPath is not null)
             {
@@ -108,7 +116,8 @@ public sealed partial class DesktopHost : HostBase
                 shotTaken = true;
             }
             long shotTicks = Stopwatch.GetTimestamp() - shotStart;
-            Raylib.EndDrawing();
+            if (hold) Raylib.PollInputEvents();
+            else Raylib.EndDrawing();
             long t2 = Stopwatch.GetTimestamp();
             FrameTimed?.Invoke(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2 - shotTicks).TotalMilliseconds);
             if (lastFrame)

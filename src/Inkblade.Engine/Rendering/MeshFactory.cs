@@ -1,4 +1,5 @@
 using System.Numerics;
+using Inkblade.Engine.Core;
 
 namespace Inkblade.Engine.Rendering;
 
@@ -102,6 +103,34 @@ public static class MeshFactory
             int a = i * 2, o = a + 1, na = a + 2, no = a + 3;
             b.Triangle(a, na, o);
             b.Triangle(o, na, no);
+        }
+        return b.Finish();
+    }
+
+    /// <summary>
+    /// A flat crescent in XZ facing +Y: an arc of <paramref name="arcDegrees"/> centred on +Z at
+    /// <paramref name="radius"/>, <paramref name="width"/> wide in the middle and thinning to a point at both tips.
+    /// </summary>
+    public static Mesh Crescent(float radius, float width, float arcDegrees, int segments = 24)
+    {
+        segments = Math.Max(2, segments);
+        var b = new Builder("Crescent", (segments + 1) * 2, segments * 6);
+        float arc = arcDegrees * Rotations.Deg2Rad;
+        for (int i = 0; i <= segments; i++)
+        {
+            float u = i / (float)segments;
+            float phi = (u - 0.5f) * arc;
+            var d = new Vector3(MathF.Sin(phi), 0, MathF.Cos(phi));
+            float half = 0.5f * width * MathF.Sin(MathF.PI * u);
+            b.Vertex(d * (radius - half), Vector3.UnitY, new Vector2(u, 0));
+            b.Vertex(d * (radius + half), Vector3.UnitY, new Vector2(u, 1));
+        }
+        // Angles grow from -X towards +X here, the other way round from the ring, so the winding flips too.
+        for (int i = 0; i < segments; i++)
+        {
+            int a = i * 2, o = a + 1, na = a + 2, no = a + 3;
+            b.Triangle(a, o, na);
+            b.Triangle(o, no, na);
         }
         return b.Finish();
     }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Inkblade.Engine.Core;
 using Raylib_cs;
@@ -20,6 +21,12 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
     private int _transparentCount;
     private TransparentItem[] _opaque = new TransparentItem[64];
     private int _opaqueCount;
+    // Opaque renderers that show a silhouette where hidden: drawn after the rest of the opaque scene.
+    private TransparentItem[] _silhouetted = new TransparentItem[32];
+    private int _silhouettedCount;
+    private GlDepthTest? _depthTest;
+    private bool _depthTestLooked;
+    private Material? _silhouetteMaterial;
     private const int ShadowTextureUnit = 10;
     private const int CameraDepthTextureUnit = 11;
 
@@ -35,8 +42,21 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
     private Material? _shadowMaterial;
     private bool _failed;
 
+    /// <summary>How long the last picture may stand in for a missing camera before an empty frame is shown.</summary>
+    public static readonly TimeSpan PictureHoldLimit = TimeSpan.FromSeconds(1);
+
+    private long _lastCameraDraw;
+    private bool _cameraDrew;
+
     /// <summary>Before interface drawing.</summary>
     public int Order => -1000;
+
+    /// <summary>
+    /// True when there is no camera to draw the scene with while one drew a moment ago: a level or a scene is
+    /// being replaced, and the window should keep the last picture rather than show a cleared, empty frame.
+    /// </summary>
+    public bool ShouldHoldPicture() =>
+        _cameraDrew && !_failed && Camera.Main is null && Stopwatch.GetElapsedTime(_lastCameraDraw) < PictureHoldLimit;
 
     /// <summary>Triangles submitted in the last frame (all passes).</summary>
     public int TrianglesLastFrame { get; private set; }
@@ -54,6 +74,8 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
             return;
         }
         if (_lit is null && !LoadShaders()) return;
+        _cameraDrew = true;
+        _lastCameraDraw = Stopwatch.GetTimestamp();
 
         TrianglesLastFrame = 0;
         DrawCallsLastFrame = 0;
@@ -315,8 +337,15 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
                 _transparent[_transparentCount++] = new TransparentItem(r, mesh, model, view.Depth(r.Bounds.Center));
                 continue;
             }
+            var item = new TransparentItem(r, mesh, model, view.Depth(r.Bounds.Center));
+            if (r.SilhouetteWhenHidden is not null)
+            {
+                if (_silhouettedCount == _silhouetted.Length) Array.Resize(ref _silhouetted, _silhouetted.Length * 2);
+                _silhouetted[_silhouettedCount++] = item;
+                continue;
+            }
             if (_opaqueCount == _opaque.Length) Array.Resize(ref _opaque, _opaque.Length * 2);
-            _opaque[_opaqueCount++] = new TransparentItem(r, mesh, model, view.Depth(r.Bounds.Center));
+            _opaque[_opaqueCount++] = item;
         }
         // Near first, so the depth test turns away hidden pixels before they are shaded.
         _opaque.AsSpan(0, _opaqueCount).Sort(TransparentItem.NearFirst);
@@ -327,6 +356,46 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
         }
         Array.Clear(_opaque, 0, _opaqueCount);
         _opaqueCount = 0;
+        DrawSilhouetted();
+    }
+
+    // The silhouette goes where the rest of the scene is nearer than the figure, before the figure itself is in
+    // the depth buffer, so the figure's own parts never mark each other as hidden; then the figure is drawn as usual
+    // over it wherever it is in view.
+    private void DrawSilhouetted()
+    {
+        if (_silhouettedCount == 0) return;
+        if (!_depthTestLooked)
+        {
+            _depthTestLooked = true;
+            _depthTest = GlDepthTest.TryLoad(out var reason);
+            if (_depthTest is null) Log.Warning($"hidden figures show no silhouette: {reason}");
+        }
+        if (_depthTest is not null)
+        {
+            if (_silhouetteMaterial is null)
+            {
+                _silhouetteMaterial = new Material(Shaders.Unlit, "Silhouette") { Blend = BlendMode.Transparent };
+                _silhouetteMaterial.SetFloat(Shaders.GreyScale, 0f);
+            }
+            _depthTest.PassBehind();
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < _silhouettedCount; i++)
+            {
+                ref readonly var item = ref _silhouetted[i];
+                _silhouetteMaterial.Color = item.Renderer.SilhouetteWhenHidden ?? default;
+                DrawMesh(item.Mesh, item.Model, _silhouetteMaterial, null, item.Renderer.AlwaysDoubleSided);
+            }
+            Rlgl.EnableDepthMask();
+            _depthTest.PassInFront();
+        }
+        for (int i = 0; i < _silhouettedCount; i++)
+        {
+            ref readonly var item = ref _silhouetted[i];
+            DrawMesh(item.Mesh, item.Model, item.Renderer.DrawMaterial, item.Renderer.PropertyBlock, item.Renderer.AlwaysDoubleSided);
+        }
+        Array.Clear(_silhouetted, 0, _silhouettedCount);
+        _silhouettedCount = 0;
     }
 
     private void DrawBlobShadows()

@@ -51,6 +51,12 @@ public abstract class Renderer : Component
     /// <summary>Leave a soft round shadow on the ground under this renderer.</summary>
     public bool CastsBlobShadow { get; set; }
 
+    /// <summary>
+    /// Where something opaque hides this (opaque) renderer from the camera, its shape is drawn over the hider in
+    /// this flat colour (its alpha blends it), so a figure behind others stays readable; none draws nothing there.
+    /// </summary>
+    public Color? SilhouetteWhenHidden { get; set; }
+
     /// <summary>World-space box around what is drawn.</summary>
     public abstract Bounds Bounds { get; }
 

@@ -59,6 +59,10 @@ public class CameraBehaviour : Component
     private float _tempZoom;
     private Quaternion _oldRotation, _newRotation;
 
+    // The finisher frames the last cut: the rig leaves its target for that point during the zoom-in and hold.
+    private bool _isFramingCut;
+    private Vector3 _framingStart, _framingRigPosition;
+
     private float _flyTimer;
     private Vector3 _initialCameraPosition, _flyDestination;
     private Action? _flyCallback;
@@ -93,7 +97,10 @@ public class CameraBehaviour : Component
         if (mainCamera.IsAlive()) mainCamera.Node.LocalPosition = currentTargetOffset;
     }
 
-    protected override void LateUpdate() => Follow();
+    protected override void LateUpdate()
+    {
+        if (!_isFramingCut) Follow();
+    }
 
     private void Follow()
     {
@@ -139,9 +146,38 @@ public class CameraBehaviour : Component
 
     private ClockKind ZoomClock => isZoomTimeScaled ? ClockKind.Scaled : ClockKind.Unscaled;
 
+    /// <summary>
+    /// The finisher that frames <paramref name="cut"/> (the last kill) in the middle of the view: the rig glides
+    /// there while zooming in and stays for the hold, then follows its target again as it zooms out.
+    /// </summary>
+    public void RunFinisherAnimations(bool isFinal, Vector3 cut)
+    {
+        RunFinisherAnimations(isFinal);
+        _framingStart = Node.Position;
+        _framingRigPosition = RigPositionCentring(cut);
+        _isFramingCut = true;
+    }
+
+    // Where the rig must stand so the camera, once zoomed in and at rest (no shake), looks straight at the point.
+    private Vector3 RigPositionCentring(Vector3 point)
+    {
+        var camera = mainCamera.OrNull()?.Node;
+        var parent = camera?.Parent;
+        if (camera is null || parent is null) return new Vector3(point.X, Node.Position.Y, point.Z);
+        var restRotation = camera.LocalRotation;
+        if (shaker.IsAlive()) restRotation *= Quaternion.Inverse(shaker.RotationOffset);
+        var forward = Vector3.Transform(Vector3.UnitZ, parent.Rotation * restRotation);
+        var offset = parent.TransformPoint(oldTargetOffset * zoomCoefficient) - Node.Position;
+        var rig = Node.Position;
+        if (MathF.Abs(forward.Y) < 1e-4f) return new Vector3(point.X - offset.X, rig.Y, point.Z - offset.Z);
+        float along = (point.Y - rig.Y - offset.Y) / forward.Y;
+        return new Vector3(point.X - offset.X - forward.X * along, rig.Y, point.Z - offset.Z - forward.Z * along);
+    }
+
     /// <summary>Zooms in, holds and zooms back out; on the last stage the edges go and the rig may turn.</summary>
     public virtual void RunFinisherAnimations(bool isFinal)
     {
+        _isFramingCut = false;
         // One finisher at a time: a new one replaces whatever is left of the last.
         zoomDisposable?.Dispose();
         _holdTimer?.Dispose();
@@ -167,6 +203,7 @@ public class CameraBehaviour : Component
         float t = zoomForwardDuration > 0f ? _zoomTimer / zoomForwardDuration : 1f;
         currentTargetOffset = Vector3.Lerp(oldTargetOffset, oldTargetOffset * zoomCoefficient, t);
         UpdateCameraPosition();
+        if (_isFramingCut) Node.Position = Vector3.Lerp(_framingStart, _framingRigPosition, t * t * (3f - 2f * t));
     }
 
     protected virtual void StartUnZoomingAction(bool isFinal)
@@ -192,6 +229,7 @@ public class CameraBehaviour : Component
     private void StartZoomOut()
     {
         _holdTimer = null;
+        _isFramingCut = false;
         bool isFinal = _zoomIsFinal;
         _tempTargetOffset = currentTargetOffset;
         if (NewCameraMode) oldTargetOffset.X = 0f;

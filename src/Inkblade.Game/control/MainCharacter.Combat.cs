@@ -190,6 +190,7 @@ public partial class MainCharacter
         if (Failure.Value == FailureCause.None) Failure.Value = FailureCause.Shot;
         if (navMeshAgent.IsAlive()) navMeshAgent.Enabled = false;
         _isAlive = false;
+        ShowWhenHidden(false);
         PlayCharacterFeedbacks();
 
         GameObservable.NextFrame()
@@ -232,6 +233,7 @@ public partial class MainCharacter
     {
         if (!_isAlive || CurrentState.Value == CharacterState.CharacterStateFortniteDance) return;
         _isAlive = false;
+        ShowWhenHidden(false);
         Failure.Value = FailureCause.Fell;
         if (navMeshAgent.IsAlive()) navMeshAgent.Enabled = false;
         _dashDisposable?.Dispose();

@@ -37,6 +37,8 @@ public partial class MainCharacter : Component
     public ParticleSystem? drawEffect;
     public Node? swordObject;
     public NavMeshAgent? navMeshAgent;
+    /// <summary>The hero's shape drawn over whatever hides it from the camera (an enemy, a hostage, a wall).</summary>
+    public Color hiddenSilhouetteColor = new(0.82f, 0.9f, 1f, 0.72f);
 
     public readonly ObservableValue<CharacterState> CurrentState = new(CharacterState.CharacterStateNone);
     public CameraBehaviour? _cachedCamera;
@@ -87,6 +89,7 @@ public partial class MainCharacter : Component
 
         CollectBodies();
         KeepColourInGrey();
+        ShowWhenHidden(true);
         _cachedSettings = MainCharacterSettings.Instance;
 
         SubscribeTrigger(deathCollider, OnDeathColliderTriggered);
@@ -111,6 +114,17 @@ public partial class MainCharacter : Component
         foreach (var renderer in Node.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
             renderer.SharedMaterial?.SetFloat(Shaders.GreyScale, 0f);
     }
+
+    /// <summary>A living hero is never lost behind a figure; a fallen one (a ragdoll, or down a pit) is not picked out.</summary>
+    public void ShowWhenHidden(bool show)
+    {
+        Node.GetComponentsInChildren(_renderers, includeInactive: true);
+        foreach (var renderer in _renderers)
+            renderer.SilhouetteWhenHidden = show && renderer.SharedMaterial is { IsTransparent: false } ? hiddenSilhouetteColor : null;
+        _renderers.Clear();
+    }
+
+    private readonly List<MeshRenderer> _renderers = new();
 
     private bool IsVolumeBody(Rigidbody body) =>
         (characterKillingCollider.IsAlive() && ReferenceEquals(characterKillingCollider.Node, body.Node))
@@ -329,8 +343,6 @@ public partial class MainCharacter : Component
         dip = null;
         CurrentState.Value = _moveFinishState;
     }
-
-    public virtual void RunAway() => CurrentState.Value = CharacterState.CharacterStateFortniteDance;
 
     public virtual void StartIdle() => SetTrigger(IdleTrigger);
 

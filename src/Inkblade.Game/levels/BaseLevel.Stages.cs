@@ -158,7 +158,7 @@ public partial class BaseLevel
         isFinisherPlaying.Value = true;
 
         if (character.IsAlive()) cameraBehaviour?.StartFollowingTarget(character.Node);
-        cameraBehaviour?.RunFinisherAnimations(last);
+        cameraBehaviour?.RunFinisherAnimations(last, enemy.GetPosition() + new System.Numerics.Vector3(0f, SimpleUnit.CutHeight, 0f));
         character?.SetAnimatorScaled(true);
         character?.PlayQuickAttack();
         RequestTimeScale(FinisherTimeScalePriority, GameSettings.Instance.FinisherTimeScale, 0f);

@@ -93,13 +93,16 @@ public class GameScreen : Screen
             }).AddTo(levelCompositeDisposable);
         }
 
+        _character = level.Character.OrNull();
         _dots = level.IsDotsLevel ? level.DotsController : null;
         if (_dots is null) SetHintMessage(null);
         else _dots.Setup.Subscribe(this, static (setup, screen) => screen.OnDotsSetup(setup)).AddTo(levelCompositeDisposable);
 
         level.CurrentState.Subscribe(_onLevelState!).AddTo(levelCompositeDisposable);
-        level.Character.OrNull()?.Failure.Subscribe(_onFailure!).AddTo(levelCompositeDisposable);
+        _character?.Failure.Subscribe(_onFailure!).AddTo(levelCompositeDisposable);
     }
+
+    private MainCharacter? _character;
 
     /// <summary>The line that names what ended the attempt, shown before the level starts again.</summary>
     public static string? FailureLine(FailureCause cause) => cause switch
@@ -144,8 +147,10 @@ public class GameScreen : Screen
         {
             case BaseLevel.State.Initialized:
                 restartButton.OrNull()?.Show();
-                // A chain already run has nothing left to hint at.
-                if (_dots is null || _dots.Setup.Value != DotsSetup.Used) DragTutorial?.Show();
+                // A chain already run has nothing left to hint at; after a failed attempt (a hostage cut down,
+                // the hero standing) the level only waits to start again.
+                bool failed = _character.OrNull()?.Failure.Value is { } cause && cause != FailureCause.None;
+                if (!failed && (_dots is null || _dots.Setup.Value != DotsSetup.Used)) DragTutorial?.Show();
                 break;
             case BaseLevel.State.GamePlay:
                 DragTutorial?.Hide();

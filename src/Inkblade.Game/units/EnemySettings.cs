@@ -3,7 +3,7 @@ using InternalSingleton;
 
 namespace Inkblade.Game.Units;
 
-/// <summary>Tuning shared by every unit: the death push and the blood effects.</summary>
+/// <summary>Tuning shared by every unit: the death push, the blood effects and the flash of the cut.</summary>
 public sealed class EnemySettings : SettingsAsset<EnemySettings>
 {
     public float objectPushForce = 300f;
@@ -11,10 +11,12 @@ public sealed class EnemySettings : SettingsAsset<EnemySettings>
     public List<Template?> swordSplashParticle = new();
     public List<Template?> bloodSplashParticle = new();
     public List<Template?> bloodPuddleParticle = new();
+    public List<Template?> slashFlashParticle = new();
 
     public float ObjectPushForce => objectPushForce;
     public float ObjectPushY => objectPushY;
     public List<Template?> SwordSplashParticle => swordSplashParticle;
     public List<Template?> BloodSplashParticle => bloodSplashParticle;
     public List<Template?> BloodPuddleParticle => bloodPuddleParticle;
+    public List<Template?> SlashFlashParticle => slashFlashParticle;
 }

@@ -26,6 +26,9 @@ public class SimpleUnit : Component, IUnit, IActivatable, IPooledTemplateUser
     private const float EffectLift = 0.05f;
     private const float SwordSplashHeight = 1.6f;
 
+    /// <summary>Height above a unit's feet where the sword cuts it: the flash shows there and the finisher frames it.</summary>
+    public const float CutHeight = 1.1f;
+
     public Collider? checkCollider;
     public List<Collider> ignoreColliders = new();
 
@@ -168,6 +171,19 @@ public class SimpleUnit : Component, IUnit, IActivatable, IPooledTemplateUser
             }
         }
 
+        var slashFlash = PickEffect(settings.SlashFlashParticle);
+        if (slashFlash is not null && withBlood)
+        {
+            var effect = ObjectCreator.CreateObject(slashFlash, Node, true, true);
+            if (effect is not null)
+            {
+                var cut = position + new Vector3(0, CutHeight, 0);
+                effect.Position = cut;
+                effect.Rotation = SlashFacing(cut, forceDirection);
+                PlayEffect(effect);
+            }
+        }
+
         IsKilled = true;
 
         foreach (var body in bodyParts) body.IsKinematic = false;
@@ -184,6 +200,19 @@ public class SimpleUnit : Component, IUnit, IActivatable, IPooledTemplateUser
     {
         foreach (var c in Node.GetComponentsInChildren<Collider>(includeInactive: true))
             if (!c.Enabled) c.PrepareShape();
+    }
+
+    // The flash's plane faces the camera, so the whole arc is seen, bulging along the blow and tilted like a
+    // diagonal swing; the tilt differs per kill without a draw from the seeded generator (replays stay the same).
+    private Quaternion SlashFacing(Vector3 cut, Vector3 blow)
+    {
+        var towardsCamera = currentCamera.IsAlive() ? currentCamera.Node.Position - cut : Vector3.UnitY;
+        if (towardsCamera.LengthSquared() < 1e-8f) towardsCamera = Vector3.UnitY;
+        towardsCamera = Vector3.Normalize(towardsCamera);
+        var bulge = blow - towardsCamera * Vector3.Dot(blow, towardsCamera);
+        if (bulge.LengthSquared() < 1e-8f) bulge = Vector3.Cross(towardsCamera, Vector3.UnitX);
+        float tilt = Kills * 47 % 71 - 35f;
+        return Rotations.LookRotation(Vector3.Normalize(bulge), towardsCamera) * Rotations.Euler(0, tilt, 0);
     }
 
     public virtual void CustomUpdate() { }
@@ -245,13 +274,14 @@ public class SimpleUnit : Component, IUnit, IActivatable, IPooledTemplateUser
 
     private static Template? PickEffect(List<Template?> effects) => effects.RandomObject();
 
-    /// <summary>Every kill may show each splash, and the body at rest one puddle, all taken from pools.</summary>
+    /// <summary>Every kill may show each splash and the flash of the cut, and the body at rest one puddle, all taken from pools.</summary>
     public virtual void AddPoolDemand(PoolDemand demand)
     {
         var settings = _cachedSettings ?? EnemySettings.Instance;
         demand.AddEach(settings.BloodSplashParticle);
         demand.AddEach(settings.SwordSplashParticle);
         demand.AddEach(settings.BloodPuddleParticle);
+        demand.AddEach(settings.SlashFlashParticle);
     }
 
     /// <summary>Plays every particle system of an effect just taken or made.</summary>

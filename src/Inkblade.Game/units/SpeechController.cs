@@ -25,6 +25,8 @@ public sealed class SpeechController : Component, IPoolable
     public float animationDuration = 1.5f;
     public RectTransform? uiRect;
     public Node? _followTransform;
+    /// <summary>Least gap between the bubble and the screen's edges, as a fraction of the larger screen side.</summary>
+    public float screenMargin = 0.02f;
 
     private readonly List<MTweenAnimation> _playQueue = new();
     private readonly SubscriptionGroup _customUpdateDisposable = new();
@@ -34,6 +36,10 @@ public sealed class SpeechController : Component, IPoolable
     private bool _isEmotionHiding;
     private Camera? _cachedCamera;
     private IDisposable? levelDisposable;
+    // Where the bubble sits over its unit when nothing pushes it back into view, and where it was last put: a
+    // local position other than the one written here is a new resting place (a pool handing it to another unit).
+    private Vector3 _restLocalPosition, _writtenLocalPosition;
+    private bool _placed;
 
     public SpeechController() => _onEmotionHidden = OnEmotionHidden;
 
@@ -103,6 +109,7 @@ public sealed class SpeechController : Component, IPoolable
         _currentAnimation = null;
         _playQueue.Clear();
         _isEmotionHiding = false;
+        _placed = false;
         _cachedCamera = null;
         levelDisposable?.Dispose();
         levelDisposable = null;
@@ -184,7 +191,13 @@ public sealed class SpeechController : Component, IPoolable
         var camera = _cachedCamera;
         if (!rect.IsAlive() || camera is null) return;
         var node = rect.Node;
-        if (_followTransform.IsAlive()) node.Position = _followTransform.Position;
+        if (!_placed || node.LocalPosition != _writtenLocalPosition) _restLocalPosition = node.LocalPosition;
+        var anchor = _followTransform.IsAlive() ? _followTransform.Position
+            : node.Parent is { } parent ? parent.TransformPoint(_restLocalPosition)
+            : node.Position;
+        node.Position = InsideScreen(camera, anchor, rect);
+        _writtenLocalPosition = node.LocalPosition;
+        _placed = true;
 
         var p = node.Position;
         var s = node.LocalScale;
@@ -201,4 +214,28 @@ public sealed class SpeechController : Component, IPoolable
         var view = p - camera.Node.Position;
         if (view.LengthSquared() > 1e-12f) node.Rotation = Rotations.LookRotation(view, Vector3.UnitY);
     }
+
+    /// <summary>
+    /// The bubble's place: over its unit, or moved along the screen at the same depth just far enough that the
+    /// whole bubble, at its on-screen size, stays a margin inside every edge of the window.
+    /// </summary>
+    public Vector3 InsideScreen(Camera camera, Vector3 anchor, RectTransform rect)
+    {
+        var screen = camera.WorldToScreenPoint(anchor);
+        if (screen.Z <= camera.NearClip) return anchor;
+        float larger = MathF.Max(Screen.Width, Screen.Height);
+        float width = bubbleScale * larger;
+        var size = rect.SizeDelta;
+        float height = size.X > 1e-4f ? width * size.Y / size.X : width;
+        float margin = screenMargin * larger;
+        var pivot = rect.Pivot;
+        float x = Clamp(screen.X, margin + pivot.X * width, Screen.Width - margin - (1f - pivot.X) * width);
+        float y = Clamp(screen.Y, margin + pivot.Y * height, Screen.Height - margin - (1f - pivot.Y) * height);
+        if (x == screen.X && y == screen.Y) return anchor;
+        return camera.ScreenToWorldPoint(new Vector3(x, y, screen.Z));
+    }
+
+    // A window too small for the bubble keeps it centred on the crowded axis.
+    private static float Clamp(float value, float min, float max) =>
+        min > max ? (min + max) * 0.5f : Math.Clamp(value, min, max);
 }

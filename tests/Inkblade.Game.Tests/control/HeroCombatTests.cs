@@ -180,12 +180,17 @@ public class HeroCombatTests
         var hero = SpawnHero();
         t.Host.Step();
         Assert.All(hero.allBodies, b => Assert.True(b.IsKinematic));
+        // Alive, every solid part of the figure shows through whatever hides it; the fallen body does not.
+        var parts = hero.Node.GetComponentsInChildren<Inkblade.Engine.Rendering.MeshRenderer>();
+        Assert.True(parts.Count >= 10);
+        Assert.All(parts, p => Assert.Equal(hero.hiddenSilhouetteColor, p.SilhouetteWhenHidden));
 
         hero.Death(new Vector3(5, 0, 0));
         hero.Death(new Vector3(-5, 0, 0));
         t.Host.StepSeconds(0.1f);
 
         Assert.False(hero.IsAlive);
+        Assert.All(parts, p => Assert.Null(p.SilhouetteWhenHidden));
         Assert.True(hero.allBodies.Count >= 2);
         Assert.All(hero.allBodies, b => Assert.False(b.IsKinematic));
         Assert.False(hero.animator.IsAlive());

@@ -21,6 +21,8 @@ public class LevelPoolTests
         var pools = PoolManager.InstanceIfExist!;
         var splashes = pools.GetTemplatePool(settings.BloodSplashParticle[0]!)!;
         var puddles = pools.GetTemplatePool(settings.BloodPuddleParticle[0]!)!;
+        var flashes = pools.GetTemplatePool(settings.SlashFlashParticle[0]!)!;
+        Assert.Equal(units, flashes.Count);
         Assert.Equal(units, splashes.Count);
         Assert.Equal(units, puddles.Count);
         var idle = new HashSet<Node>(pools.Node.Children);
@@ -37,6 +39,8 @@ public class LevelPoolTests
         Assert.NotNull(splash);
         Assert.Contains(splash, idle);
         Assert.Equal(units - 1, splashes.Count);
+        Assert.Contains(enemy.Node.FindChild("SlashFlash")!, idle);
+        Assert.Equal(units - 1, flashes.Count);
         Assert.True(t.Host.StepUntil(() => enemy.Node.FindChild("BloodPuddle") is not null, 10f));
         var puddle = enemy.Node.FindChild("BloodPuddle")!;
 

@@ -74,6 +74,12 @@ public class GameScreenTests
         Assert.Equal(line, announcer.announcerText!.Value);
         Assert.True(announcer.IsPlaying);
         Assert.False(hint.IsShown);
+
+        // A hero still standing after a hostage hit brings the level back to waiting; the hint stays away.
+        flow.Level.CurrentState.Value = BaseLevel.State.GamePlay;
+        flow.Level.CurrentState.Value = BaseLevel.State.Initialized;
+        t.Host.StepSeconds(0.5f);
+        Assert.False(hint.IsShown);
     }
 
     [Fact]

@@ -93,4 +93,32 @@ public class SimpleUnitTests
         Assert.True(f.H.StepUntil(() => enemy.Node.FindChild("BloodPuddle") is not null, 10f));
         Assert.True(Vector3.Distance(new Vector3(100, 2.05f, 3), enemy.Node.FindChild("BloodPuddle")!.Position) < 1e-3f);
     }
+
+    [Fact]
+    public void ACutFlashesABrightArcAtTheCutFacingTheCameraThatGoesOnRealTime()
+    {
+        using var f = new UnitFixture();
+        var cut = f.Spawn<SimpleEnemy>("Templates/Units/Enemy", new Vector3(0, 0, 3));
+        var blown = f.Spawn<SimpleEnemy>("Templates/Units/Enemy", new Vector3(4, 0, 3));
+        f.H.Step(3);
+
+        cut.Kill(new Vector3(1, 0, 0), withBlood: true);
+        blown.Kill(new Vector3(0, -1, 0), withBlood: false);
+
+        Assert.Null(blown.Node.FindChild("SlashFlash"));
+        var flash = cut.Node.FindChild("SlashFlash")!;
+        Assert.Equal(new Vector3(0, SimpleUnit.CutHeight, 3), flash.Position);
+        // Its face (the arc's plane) looks at the camera, so the whole arc is seen.
+        var towardsCamera = Vector3.Normalize(f.Camera.Node.Position - flash.Position);
+        Assert.True(Vector3.Dot(flash.Up, towardsCamera) > 0.999f);
+        var arcs = flash.GetComponentsInChildren<Inkblade.Game.Objects.SlashFlash>();
+        Assert.NotEmpty(arcs);
+        Assert.All(arcs, a => Assert.True(a.IsPlaying && a.Node.GetComponent<Inkblade.Engine.Rendering.MeshRenderer>()!.Enabled));
+
+        // Slow motion does not hold it: gone after a fraction of a real second, and the effect removed after it.
+        f.H.Time.TimeScale = 0.05f;
+        f.H.StepSeconds(0.3f);
+        Assert.All(arcs, a => Assert.False(a.Node.IsAlive() && a.IsPlaying));
+        Assert.True(f.H.StepUntil(() => cut.Node.FindChild("SlashFlash") is null, 1f));
+    }
 }

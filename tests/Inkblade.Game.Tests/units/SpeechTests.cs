@@ -71,6 +71,55 @@ public class SpeechTests
         Assert.True(Vector3.Dot(rect.Node.Forward, Vector3.Normalize(p - f.Camera.Node.Position)) > 0.999f);
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(300, 960)]
+    public void BubblesStayAMarginInsideTheScreenAndOverTheirUnitWhenThereIsRoom(int width, int height)
+    {
+        using var f = new UnitFixture(o => o.ScreenSize = new(width, height));
+        // The view's edge at each unit's depth, so each one's bubble would poke out of one side.
+        float sideX(float z) => f.Camera.ViewportToWorldPoint(new Vector3(1f, 0.5f, Vector3.Distance(f.Camera.Node.Position, new Vector3(0, 0, z)))).X;
+        var spots = new[]
+        {
+            new Vector3(0, 0, 2),                // the middle: nothing to push
+            new Vector3(sideX(2) - 0.2f, 0, 2),  // right edge
+            new Vector3(-sideX(2) + 0.2f, 0, 2), // left edge
+            new Vector3(0, 0, 17),               // far away, the bubble above the top
+        };
+        var bubbles = new List<SpeechController>();
+        foreach (var spot in spots)
+        {
+            var hostage = f.Spawn<Hostage>("Templates/Units/Hostage", spot);
+            var speech = hostage.GetComponentInChildren<SpeechController>()!;
+            speech.SetCamera(f.Camera);
+            bubbles.Add(speech);
+        }
+        f.H.Step(2);
+        foreach (var b in bubbles) b.PlaySpeechAnimationForMood(Mood.Help);
+        f.H.Step(3);
+
+        float margin = bubbles[0].screenMargin * MathF.Max(width, height);
+        for (int i = 0; i < bubbles.Count; i++)
+        {
+            var rect = bubbles[i].uiRect!;
+            var p = rect.Node.Position;
+            var c = f.Camera.WorldToScreenPoint(p);
+            var edge = f.Camera.WorldToScreenPoint(p + f.Camera.Node.Right * rect.Node.LocalScale.X * rect.SizeDelta.X);
+            float half = Vector2.Distance(new Vector2(c.X, c.Y), new Vector2(edge.X, edge.Y)) * 0.5f;
+            Assert.InRange(c.X - half, margin - 0.5f, width);
+            Assert.InRange(c.X + half, 0, width - margin + 0.5f);
+            Assert.InRange(c.Y - half, margin - 0.5f, height);
+            Assert.InRange(c.Y + half, 0, height - margin + 0.5f);
+        }
+        // With room to spare, the bubble sits where its unit carries it.
+        Assert.Equal(spots[0] + new Vector3(0, 2.6f, 0), bubbles[0].uiRect!.Node.Position);
+        // A pushed bubble keeps its depth, so it is still the size of one over its unit.
+        var right = bubbles[1].uiRect!.Node.Position;
+        Assert.NotEqual(spots[1] + new Vector3(0, 2.6f, 0), right);
+        Assert.Equal(f.Camera.WorldToScreenPoint(spots[1] + new Vector3(0, 2.6f, 0)).Z, f.Camera.WorldToScreenPoint(right).Z, 3);
+    }
+
     [Fact]
     public void MoodWithoutAnimationsQueuesNothingAndSaysSo()
     {
