@@ -20,32 +20,41 @@ public sealed class CommandLine
     public IReadOnlyList<long> ScreenshotFrames { get; private set; } = [];
     public string? Report { get; private set; }
     public string? AudioCapture { get; private set; }
-    public int WindowWidth { get; private set; } = 540;
-    public int WindowHeight { get; private set; } = 960;
+
+    /// <summary>The window size asked for; none fits a portrait window to the monitor, or takes the one last used.</summary>
+    public (int Width, int Height)? Window { get; private set; }
     public bool Help { get; private set; }
+    public bool Version { get; private set; }
     public bool Demo { get; private set; }
 
     public const string Usage = """
         usage: Inkblade [options]
           --data-dir DIR       where the store, analytics and logs are kept
-          --content DIR        designer content folder
-          --remote-config FILE remote game configuration (JSON)
-          --level N            start at level number N (stored before start)
-          --seed N             seed of the random generator
-          --headless           no window, fixed 60 Hz clock, runs as fast as it can
-          --autoplay           the built-in player draws the paths
-          --endless            endless mode: levels built from random chunks (the seed repeats them)
-          --levels N           quit after N levels are won
-          --frames N           quit after N frames
-          --screenshot FILE    save the last frame as PNG
+                               (default: $XDG_DATA_HOME/inkblade, else ~/.local/share/inkblade)
+          --content DIR        designer content folder (default: content/ beside the executable)
+          --remote-config FILE remote game configuration, JSON (default: remote/game_settings.json
+                               in the content folder)
+          --level N            start at level number N, stored before start (default: the stored level)
+          --seed N             seed of the random generator (default: from the clock)
+          --headless           no window, fixed 60 Hz clock, runs as fast as it can (default: a window)
+          --autoplay           the built-in player draws the paths (default: you do)
+          --endless            endless mode: levels built from random chunks, the seed repeats them
+                               (default: the level catalogue)
+          --levels N           quit after N levels are won (default: no limit)
+          --frames N           quit after N frames (default: no limit)
+          --screenshot FILE    save the last frame as PNG (default: none)
           --screenshot-at LIST also save these frames (comma-separated numbers, from 1)
                                as FILE-<frame>.png beside the --screenshot file
-          --report FILE        write the run report (JSON)
-          --audio-capture FILE write the run's mixed sound to a WAV file (headless too)
-          --window WxH         window size (default 540x960)
+          --report FILE        write the run report, JSON (default: none)
+          --audio-capture FILE write the run's mixed sound to a WAV file, headless too (default: none)
+          --window WxH         window size, 64..16384 each way (default: the size last used, else
+                               portrait 9:16 fitted to the monitor)
           --demo               the engine's demo scene instead of the game
-          --debug              debug panel (right button) and time keys Q/W/E/R
+          --debug              debug panel (right button) and time keys Q/W/E/R (default: off)
+          --version            print the version and exit
           --help               this text
+
+        In the game: Escape pauses, F11 or Alt+Enter switches full screen.
         """;
 
     /// <summary>Parses the arguments; on a bad one returns null and sets <paramref name="error"/> to one line.</summary>
@@ -96,13 +105,13 @@ public sealed class CommandLine
                             || !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int h)
                             || w < 64 || h < 64 || w > 16384 || h > 16384)
                             throw new FormatException($"option --window needs WIDTHxHEIGHT (64..16384), got '{v}'");
-                        c.WindowWidth = w;
-                        c.WindowHeight = h;
+                        c.Window = (w, h);
                         break;
                     }
                     case "--demo": c.Demo = true; break;
                     case "--debug": c.Debug = true; break;
                     case "--help": case "-h": c.Help = true; break;
+                    case "--version": c.Version = true; break;
                     default: throw new FormatException($"unknown option '{a}' (try --help)");
                 }
             }
@@ -118,6 +127,15 @@ public sealed class CommandLine
             return null;
         }
         return c;
+    }
+
+    /// <summary>The version the build was stamped with (Directory.Build.props), with its source revision when known.</summary>
+    public static string VersionText()
+    {
+        var assembly = typeof(CommandLine).Assembly;
+        string? version = System.Reflection.CustomAttributeExtensions
+            .GetCustomAttribute<System.Reflection.AssemblyInformationalVersionAttribute>(assembly)?.InformationalVersion;
+        return "Inkblade " + (version ?? assembly.GetName().Version?.ToString() ?? "unknown");
     }
 
     private static long[] FrameList(string option, string value)

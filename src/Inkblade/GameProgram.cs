@@ -23,12 +23,18 @@ public static class GameProgram
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (cmd.Version)
+        {
+            Console.WriteLine(CommandLine.VersionText());
+            return 0;
+        }
 
         var options = new HostOptions
         {
             DataDir = cmd.DataDir ?? "",
             Seed = cmd.Seed,
-            ScreenSize = new(cmd.WindowWidth, cmd.WindowHeight),
+            ScreenSize = cmd.Window is var (w, h) ? new(w, h) : new(540, 960),
+            WindowSize = cmd.Window is var (ww, wh) ? new(ww, wh) : null,
             LogToConsole = true,
             LogToFile = true,
         };

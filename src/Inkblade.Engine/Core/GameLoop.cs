@@ -61,6 +61,14 @@ public sealed class GameLoop
     public LoopTimeProvider ScaledClock { get; }
     public LoopTimeProvider UnscaledClock { get; }
 
+    /// <summary>
+    /// Play stands still: frames still read input, route pointer events to the interface and draw, but only
+    /// components under a node that <see cref="Node.RunsWhilePaused"/> start and update. Fixed steps, the update
+    /// streams, timers, the systems' frame end and both clocks wait; the time scale is left alone. Takes effect
+    /// from the next frame, so a click that resumes does not reach play in the frame it lands.
+    /// </summary>
+    public bool Paused { get; set; }
+
     /// <summary>Fixed steps run in the last frame.</summary>
     public int FixedStepsLastFrame { get; private set; }
 
@@ -90,11 +98,13 @@ public sealed class GameLoop
     {
         var t = Time;
         float dt = Math.Clamp(realDeltaSeconds, 0f, t.MaximumDeltaTime);
+        bool paused = Paused;
         t.FrameCount++;
         t.RealtimeSinceStartup += Math.Max(0f, realDeltaSeconds);
-        t.UnscaledDeltaTime = dt;
-        t.FrameDeltaTime = dt * t.TimeScale;
-        t.UnscaledTimeAsDouble += dt;
+        t.RealDeltaTime = dt;
+        t.UnscaledDeltaTime = paused ? 0f : dt;
+        t.FrameDeltaTime = paused ? 0f : dt * t.TimeScale;
+        t.UnscaledTimeAsDouble += t.UnscaledDeltaTime;
         t.TimeAsDouble += t.FrameDeltaTime;
 
         // 1. input
@@ -102,24 +112,29 @@ public sealed class GameLoop
         for (int i = 0; i < _systems.Count; i++) _systems[i].OnInput();
 
         // 2. fixed steps on the scaled accumulator
-        RunFixedSteps(t);
+        if (paused) FixedStepsLastFrame = 0;
+        else RunFixedSteps(t);
 
         // 3. Start, Update, update stream, timers
-        RunPendingStarts();
-        RunPhase(_updaters, ref _updatersHoles, static c => c.InvokeUpdate(), static (c, i) => c.UpdateSlot = i);
-        UpdateFrames.Run();
-        ScaledClock.Advance(t.FrameDeltaTime);
-        UnscaledClock.Advance(dt);
-        ScaledClock.FireDue();
-        UnscaledClock.FireDue();
+        RunPendingStarts(paused);
+        RunPhase(_updaters, ref _updatersHoles, paused, static c => c.InvokeUpdate(), static (c, i) => c.UpdateSlot = i);
+        if (!paused)
+        {
+            UpdateFrames.Run();
+            ScaledClock.Advance(t.FrameDeltaTime);
+            UnscaledClock.Advance(dt);
+            ScaledClock.FireDue();
+            UnscaledClock.FireDue();
+        }
 
         // 4. LateUpdate, after-update stream
-        RunPhase(_lateUpdaters, ref _lateHoles, static c => c.InvokeLateUpdate(), static (c, i) => c.LateUpdateSlot = i);
-        LateFrames.Run();
+        RunPhase(_lateUpdaters, ref _lateHoles, paused, static c => c.InvokeLateUpdate(), static (c, i) => c.LateUpdateSlot = i);
+        if (!paused) LateFrames.Run();
 
         // 5. deferred destroys
         FlushDestroys();
-        for (int i = 0; i < _systems.Count; i++) _systems[i].OnFrameEnd();
+        if (!paused)
+            for (int i = 0; i < _systems.Count; i++) _systems[i].OnFrameEnd();
     }
 
     /// <summary>Phase 6: the windowed host calls this after <see cref="Tick"/>, inside its drawing frame.</summary>
@@ -145,7 +160,7 @@ public sealed class GameLoop
             t.FixedTimeAsDouble += step;
             try
             {
-                RunPhase(_fixedUpdaters, ref _fixedHoles, static c => c.InvokeFixedUpdate(), static (c, i) => c.FixedUpdateSlot = i);
+                RunPhase(_fixedUpdaters, ref _fixedHoles, false, static c => c.InvokeFixedUpdate(), static (c, i) => c.FixedUpdateSlot = i);
                 FixedFrames.Run();
                 for (int i = 0; i < _systems.Count; i++)
                 {
@@ -166,13 +181,20 @@ public sealed class GameLoop
     /// <summary>Fraction of a fixed step accumulated but not yet stepped (for interpolation).</summary>
     public float FixedStepRemainder => (float)(_accumulator / Time.FixedDeltaTime);
 
-    private void RunPendingStarts()
+    private void RunPendingStarts(bool paused)
     {
         int n = _pendingStart.Count;
         if (n == 0) return;
+        int kept = 0;
         for (int i = 0; i < n; i++)
         {
             var c = _pendingStart[i];
+            // While paused, play's new components wait for their Start until it goes on.
+            if (paused && c.Running && !c.IsDestroyed && !c.Started && !c.Node.RunsWhilePausedInHierarchy)
+            {
+                _pendingStart[kept++] = c;
+                continue;
+            }
             c.StartQueued = false;
             if (c.IsDestroyed || c.Started || !c.Running) continue;
             try
@@ -186,10 +208,11 @@ public sealed class GameLoop
                 Log.Exception(ex, $"{c.GetType().Name}.Start on '{c.Node.Name}'");
             }
         }
-        _pendingStart.RemoveRange(0, n);
+        // The waiting ones are at the front; those queued by these Starts follow the processed slots.
+        _pendingStart.RemoveRange(kept, n - kept);
     }
 
-    private static void RunPhase(List<Component?> list, ref bool holes, Action<Component> call, Action<Component, int> setSlot)
+    private static void RunPhase(List<Component?> list, ref bool holes, bool paused, Action<Component> call, Action<Component, int> setSlot)
     {
         // Components added during the phase run from the next frame on.
         int n = list.Count;
@@ -197,6 +220,7 @@ public sealed class GameLoop
         {
             var c = list[i];
             if (c is null || !c.Started || c.IsDestroyed || !c.Running) continue;
+            if (paused && !c.Node.RunsWhilePausedInHierarchy) continue;
             try
             {
                 call(c);

@@ -68,6 +68,22 @@ public sealed class Node : EngineObject
     /// <summary>Kept across scene loads when set.</summary>
     public bool SurvivesSceneLoad { get; set; }
 
+    /// <summary>
+    /// This node and everything under it keep updating while the loop is paused (a pause menu); the rest of the
+    /// scene stands still.
+    /// </summary>
+    public bool RunsWhilePaused { get; set; }
+
+    internal bool RunsWhilePausedInHierarchy
+    {
+        get
+        {
+            for (var n = this; n is not null; n = n._parent)
+                if (n.RunsWhilePaused) return true;
+            return false;
+        }
+    }
+
     public bool ActiveSelf => _activeSelf;
     public bool ActiveInHierarchy => _activeInHierarchy;
     public Node? Parent => _parent;

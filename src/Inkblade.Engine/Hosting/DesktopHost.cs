@@ -17,6 +17,7 @@ public sealed partial class DesktopHost : HostBase
     public const int MinimumHeight = 480;
 
     private readonly RenderSystem _render = new();
+    private readonly DesktopWindow? _window;
     private bool _windowOpen;
 
     public DesktopHost(HostOptions options, string title = "Inkblade") : base(options)
@@ -29,9 +30,8 @@ public sealed partial class DesktopHost : HostBase
         }
         TuneMallocForSoftwareGl();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow((int)options.ScreenSize.X, (int)options.ScreenSize.Y, title);
-        if (!Raylib.IsWindowReady())
+        _window = DesktopWindow.Open(Loop, options.WindowSize, title, new Vector2Int(MinimumWidth, MinimumHeight));
+        if (_window is null)
         {
             base.Dispose();
             throw new InvalidOperationException("the window could not be opened (is a display available?)");
@@ -70,6 +70,9 @@ public sealed partial class DesktopHost : HostBase
 
     public RenderSystem Render => _render;
 
+    /// <summary>Full screen, vertical sync and focus as the game sees them.</summary>
+    public GameWindow Window => _window!.State;
+
     /// <summary>Runs until the window closes, a quit signal arrives, Application.Quit is called, or the frame limit.</summary>
     public int Run()
     {
@@ -84,7 +87,8 @@ public sealed partial class DesktopHost : HostBase
                 Application.Quit(0);
                 break;
             }
-            if (Raylib.IsWindowResized()) Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            bool modeChanged = _window!.Update();
+            if (modeChanged || Raylib.IsWindowResized()) Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
             double now = clock.Elapsed.TotalSeconds;
             float dt = Frames == 0 ? 1f / Math.Max(1, Application.TargetFrameRate) : (float)(now - last);
@@ -92,6 +96,7 @@ public sealed partial class DesktopHost : HostBase
 
             long t0 = Stopwatch.GetTimestamp();
             Tick(dt);
+            _window.ReadHotkeys();
             long t1 = Stopwatch.GetTimestamp();
             // With no camera for a moment (a level or a scene being replaced) the window keeps the last picture:
             // nothing is drawn or swapped, so the front buffer stays on screen; input is still read.
@@ -173,6 +178,7 @@ public sealed partial class DesktopHost : HostBase
     public override void Dispose()
     {
         // The game saves on quitting while the window is still up; then GPU copies go before the context.
+        _window?.Remember();
         Application.RaiseQuitting();
         if (_windowOpen)
         {

@@ -16,6 +16,9 @@ public sealed class HostOptions
 
     public Vector2 ScreenSize { get; set; } = new(540, 960);
 
+    /// <summary>The window size asked for; none opens it at the size last used, else fitted to the monitor.</summary>
+    public Vector2? WindowSize { get; set; }
+
     /// <summary>Echo log lines to stderr.</summary>
     public bool LogToConsole { get; set; }
 

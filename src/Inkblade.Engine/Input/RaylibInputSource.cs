@@ -53,6 +53,11 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
         // Desktop raylib mirrors a held mouse button as touch point 0; that finger is already the mouse.
         PollTouches(left ? 0 : Math.Min(Raylib.GetTouchPointCount(), MaxTouches), height);
 
+        // A tap shorter than a frame is down and up again by now: raylib's queue of pressed keys still has it,
+        // so it is a press and a release in this one frame instead of nothing.
+        for (var pressed = (KeyboardKey)Raylib.GetKeyPressed(); pressed != KeyboardKey.Null; pressed = (KeyboardKey)Raylib.GetKeyPressed())
+            for (int i = 0; i < KeyMap.Length; i++)
+                if (KeyMap[i].Raylib == pressed) Input.SetKey(KeyMap[i].Key, true);
         for (int i = 0; i < KeyMap.Length; i++) Input.SetKey(KeyMap[i].Key, Raylib.IsKeyDown(KeyMap[i].Raylib));
     }
 

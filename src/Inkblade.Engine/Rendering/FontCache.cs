@@ -16,11 +16,10 @@ internal static unsafe class FontCache
 
     private static readonly Dictionary<int, Font> Bitmaps = new();
     private static readonly Dictionary<int, Task<FontBuild?>> BitmapPending = new();
-    private static readonly byte[]?[] FileBytes = new byte[]?[2];
+    private static readonly FontFaces?[] Faces = new FontFaces?[2];
     private static readonly Font?[] Sdf = new Font?[2];
     private static readonly Task<FontBuild?>?[] SdfPending = new Task<FontBuild?>?[2];
     private static readonly bool[] SdfFailed = new bool[2];
-    private static readonly int[] Codepoints = BuildCodepoints();
 
     static FontCache() => ProcessState.RegisterReset(static () =>
     {
@@ -29,6 +28,8 @@ internal static unsafe class FontCache
         BitmapPending.Clear();
         Sdf[0] = Sdf[1] = null;
         SdfFailed[0] = SdfFailed[1] = false;
+        // The next host may read another content folder.
+        lock (Faces) Faces[0] = Faces[1] = null;
     });
 
     public static int LoadedCount => Bitmaps.Count;
@@ -80,38 +81,38 @@ internal static unsafe class FontCache
     }
 
     // The glyph work of LoadFontEx without its texture upload, so it may run on any thread.
-    private static FontBuild? BuildBitmap(bool bold, int pixelSize)
+    private static FontBuild? BuildBitmap(bool bold, int pixelSize) => Build(bold, pixelSize, FontType.Default, BitmapGlyphPadding, 0);
+
+    // Everything but the texture upload: no GL here, so it may run on any thread.
+    private static FontBuild? Build(bool bold, int pixelSize, FontType type, int padding, int packing)
     {
-        if (FontFile(bold) is not { } data) return null;
-        fixed (byte* bytes = data)
-        fixed (int* cps = Codepoints)
+        if (FacesOf(bold) is not { } faces) return null;
+        var font = new Font { BaseSize = pixelSize, GlyphPadding = padding };
+        font.Glyphs = faces.LoadGlyphs(pixelSize, type, out int count);
+        if (font.Glyphs is null) return null;
+        font.GlyphCount = count;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, count, pixelSize, padding, packing);
+        if (atlas.Data is null)
         {
-            var font = new Font { BaseSize = pixelSize, GlyphCount = Codepoints.Length, GlyphPadding = BitmapGlyphPadding };
-            font.Glyphs = Raylib.LoadFontData(bytes, data.Length, pixelSize, cps, Codepoints.Length, FontType.Default);
-            if (font.Glyphs is null) return null;
-            Rectangle* recs = null;
-            var atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, Codepoints.Length, pixelSize, BitmapGlyphPadding, 0);
-            if (atlas.Data is null) return null;
-            font.Recs = recs;
-            return new FontBuild(font, atlas);
+            Raylib.UnloadFontData(font.Glyphs, count);
+            return null;
         }
+        font.Recs = recs;
+        return new FontBuild(font, atlas);
     }
 
-    // Read once per weight: every size is rasterised from the same bytes.
-    private static byte[]? FontFile(bool bold)
+    /// <summary>Reads the bold font's files and character maps, so the first text need not wait for them.</summary>
+    public static void PrepareFaces() => FacesOf(bold: true);
+
+    // Read once per weight: every size is rasterised from the same bytes. The files are the content folder's
+    // own fonts, else the system's.
+    private static FontFaces? FacesOf(bool bold)
     {
         int i = bold ? 1 : 0;
-        lock (FileBytes)
+        lock (Faces)
         {
-            if (FileBytes[i] is { } cached) return cached;
-            var path = FontSource.GetPath(bold);
-            if (path is null) return null;
-            try { return FileBytes[i] = File.ReadAllBytes(path); }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"could not read the font '{path}': {ex.Message}");
-                return null;
-            }
+            return Faces[i] ??= FontFaces.Load(FontSet.Find(Application.ContentPath), bold, FontCharacters.Drawn);
         }
     }
 
@@ -158,46 +159,11 @@ internal static unsafe class FontCache
         return SdfPending[i] is { IsCompleted: true } ? DistanceField(bold) : null;
     }
 
-    // Everything but the texture upload: no GL here, so it may run on any thread.
-    private static FontBuild? BuildDistanceField(bool bold)
-    {
-        var path = FontSource.GetPath(bold);
-        if (path is null) return null;
-        int size = 0;
-        byte* data = null;
-        try
-        {
-            data = Raylib.LoadFileData(path, ref size);
-            if (data is null || size == 0) return null;
-            fixed (int* cps = Codepoints)
-            {
-                var font = new Font { BaseSize = SdfBaseSize, GlyphCount = Codepoints.Length, GlyphPadding = 0 };
-                font.Glyphs = Raylib.LoadFontData(data, size, SdfBaseSize, cps, Codepoints.Length, FontType.Sdf);
-                if (font.Glyphs is null) return null;
-                Rectangle* recs = null;
-                var atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, Codepoints.Length, SdfBaseSize, 0, 1);
-                font.Recs = recs;
-                return new FontBuild(font, atlas);
-            }
-        }
-        finally
-        {
-            if (data is not null) Raylib.UnloadFileData(data);
-        }
-    }
+    private static FontBuild? BuildDistanceField(bool bold) => Build(bold, SdfBaseSize, FontType.Sdf, 0, 1);
 
     private sealed class FontBuild(Font font, Image atlas)
     {
         public Font Font { get; } = font;
         public Image Atlas { get; } = atlas;
-    }
-
-    private static int[] BuildCodepoints()
-    {
-        var list = new List<int>();
-        for (int c = 32; c <= 126; c++) list.Add(c);
-        for (int c = 160; c <= 255; c++) list.Add(c);
-        list.AddRange([0x2013, 0x2014, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2713, 0x2715, 0x25B2, 0x25BC, 0x25C0, 0x25B6]);
-        return list.ToArray();
     }
 }

@@ -34,8 +34,8 @@ public sealed unsafe class UiDrawPass : ILoopSystem
         {
             _current = new UiDrawPass(loop);
             loop.AddSystem(_current);
-            // Asking fontconfig takes a few tens of milliseconds; do it off the frame before the first text.
-            ThreadPool.QueueUserWorkItem(static _ => FontSource.GetPath(bold: true));
+            // Reading the font files (and maybe asking fontconfig) takes tens of milliseconds; do it off the frame.
+            ThreadPool.QueueUserWorkItem(static _ => FontCache.PrepareFaces());
         }
         return _current;
     }

@@ -17,7 +17,14 @@ public sealed class GameTime
     /// <summary>This frame's scaled delta, even inside a fixed step.</summary>
     public float FrameDeltaTime { get; internal set; }
 
+    /// <summary>This frame's real seconds, capped; 0 while the loop is paused.</summary>
     public float UnscaledDeltaTime { get; internal set; }
+
+    /// <summary>
+    /// This frame's real seconds, capped like <see cref="UnscaledDeltaTime"/> but counted while the loop is paused
+    /// too: what an overlay that runs while paused animates by.
+    /// </summary>
+    public float RealDeltaTime { get; internal set; }
 
     public float TimeScale
     {

@@ -286,6 +286,30 @@ public sealed class EventSystem : ILoopSystem
         catch (Exception ex) { Log.Exception(ex, $"{handler!.GetType().Name} pointer handler"); }
     }
 
+    /// <summary>
+    /// Takes every press away from what it went down on, without a click: an element that takes cancels is told
+    /// through <see cref="IPointerCancelHandler"/> instead of its up, others get their up (a button lets go), and
+    /// the pointer reaches nothing more until it lifts and presses anew.
+    /// A pause menu opening over a stroke in progress does this, so the stroke neither goes on nor lands under it.
+    /// </summary>
+    public void CancelPresses()
+    {
+        for (int i = 0; i < _pointers.Count; i++)
+        {
+            var st = _pointers[i];
+            if (!st.IsDown) continue;
+            var data = st.Data;
+            var pressed = data.PointerPressRaycast;
+            var cancel = pressed is null || pressed.IsDestroyed ? null : FindHandler<IPointerCancelHandler>(pressed);
+            if (st.Press is IPointerUpHandler up and not IPointerCancelHandler && st.Press.IsAlive())
+                Call(up, data, static (h, d) => h.OnPointerUp(d));
+            if (cancel is IPointerCancelHandler c) Call(c, data, static (h, d) => h.OnPointerCancel(d));
+            data.Dragging = false;
+            data.PointerPressRaycast = null;
+            st.Press = st.Click = st.Drag = st.BeginDrag = st.EndDrag = null;
+        }
+    }
+
     private void ReleaseAll()
     {
         for (int i = 0; i < _pointers.Count; i++)

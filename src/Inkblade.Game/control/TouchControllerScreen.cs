@@ -14,7 +14,7 @@ namespace Inkblade.Game.Control;
 /// Sits on the full-screen touch surface: a stroke that starts on the level's drawing floor feeds every pointer
 /// notification, as a world ray from the level camera, to that floor; lifting the finger starts the run.
 /// </summary>
-public class TouchControllerScreen : Component, IPointerDownHandler, IPointerUpHandler, IDragHandler
+public class TouchControllerScreen : Component, IPointerDownHandler, IPointerUpHandler, IDragHandler, IPointerCancelHandler
 {
     public const int MaxRayHits = 50;
     public const float RayMaxDistance = 1000f;
@@ -93,6 +93,9 @@ public class TouchControllerScreen : Component, IPointerDownHandler, IPointerUpH
     public void OnDrag(PointerEventData eventData) => Drag(eventData.PointerId, eventData.Position);
 
     public void OnPointerUp(PointerEventData eventData) => PointerUp(eventData.PointerId, eventData.Position);
+
+    /// <summary>The press was taken away (the game paused): a stroke is dropped as a twitch is, a held dot put down.</summary>
+    public void OnPointerCancel(PointerEventData eventData) => CancelPointer(eventData.PointerId, eventData.Position);
 
     protected virtual void PointerDown(int pointerId, Vector2 position)
     {
@@ -178,6 +181,24 @@ public class TouchControllerScreen : Component, IPointerDownHandler, IPointerUpH
             return;
         }
         level?.PlayButton();
+    }
+
+    protected virtual void CancelPointer(int pointerId, Vector2 position)
+    {
+        if (_pendingPointer == pointerId) _pendingPointer = null;
+        var level = CurrentLevel();
+        if (DotsOf(level) is { } dots)
+        {
+            if (MainCamera(level) is { } view) dots.PointerUp(pointerId, view.ScreenPointToRay(position));
+            OnPointerUpEvent.Invoke();
+            return;
+        }
+        if (!touchDictionary.Remove(pointerId, out var touch)) return;
+        var floor = touch.drawingFloor;
+        if (floor.IsAlive() && MainCamera(level) is { } camera) floor.AddPointToLine(camera.ScreenPointToRay(position), TouchState.Up, false);
+        OnPointerUpEvent.Invoke();
+        if (floor.IsAlive()) floor.CancelStroke();
+        level?.StrokeCancelled();
     }
 
     /// <summary>The level created last, or none when there is none or it is gone.</summary>

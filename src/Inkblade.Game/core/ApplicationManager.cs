@@ -25,6 +25,7 @@ public sealed class ApplicationManager : Component
         DebugOptionsPanel.Initialize();
         CreateManagers(_preloadedCoreManagers);
         CreateManagers(_postLoadedCoreManagers);
+        CustomUI.PauseMenu.Create();
         _onLowMemory = OnLowMemory;
         _onQuit = CustomPrefs.Save;
         Application.LowMemory += _onLowMemory;

@@ -332,22 +332,26 @@ public class SplineCapacityTests
     public void PathWithinTheCapacityGrowsNoBuffer()
     {
         using var host = new Inkblade.Engine.Testing.HeadlessHost(new Inkblade.Engine.Hosting.HostOptions());
-        var spline = Spline.Create(new Node("floor"));
-        spline.EnsureCapacity(128);
-        // Warm the code paths once so the figure below is the buffers alone.
-        spline.AddPoint(Vector3.Zero);
-        spline.AddPoint(Vector3.UnitX);
-        _ = spline.GetPositionAtDistance(0.5f);
-        spline.ClearPoints();
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++)
+        // The runtime promoting hot methods allocates now and then, depending on what ran before, and shows in
+        // the figure as if a buffer grew. Growth shows on every fresh curve; that noise does not, so the least of
+        // a few fresh curves is the buffers alone.
+        long least = long.MaxValue;
+        float length = 0f;
+        for (int attempt = 0; attempt < 3 && least > 0; attempt++)
         {
-            spline.AddPoint(new Vector3(i * 0.3f, 0f, MathF.Sin(i * 0.2f)));
-            _ = spline.GetPositionAtDistance(spline.Length * 0.5f);
+            var spline = Spline.Create(new Node("floor"));
+            spline.EnsureCapacity(128);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 120; i++)
+            {
+                spline.AddPoint(new Vector3(i * 0.3f, 0f, MathF.Sin(i * 0.2f)));
+                _ = spline.GetPositionAtDistance(spline.Length * 0.5f);
+            }
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            length = spline.Length;
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.True(spline.Length > 30f);
+        Assert.Equal(0, least);
+        Assert.True(length > 30f);
     }
 
     [Fact]
