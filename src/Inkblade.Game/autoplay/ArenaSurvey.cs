@@ -64,6 +64,13 @@ public sealed class ArenaSurvey
     /// <summary>The enemies behind the targets, in the planner's order.</summary>
     public IReadOnlyList<SimpleEnemy> TargetEnemies => _targetEnemies;
 
+    /// <summary>Lets go of the surveyed enemies once the stroke is planned: a finished level must not stay reachable.</summary>
+    public void ForgetTargets()
+    {
+        _targetEnemies.Clear();
+        _otherTargets.Clear();
+    }
+
     /// <summary>Replaces the enemies' targets with these positions, one per target enemy; the gems stay.</summary>
     public void Retarget(StrokePlanner planner, List<Vector2> positions)
     {
@@ -178,7 +185,7 @@ public sealed class ArenaSurvey
         var character = level.Character;
         if (!character.IsAlive()) return null;
         var from = character.Node.Position + new Vector3(0f, 3f, 0f);
-        if (!Physics.Raycast(from, new Vector3(0f, -1f, 0f), out var hit, 6f, GameLayers.GroundLayer, QueryTriggerInteraction.Ignore)) return null;
+        if (!character.Loop.Physics.Raycast(from, new Vector3(0f, -1f, 0f), out var hit, 6f, GameLayers.GroundLayer, QueryTriggerInteraction.Ignore)) return null;
         floorY = hit.Point.Y;
         return hit.Collider;
     }
@@ -259,7 +266,7 @@ public sealed class ArenaSurvey
             _pixels[i] = new Vector2(px.X, px.Y);
         }
         // One walk of the interface for the whole stroke rather than one per point.
-        EventSystem.Current.Raycast(_pixels.AsSpan(0, n), _hits.AsSpan(0, n));
+        camera.Loop.EventSystem.Raycast(_pixels.AsSpan(0, n), _hits.AsSpan(0, n));
         bool clear = true;
         for (int i = 0; i < n; i++)
         {

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Inkblade.Engine.Core;
-using Inkblade.Engine.Time;
+using Inkblade.Engine.Input;
 using Inkblade.Engine.UI;
 using Inkblade.Game.Control;
 using Inkblade.Game.Core;
@@ -42,10 +42,12 @@ public sealed class Autoplayer : ILoopSystem
     /// <summary>Longest wait, in real seconds of a fresh level, for walkers to stop and aim before the first stroke.</summary>
     private const float WalkerSettleLimit = 2.5f;
 
+    private readonly GameLoop _loop;
     private readonly DotsAutoplay _dots;
 
-    private Autoplayer(AutoplayFinger finger, int seed)
+    private Autoplayer(GameLoop loop, AutoplayFinger finger, int seed)
     {
+        _loop = loop;
         Finger = finger;
         _random = new Random(seed);
         _dots = new DotsAutoplay(_survey, _planner, _random);
@@ -67,16 +69,17 @@ public sealed class Autoplayer : ILoopSystem
         var loop = GameLoop.Current;
         var existing = loop.GetSystem<Autoplayer>();
         if (existing is not null) return existing;
-        var finger = new AutoplayFinger(Engine.Input.Input.Source);
-        Engine.Input.Input.Source = finger;
-        var player = new Autoplayer(finger, seed);
+        var input = loop.Input;
+        var finger = new AutoplayFinger(input.Source);
+        input.Source = finger;
+        var player = new Autoplayer(loop, finger, seed);
         loop.AddSystem(player);
         return player;
     }
 
     void ILoopSystem.OnFrameEnd()
     {
-        float dt = GameTime.Current.UnscaledDeltaTime;
+        float dt = _loop.Time.UnscaledDeltaTime;
         var level = GameManager.InstanceIfExist?.CurrentLevel.Value;
         if (!level.IsAlive())
         {
@@ -182,6 +185,7 @@ public sealed class Autoplayer : ILoopSystem
         _speed = Reaction(13f, 17f);
         int reached = _planner.Plan(start, _stroke);
         reached = LeadMovingTargets(level, start, reached);
+        _survey.ForgetTargets();
         // Buttons over the floor take the finger: plan round them.
         for (int round = 0; round < 4 && reached > 0 && !_survey.StrokeReachesTheFloor(level, _planner.Grid, _stroke, _planner.WorldStroke); round++)
             reached = _planner.Plan(start, _stroke);

@@ -181,8 +181,9 @@ public class DrawingFloor : Component
         float d = delta.Length();
         if (d <= 1e-5f) return false;
         var direction = delta / d;
-        return Physics.SphereCast(from, WallCheckRadius, direction, out _, d, GameLayers.WallLayer)
-            || Physics.SphereCast(from, WallCheckRadius, direction, out _, d, GameLayers.DeathLayer, QueryTriggerInteraction.Collide);
+        var physics = GameLoop.Current.Physics;
+        return physics.SphereCast(from, WallCheckRadius, direction, out _, d, GameLayers.WallLayer)
+            || physics.SphereCast(from, WallCheckRadius, direction, out _, d, GameLayers.DeathLayer, QueryTriggerInteraction.Collide);
     }
 
     // The path goes in at the gate's mouth, breaks, and goes on out of its pair with what the finger drew past it.

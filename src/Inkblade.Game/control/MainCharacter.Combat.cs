@@ -2,7 +2,6 @@ using System.Numerics;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Physics;
 using Inkblade.Engine.Reactive;
-using Inkblade.Engine.Time;
 using Inkblade.Game.Audio;
 using Inkblade.Game.Core;
 using Inkblade.Game.Debugging;
@@ -114,14 +113,14 @@ public partial class MainCharacter
         {
             RequestTimeScale(settings.HitStopFrameTimeScale);
             if (_hitStopCount == _hitStopEnds.Length) EndOldestHitStop();
-            _hitStopEnds[_hitStopCount++] = GameTime.Current.UnscaledTimeAsDouble + settings.HitStopFrameDuration;
+            _hitStopEnds[_hitStopCount++] = Time.UnscaledTimeAsDouble + settings.HitStopFrameDuration;
         }
     }
 
     /// <summary>Ends the hit stops whose time is up, each as its own timer would have.</summary>
     private void StepHitStops()
     {
-        double now = GameTime.Current.UnscaledTimeAsDouble;
+        double now = Time.UnscaledTimeAsDouble;
         while (_hitStopCount > 0 && _hitStopEnds[0] <= now) EndOldestHitStop();
     }
 
@@ -174,7 +173,7 @@ public partial class MainCharacter
         var center = capsule.Node.TransformPoint(capsule.Center) - moved;
         float half = MathF.Max(0f, capsule.Height * 0.5f - capsule.Radius);
         var axis = new Vector3(0f, half, 0f);
-        int hits = Physics.CapsuleCastNonAlloc(center - axis, center + axis, capsule.Radius, moved / distance, _sweepHits,
+        int hits = Loop.Physics.CapsuleCastNonAlloc(center - axis, center + axis, capsule.Radius, moved / distance, _sweepHits,
             distance, GameLayers.DeadlyLayer, QueryTriggerInteraction.Collide);
         for (int i = 0; i < hits; i++)
         {
@@ -258,7 +257,7 @@ public partial class MainCharacter
     private void FallStep()
     {
         // Real time: the world may be slowed by the feedback, the fall should still read at once.
-        float dt = GameTime.Current.UnscaledDeltaTime;
+        float dt = Time.UnscaledDeltaTime;
         _fallSpeed += FallGravity * dt;
         var p = Node.Position;
         var towards = Vector3.Lerp(p, _fallTowards, MathF.Min(1f, 6f * dt));

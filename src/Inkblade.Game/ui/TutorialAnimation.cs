@@ -4,7 +4,6 @@ using Inkblade.Engine.Content;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Rendering;
 using Inkblade.Engine.Splines;
-using Inkblade.Engine.Time;
 using Inkblade.Engine.UI;
 using Inkblade.Game.Control;
 using Inkblade.Game.Core;
@@ -241,7 +240,7 @@ public sealed class TutorialAnimation : Component, ITutorialHand
     {
         if (_pause != Pause.None) StepPause();
         if (!_moving) return;
-        _moveTimer += GameTime.Current.UnscaledDeltaTime;
+        _moveTimer += Time.UnscaledDeltaTime;
         bool done = _moveTimer >= _moveDuration;
         if (done) _moveTimer = _moveDuration = 1f;
         float f = _moveTimer / _moveDuration;
@@ -309,7 +308,7 @@ public sealed class TutorialAnimation : Component, ITutorialHand
 
     private void StepPause()
     {
-        var time = GameTime.Current;
+        var time = Time;
         // The first wait runs on real time, the two after it on game time.
         _pauseLeft -= _pause == Pause.BeforeClearing ? time.UnscaledDeltaTime : time.DeltaTime;
         if (_pauseLeft > 0f) return;

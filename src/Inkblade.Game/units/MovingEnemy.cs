@@ -3,7 +3,6 @@ using Inkblade.Engine.Animation;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Reactive;
 using Inkblade.Engine.Rendering;
-using Inkblade.Engine.Time;
 using R3;
 
 namespace Inkblade.Game.Units;
@@ -124,7 +123,7 @@ public class MovingEnemy : SimpleEnemy
     {
         if (isMovingPaused) return;
         if (!_legRunning && IsActive()) StartNextLeg();
-        float dt = GameTime.Current.DeltaTime;
+        float dt = Time.DeltaTime;
         StepTurn(dt);
         StepLeg(dt);
     }

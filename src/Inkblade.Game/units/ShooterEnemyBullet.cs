@@ -3,7 +3,6 @@ using Inkblade.Engine.Core;
 using Inkblade.Engine.Physics;
 using Inkblade.Engine.Reactive;
 using Inkblade.Engine.Rendering;
-using Inkblade.Engine.Time;
 using Inkblade.Game.Audio;
 using Inkblade.Game.Core;
 using Inkblade.Game.Debugging;
@@ -17,7 +16,7 @@ namespace Inkblade.Game.Units;
 /// A projectile that kills the hero on contact and explodes on anything solid it meets. Left alone it hangs where
 /// it was placed; <see cref="Shot"/> sends it flying at the same real speed whatever the world's time scale.
 /// </summary>
-public class ShooterEnemyBullet : Component, IDeadly, IPoolable, IPooledTemplateUser
+public class ShooterEnemyBullet : Component, IDeadly, IPoolable, IPooledTemplateUser, ITriggerHandler
 {
     private const float ExplosionLift = 0.1f;
 
@@ -72,12 +71,12 @@ public class ShooterEnemyBullet : Component, IDeadly, IPoolable, IPooledTemplate
         if (!_isFlying || _exploded) return;
         // A step's length in real time: the step shrinks with the time scale, so the flight keeps its real speed
         // however many steps a frame holds.
-        var time = GameTime.Current;
+        var time = Time;
         float realStep = time.TimeScale > 0f ? time.FixedDeltaTime / time.TimeScale : 0f;
         Node.Position += _flyDirection * (realStep * flySpeed / SlowRunningTimeScale);
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         // Trigger volumes (the hero's, a living enemy's) are not something to hit; the hero settles its own contact.
         if (!other.IsAlive() || other.IsTrigger) return;

@@ -3,7 +3,6 @@ using Inkblade.Engine.Animation;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Reactive;
 using Inkblade.Engine.Rendering;
-using Inkblade.Engine.Time;
 using Inkblade.Game.Audio;
 using Inkblade.Game.Levels;
 using Inkblade.Engine.Content;
@@ -148,7 +147,7 @@ public class SimpleEnemy : SimpleUnit, IEnemy
             return;
         }
         var look = LookFrom(Node.Position, _aimTarget.Position, Node.Rotation);
-        _aimTimer += GameTime.Current.DeltaTime;
+        _aimTimer += Time.DeltaTime;
         bool done = _aimTimer >= _aimDuration;
         if (done) _aimTimer = _aimDuration;
         float t = _aimDuration > 0f ? _aimTimer / _aimDuration : 1f;
@@ -159,7 +158,7 @@ public class SimpleEnemy : SimpleUnit, IEnemy
 
     private void StepPointAim()
     {
-        _aimTimer += GameTime.Current.DeltaTime;
+        _aimTimer += Time.DeltaTime;
         bool done = _aimTimer > _aimDuration;
         if (done) _aimTimer = _aimDuration;
         float t = _aimDuration > 0f ? _aimTimer / _aimDuration : 1f;

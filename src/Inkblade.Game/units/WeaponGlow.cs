@@ -1,7 +1,6 @@
 using System.Numerics;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Rendering;
-using Inkblade.Engine.Time;
 using Inkblade.Game.Objects;
 
 namespace Inkblade.Game.Units;
@@ -60,7 +59,7 @@ public sealed class WeaponGlow : Component
     protected override void Update()
     {
         if (_glowMaterial is null || flicker <= 0f) return;
-        float t = GameTime.Current.UnscaledTime * flickerFrequency + _phase;
+        float t = Time.UnscaledTime * flickerFrequency + _phase;
         float wave = 0.5f + 0.5f * MathF.Sin(t) * MathF.Sin(t * 2.3f);
         _glowMaterial.Color = glowColor with { a = glowColor.a * (1f - flicker * wave) };
     }

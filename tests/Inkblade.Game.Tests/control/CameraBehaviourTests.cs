@@ -2,7 +2,6 @@ using System.Numerics;
 using Inkblade.Engine.Content;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Publisher;
-using Inkblade.Engine.Time;
 using Inkblade.Game.Control;
 using Inkblade.Game.Core;
 using MTweens;
