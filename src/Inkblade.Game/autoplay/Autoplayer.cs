@@ -6,6 +6,7 @@ using Inkblade.Engine.UI;
 using Inkblade.Game.Control;
 using Inkblade.Game.Core;
 using Inkblade.Game.Levels;
+using Inkblade.Game.Units;
 
 namespace Inkblade.Game.Autoplay;
 
@@ -25,6 +26,8 @@ public sealed class Autoplayer : ILoopSystem
     private readonly List<Vector2> _stroke = new();
     private readonly Random _random;
     private readonly ResultButtonFinder _buttons = new();
+    private readonly MotionForecast _forecast = new();
+    private readonly List<Vector2> _expected = new();
 
     private Phase _phase;
     private float _timer;
@@ -33,8 +36,21 @@ public sealed class Autoplayer : ILoopSystem
     private BaseLevel? _level;
     private Vector3 _lastCameraPosition;
     private int _settledFrames;
+    private float _levelSeconds;
+    private bool _strokeThisLevel;
+
+    // The stroke being planned: first through where everyone stands, then (with walkers or runners about) a few
+    // rounds through where they will be, then again round any interface in the way.
+    private enum PlanStage { First, Leading, AroundInterface }
+    private PlanStage _planStage;
     private Vector2 _planStart;
-    private int _planRound;
+    private int _planRound, _leadRound;
+
+    /// <summary>Rounds of leading moving targets before a stroke is drawn.</summary>
+    private const int LeadRounds = 3;
+
+    /// <summary>Longest wait, in real seconds of a fresh level, for walkers to stop and aim before the first stroke.</summary>
+    private const float WalkerSettleLimit = 2.5f;
 
     private readonly GameLoop _loop;
     private readonly DotsAutoplay _dots;
@@ -101,7 +117,10 @@ public sealed class Autoplayer : ILoopSystem
             _level = level;
             _phase = Phase.Watching;
             _settledFrames = 0;
+            _levelSeconds = 0f;
+            _strokeThisLevel = false;
         }
+        _levelSeconds += dt;
         TrackCamera(level);
         if (level.CurrentState.Value == BaseLevel.State.Finish && _phase != Phase.Tapping)
         {
@@ -124,23 +143,24 @@ public sealed class Autoplayer : ILoopSystem
                 }
                 break;
             case Phase.Surveying:
-                if (!ReadyToDraw(level)) { _phase = Phase.Watching; break; }
+                if (!ReadyToDraw(level)) { Abandon(); break; }
                 _survey.Finish(level, _planner);
                 if (level.IsDotsLevel) BeginDots(level);
                 else BeginPlanning();
                 break;
             case Phase.Planning:
             {
-                if (!ReadyToDraw(level)) { _phase = Phase.Watching; break; }
+                if (!ReadyToDraw(level)) { Abandon(); break; }
                 int budget = PlanningBudget;
                 if (_planner.Step(ref budget)) BeginStroke(level);
                 break;
             }
             case Phase.PlanningDots:
             {
-                if (!ReadyToDraw(level)) { _phase = Phase.Watching; break; }
+                if (!ReadyToDraw(level)) { Abandon(); break; }
                 int budget = PlanningBudget;
                 var progress = _dots.Plan(level, ref budget);
+                if (progress != PlanProgress.Working) _survey.ForgetTargets();
                 if (progress == PlanProgress.Ready)
                 {
                     Strokes++;
@@ -190,7 +210,22 @@ public sealed class Autoplayer : ILoopSystem
         var character = level.Character;
         if (!character.IsAlive()) return false;
         var s = character.CurrentState.Value;
-        return s is CharacterState.CharacterStateNone or CharacterState.CharacterStateIdle or CharacterState.CharacterStateStanding;
+        if (s is not (CharacterState.CharacterStateNone or CharacterState.CharacterStateIdle or CharacterState.CharacterStateStanding)) return false;
+        return _strokeThisLevel || _levelSeconds >= WalkerSettleLimit || WalkersSettled(level);
+    }
+
+    /// <summary>
+    /// Walkers stroll a moment before they stop to aim, and stand still once they do until a stroke begins; a
+    /// stroke started before they stop would meet them stopping half way.
+    /// </summary>
+    private static bool WalkersSettled(BaseLevel level)
+    {
+        var enemies = level.Enemies;
+        for (int i = 0; i < enemies.Count; i++)
+            if (enemies[i] is MovingEnemy { aimAtStartEnabled: true } walker && walker.IsActive() && walker.Positions.Count >= 2
+                && !walker.IsAimingInProgress.Value)
+                return false;
+        return true;
     }
 
     /// <summary>Looks at the arena, in this frame and the next, before planning in the frames after.</summary>
@@ -214,20 +249,40 @@ public sealed class Autoplayer : ILoopSystem
     {
         if (_survey.Targets == 0)
         {
-            _phase = Phase.Watching;
+            Abandon();
             return;
         }
         var start = _survey.Start;
+        _speed = Reaction(13f, 17f);
         _planStart = start;
+        _planStage = PlanStage.First;
         _planRound = 0;
         _planner.Begin(start, _stroke);
         _phase = Phase.Planning;
     }
 
-    /// <summary>With the plan done: plans again round the interface if it is in the way, else puts the finger down.</summary>
+    /// <summary>
+    /// With a plan done: plans again through where moving enemies will be, or round the interface if it is in
+    /// the way, else puts the finger down.
+    /// </summary>
     private void BeginStroke(BaseLevel level)
     {
         int reached = _planner.Reached;
+        if (_planStage == PlanStage.First)
+        {
+            _planStage = PlanStage.Leading;
+            _leadRound = 0;
+            if (BeginLeading(level, reached)) return;
+        }
+        else if (_planStage == PlanStage.Leading)
+        {
+            if (reached != 0 && ++_leadRound < LeadRounds && LeadRound(level)) return;
+        }
+        if (_planStage == PlanStage.Leading)
+        {
+            _planStage = PlanStage.AroundInterface;
+            _survey.ForgetTargets();
+        }
         // Buttons over the floor take the finger: plan round them.
         if (_planRound < 4 && reached > 0 && !_survey.StrokeReachesTheFloor(level, _planner.Grid, _stroke, _planner.WorldStroke))
         {
@@ -246,12 +301,42 @@ public sealed class Autoplayer : ILoopSystem
         _floorY = level.Node.GetComponentInChildren<DrawingFloor>()!.Node.Position.Y;
         _strokeLength = 0f;
         for (int i = 1; i < _stroke.Count; i++) _strokeLength += Vector2.Distance(_stroke[i - 1], _stroke[i]);
-        _speed = Reaction(13f, 17f);
         _along = 0f;
+        _strokeThisLevel = true;
         if (!TryPixel(level, _stroke[0], out var px)) { _phase = Phase.Watching; return; }
         Finger.Down(px);
         Strokes++;
         _phase = Phase.Drawing;
+    }
+
+    /// <summary>
+    /// With walkers or runners among the targets, starts planning again through where they will be when the hero
+    /// gets there (a few rounds, since a new route changes when it gets there); standing enemies stay where they
+    /// are. False when there is nothing to lead.
+    /// </summary>
+    private bool BeginLeading(BaseLevel level, int reached)
+    {
+        var enemies = _survey.TargetEnemies;
+        bool anyMoving = false;
+        for (int i = 0; i < enemies.Count; i++) anyMoving |= enemies[i] is MovingEnemy or RunnerEnemy;
+        if (!anyMoving || reached == 0 || !level.Character.IsAlive()) return false;
+        _expected.Clear();
+        for (int i = 0; i < enemies.Count; i++)
+        {
+            var p = enemies[i].GetPosition();
+            _expected.Add(new Vector2(p.X, p.Z));
+        }
+        return LeadRound(level);
+    }
+
+    private bool LeadRound(BaseLevel level)
+    {
+        var character = level.Character;
+        if (!character.IsAlive()) return false;
+        _forecast.Lead(_survey.TargetEnemies, _expected, _planStart, _stroke, _speed, character.Settings);
+        _survey.Retarget(_planner, _expected);
+        _planner.Begin(_planStart, _stroke);
+        return true;
     }
 
     /// <summary>A dots level takes no stroke: the dots are planned, put in place and the run button pressed.</summary>
@@ -259,6 +344,7 @@ public sealed class Autoplayer : ILoopSystem
     {
         if (!_dots.BeginPlan(level))
         {
+            _survey.ForgetTargets();
             _phase = Phase.Reacting;
             _timer = 0.5f;
             return;
@@ -322,8 +408,17 @@ public sealed class Autoplayer : ILoopSystem
         else _timer = 0.1f;
     }
 
+    /// <summary>The level is no longer ready for the stroke being prepared: watch again.</summary>
+    private void Abandon()
+    {
+        _survey.ForgetTargets();
+        _phase = Phase.Watching;
+    }
+
+    /// <summary>Lifts the finger and lets go of the enemies a plan cut short was about (a finished level must not stay reachable).</summary>
     private void LetGo()
     {
         if (Finger.IsDown) Finger.Up(Finger.Position);
+        _survey.ForgetTargets();
     }
 }
