@@ -22,6 +22,9 @@ public sealed class ArenaSurvey
     private readonly List<Hostage> _hostages = new();
     private readonly List<Collider> _colliders = new();
     private readonly List<SimpleEnemy> _targetEnemies = new();
+    private readonly List<Vector2> _targetPositions = new();
+    private Vector3 _cameraAtSurvey;
+    private bool _sawFlyingBullet;
     private readonly List<Vector2> _otherTargets = new();
     private readonly List<ShooterEnemyBullet> _bullets = new();
     private readonly List<Gem> _gems = new();
@@ -67,6 +70,7 @@ public sealed class ArenaSurvey
     public void ForgetTargets()
     {
         _targetEnemies.Clear();
+        _targetPositions.Clear();
         _otherTargets.Clear();
     }
 
@@ -119,6 +123,8 @@ public sealed class ArenaSurvey
 
         var heroPos = character.Node.Position;
         var start = Start = new Vector2(heroPos.X, heroPos.Z);
+        _cameraAtSurvey = camera.Node.Position;
+        _sawFlyingBullet = false;
         if (!VisibleArea(camera, floorY, floorCollider.Bounds, out var min, out var max)) return false;
         min = Vector2.Min(min, start);
         max = Vector2.Max(max, start);
@@ -140,6 +146,7 @@ public sealed class ArenaSurvey
 
         planner.ClearTargets();
         _targetEnemies.Clear();
+        _targetPositions.Clear();
         _otherTargets.Clear();
         GemTargets = 0;
         Targets = 0;
@@ -152,6 +159,7 @@ public sealed class ArenaSurvey
             var p = e.GetPosition();
             planner.AddTarget(new Vector2(p.X, p.Z));
             _targetEnemies.Add(e);
+            _targetPositions.Add(new Vector2(p.X, p.Z));
             Targets++;
         }
         _enemies.Clear();
@@ -168,6 +176,49 @@ public sealed class ArenaSurvey
             GemTargets++;
         }
         _gems.Clear();
+    }
+
+    /// <summary>
+    /// True while nothing the last survey looked at has moved or come and gone: the hero, the view, the enemies
+    /// in play and where they stand, the gems left; a bullet in flight always moves. A plan made on it still holds.
+    /// </summary>
+    public bool StillAsSurveyed(BaseLevel level)
+    {
+        const float Still = 1e-3f;
+        var character = level.Character;
+        var camera = level.CameraBehaviour?.MainCamera;
+        if (_sawFlyingBullet || !character.IsAlive() || !camera.IsAlive()) return false;
+        var hero = character.Node.Position;
+        if (Vector2.Distance(new Vector2(hero.X, hero.Z), Start) > Still) return false;
+        if (Vector3.Distance(camera.Node.Position, _cameraAtSurvey) > Still) return false;
+        for (int i = 0; i < _targetEnemies.Count; i++)
+        {
+            var e = _targetEnemies[i];
+            if (!e.IsAlive() || !e.IsActive()) return false;
+            var p = e.GetPosition();
+            if (Vector2.Distance(new Vector2(p.X, p.Z), _targetPositions[i]) > Still) return false;
+        }
+        return CountActiveEnemies(level.Node) == _targetEnemies.Count && CountGemsLeft(level.Node) == _otherTargets.Count;
+    }
+
+    private int CountActiveEnemies(Node root)
+    {
+        root.GetComponentsInChildren(_enemies);
+        int n = 0;
+        for (int i = 0; i < _enemies.Count; i++)
+            if (_enemies[i].IsActive()) n++;
+        _enemies.Clear();
+        return n;
+    }
+
+    private int CountGemsLeft(Node root)
+    {
+        root.GetComponentsInChildren(_gems);
+        int n = 0;
+        for (int i = 0; i < _gems.Count; i++)
+            if (!_gems[i].WasCollected) n++;
+        _gems.Clear();
+        return n;
     }
 
     /// <summary>
@@ -357,6 +408,7 @@ public sealed class ArenaSurvey
         {
             var b = _bullets[i];
             if (!b.IsFlying) continue;
+            _sawFlyingBullet = true;
             var from = b.Node.Position;
             var to = from + b.Velocity * BulletLookAhead;
             var a = new Vector2(from.X, from.Z);

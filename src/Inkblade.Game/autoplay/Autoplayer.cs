@@ -13,13 +13,17 @@ namespace Inkblade.Game.Autoplay;
 /// <summary>
 /// Plays the game like a person with one finger: waits for the level to accept a stroke, looks at the arena,
 /// traces a path through the enemies and lifts; after a run it looks again. On the result screen it presses
-/// the button. It only reads the live level and acts through its finger. Planning is spread over frames, a
-/// fixed amount of work each (<see cref="PlanningBudget"/>), so no frame waits long for it and the same seed
-/// plans the same strokes at the same frames on any machine.
+/// the button. It only reads the live level and acts through its finger. It thinks while it reacts: the look
+/// and the plan are spread over the frames of its reaction time, a fixed amount of work each
+/// (<see cref="PlanningBudget"/>), so no frame waits long for it and the same seed plans the same strokes at the
+/// same frames on any machine. If anything it looked at has moved by the time it would draw, it looks again.
 /// </summary>
 public sealed class Autoplayer : ILoopSystem
 {
-    private enum Phase { Watching, Reacting, Surveying, Planning, PlanningDots, Drawing, PlacingDots, Running, Tapping }
+    private enum Phase { Watching, Reacting, Preparing, Drawing, PlacingDots, Running, Tapping }
+
+    // The stroke or the dots being got ready while the player reacts.
+    private enum Prep { Surveying, Planning, PlanningDots, Ready, Failed }
 
     private readonly StrokePlanner _planner = new();
     private readonly ArenaSurvey _survey = new();
@@ -43,8 +47,12 @@ public sealed class Autoplayer : ILoopSystem
     // rounds through where they will be, then again round any interface in the way.
     private enum PlanStage { First, Leading, AroundInterface }
     private PlanStage _planStage;
+    private Prep _prep;
     private Vector2 _planStart;
     private int _planRound, _leadRound;
+    // On failure: back to watching, or (false) react again in a moment.
+    private bool _failToWatching;
+    private bool _partial;
 
     /// <summary>Rounds of leading moving targets before a stroke is drawn.</summary>
     private const int LeadRounds = 3;
@@ -132,47 +140,28 @@ public sealed class Autoplayer : ILoopSystem
         switch (_phase)
         {
             case Phase.Watching:
-                if (ReadyToDraw(level)) { _phase = Phase.Reacting; _timer = Reaction(0.2f, 0.45f); }
+                if (ReadyToDraw(level)) React(level, Reaction(0.2f, 0.45f));
                 break;
             case Phase.Reacting:
-                if (!ReadyToDraw(level)) { _phase = Phase.Watching; break; }
+                if (!ReadyToDraw(level)) { Abandon(); break; }
                 _timer -= dt;
-                if (_timer <= 0f)
+                if (_timer > 0f)
                 {
-                    BeginSurvey(level);
+                    Prepare(level);
+                    break;
                 }
+                // Time to draw: on what was planned meanwhile if nothing has moved since the look, else on a fresh
+                // look (planned from then on without looking back, or a runner would keep it from ever drawing).
+                if (_prep != Prep.Surveying && !PlanStillHolds(level)) StartPreparing(level);
+                else if (_prep is not (Prep.Ready or Prep.Failed)) Prepare(level);
+                _phase = Phase.Preparing;
+                Act(level);
                 break;
-            case Phase.Surveying:
+            case Phase.Preparing:
                 if (!ReadyToDraw(level)) { Abandon(); break; }
-                _survey.Finish(level, _planner);
-                if (level.IsDotsLevel) BeginDots(level);
-                else BeginPlanning();
+                Prepare(level);
+                Act(level);
                 break;
-            case Phase.Planning:
-            {
-                if (!ReadyToDraw(level)) { Abandon(); break; }
-                int budget = PlanningBudget;
-                if (_planner.Step(ref budget)) BeginStroke(level);
-                break;
-            }
-            case Phase.PlanningDots:
-            {
-                if (!ReadyToDraw(level)) { Abandon(); break; }
-                int budget = PlanningBudget;
-                var progress = _dots.Plan(level, ref budget);
-                if (progress != PlanProgress.Working) _survey.ForgetTargets();
-                if (progress == PlanProgress.Ready)
-                {
-                    Strokes++;
-                    _phase = Phase.PlacingDots;
-                }
-                else if (progress == PlanProgress.Failed)
-                {
-                    _phase = Phase.Reacting;
-                    _timer = 0.5f;
-                }
-                break;
-            }
             case Phase.Drawing:
                 Trace(level, dt);
                 break;
@@ -228,28 +217,100 @@ public sealed class Autoplayer : ILoopSystem
         return true;
     }
 
-    /// <summary>Looks at the arena, in this frame and the next, before planning in the frames after.</summary>
-    private void BeginSurvey(BaseLevel level)
+    /// <summary>Starts the reaction time, thinking from this frame on.</summary>
+    private void React(BaseLevel level, float seconds)
+    {
+        _phase = Phase.Reacting;
+        _timer = seconds;
+        StartPreparing(level);
+    }
+
+    /// <summary>Looks at the arena: half now, the rest the next frame, then plans in the frames after.</summary>
+    private void StartPreparing(BaseLevel level)
     {
         if (_survey.Begin(level, _planner))
         {
-            _phase = Phase.Surveying;
+            _prep = Prep.Surveying;
             return;
         }
         // Nothing to plan on yet.
-        if (level.IsDotsLevel)
+        Fail(toWatching: !level.IsDotsLevel);
+    }
+
+    /// <summary>One frame's share of looking and planning.</summary>
+    private void Prepare(BaseLevel level)
+    {
+        switch (_prep)
         {
-            _phase = Phase.Reacting;
-            _timer = 0.5f;
+            case Prep.Surveying:
+                _survey.Finish(level, _planner);
+                if (level.IsDotsLevel) BeginDots(level);
+                else BeginPlanning();
+                break;
+            case Prep.Planning:
+            {
+                int budget = PlanningBudget;
+                if (_planner.Step(ref budget)) PlanDone(level);
+                break;
+            }
+            case Prep.PlanningDots:
+            {
+                int budget = PlanningBudget;
+                var progress = _dots.Plan(level, ref budget);
+                if (progress == PlanProgress.Ready) _prep = Prep.Ready;
+                else if (progress == PlanProgress.Failed) Fail(toWatching: false);
+                break;
+            }
         }
-        else _phase = Phase.Watching;
+    }
+
+    /// <summary>Once ready (and the reaction time over): the finger goes down, or the failure is acted on.</summary>
+    private void Act(BaseLevel level)
+    {
+        if (_prep == Prep.Ready)
+        {
+            _survey.ForgetTargets();
+            if (level.IsDotsLevel)
+            {
+                Strokes++;
+                _phase = Phase.PlacingDots;
+            }
+            else BeginStroke(level);
+        }
+        else if (_prep == Prep.Failed)
+        {
+            _survey.ForgetTargets();
+            if (_partial) PartialStrokes++;
+            _partial = false;
+            if (_failToWatching) _phase = Phase.Watching;
+            // Nothing in reach from here; look again in a moment.
+            else React(level, 0.5f);
+        }
+    }
+
+    /// <summary>
+    /// What was planned while reacting can be drawn now: nothing looked at has moved since, and if the plan went
+    /// round the interface (which may have been a screen fading out), it reaches everything and still finds the floor.
+    /// </summary>
+    private bool PlanStillHolds(BaseLevel level)
+    {
+        if (!_survey.StillAsSurveyed(level)) return false;
+        if (level.IsDotsLevel)
+            return _dots.InterfaceRounds == 0 || (_prep == Prep.Ready && !_dots.Partial && _survey.StrokeReachesTheFloor(level, _planner.Grid, _dots.PlacesPlanned));
+        return _planRound == 0 || (_prep == Prep.Ready && !_partial && _survey.StrokeReachesTheFloor(level, _planner.Grid, _stroke, _planner.WorldStroke));
+    }
+
+    private void Fail(bool toWatching)
+    {
+        _prep = Prep.Failed;
+        _failToWatching = toWatching;
     }
 
     private void BeginPlanning()
     {
         if (_survey.Targets == 0)
         {
-            Abandon();
+            Fail(toWatching: true);
             return;
         }
         var start = _survey.Start;
@@ -258,14 +319,14 @@ public sealed class Autoplayer : ILoopSystem
         _planStage = PlanStage.First;
         _planRound = 0;
         _planner.Begin(start, _stroke);
-        _phase = Phase.Planning;
+        _prep = Prep.Planning;
     }
 
     /// <summary>
     /// With a plan done: plans again through where moving enemies will be, or round the interface if it is in
-    /// the way, else puts the finger down.
+    /// the way; else the stroke is ready.
     /// </summary>
-    private void BeginStroke(BaseLevel level)
+    private void PlanDone(BaseLevel level)
     {
         int reached = _planner.Reached;
         if (_planStage == PlanStage.First)
@@ -278,11 +339,7 @@ public sealed class Autoplayer : ILoopSystem
         {
             if (reached != 0 && ++_leadRound < LeadRounds && LeadRound(level)) return;
         }
-        if (_planStage == PlanStage.Leading)
-        {
-            _planStage = PlanStage.AroundInterface;
-            _survey.ForgetTargets();
-        }
+        _planStage = PlanStage.AroundInterface;
         // Buttons over the floor take the finger: plan round them.
         if (_planRound < 4 && reached > 0 && !_survey.StrokeReachesTheFloor(level, _planner.Grid, _stroke, _planner.WorldStroke))
         {
@@ -290,14 +347,16 @@ public sealed class Autoplayer : ILoopSystem
             _planner.Begin(_planStart, _stroke);
             return;
         }
-        if (reached < _survey.Targets) PartialStrokes++;
-        if (reached == 0 || _stroke.Count == 0)
-        {
-            // Nothing in reach from here; look again in a moment.
-            _phase = Phase.Reacting;
-            _timer = 0.5f;
-            return;
-        }
+        _partial = reached < _survey.Targets;
+        if (reached == 0 || _stroke.Count == 0) Fail(toWatching: false);
+        else _prep = Prep.Ready;
+    }
+
+    /// <summary>Puts the finger down at the start of the planned stroke.</summary>
+    private void BeginStroke(BaseLevel level)
+    {
+        if (_partial) PartialStrokes++;
+        _partial = false;
         _floorY = level.Node.GetComponentInChildren<DrawingFloor>()!.Node.Position.Y;
         _strokeLength = 0f;
         for (int i = 1; i < _stroke.Count; i++) _strokeLength += Vector2.Distance(_stroke[i - 1], _stroke[i]);
@@ -342,14 +401,8 @@ public sealed class Autoplayer : ILoopSystem
     /// <summary>A dots level takes no stroke: the dots are planned, put in place and the run button pressed.</summary>
     private void BeginDots(BaseLevel level)
     {
-        if (!_dots.BeginPlan(level))
-        {
-            _survey.ForgetTargets();
-            _phase = Phase.Reacting;
-            _timer = 0.5f;
-            return;
-        }
-        _phase = Phase.PlanningDots;
+        if (_dots.BeginPlan(level)) _prep = Prep.PlanningDots;
+        else Fail(toWatching: false);
     }
 
     /// <summary>Moves the finger along the stroke at its speed; lifts at the end.</summary>

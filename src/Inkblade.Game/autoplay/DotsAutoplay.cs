@@ -44,8 +44,17 @@ public sealed class DotsAutoplay
     /// <summary>Chains planned that could not cut every enemy in view.</summary>
     public int PartialPlans { get; private set; }
 
+    /// <summary>Times the plan under way (or the last) was made again round the interface.</summary>
+    public int InterfaceRounds => _round;
+
+    /// <summary>The last plan cuts fewer than every enemy in view.</summary>
+    public bool Partial => _planner.Cut < _planner.TargetCount;
+
     /// <summary>Where the last plan put the dots, in chain order.</summary>
     public IReadOnlyList<Vector2> Places => _places;
+
+    /// <summary>The places as planned, for checking them against the interface again.</summary>
+    internal List<Vector2> PlacesPlanned => _places;
 
     /// <summary>
     /// Starts planning on what the survey (shared with the stroke planner) has just seen; false when there is
@@ -92,7 +101,7 @@ public sealed class DotsAutoplay
             return PlanProgress.Working;
         }
         if (_places.Count == 0) return PlanProgress.Failed;
-        if (_planner.Cut < _planner.TargetCount) PartialPlans++;
+        if (Partial) PartialPlans++;
 
         OrderMoves(dots);
         _moveIndex = 0;

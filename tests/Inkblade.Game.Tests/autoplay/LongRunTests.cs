@@ -1,5 +1,6 @@
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Physics;
+using Inkblade.Engine.Publisher.Overlays;
 using Inkblade.Engine.Rendering;
 using Inkblade.Game.Control;
 using Inkblade.Game.Core;
@@ -17,9 +18,24 @@ public class LongRunTests
     private static Census Fixed(Census c) => c with { Loop = c.Loop with { OwnedSubscriptions = 0, StreamItems = 0, PhaseEntries = 0 } };
 
     private static Census Take(GameLoop loop) => new(
-        LoopCensus.Of(loop), loop.Physics.BodyCount, loop.Physics.ColliderCount, loop.Physics.JointCount,
+        WithoutAd(loop, LoopCensus.Of(loop)), loop.Physics.BodyCount, loop.Physics.ColliderCount, loop.Physics.JointCount,
         loop.Renderables.Renderers.Count,
         TouchControllerScreen.OnPointerDownEvent.ListenerCount + TouchControllerScreen.OnPointerUpEvent.ListenerCount);
+
+    // A full-screen ad closes by itself within seconds of a level's start; whether one is still up when a lap
+    // comes round depends on how long the laps took, so its card is left out of the count.
+    private static LoopCensus WithoutAd(GameLoop loop, LoopCensus census)
+    {
+        int nodes = 0, components = 0;
+        void Count(Node n)
+        {
+            nodes++;
+            components += n.Components.Count;
+            foreach (var child in n.Children) Count(child);
+        }
+        foreach (var ad in loop.Scene.FindComponents<InterstitialOverlayView>()) Count(ad.Node);
+        return census with { Nodes = census.Nodes - nodes, Components = census.Components - components };
+    }
 
     [Fact]
     public void EachLapOfTheCatalogueHoldsTheSameAndFinishedLevelsAreCollected()
