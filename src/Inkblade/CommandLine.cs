@@ -27,6 +27,11 @@ public sealed class CommandLine
     public bool Version { get; private set; }
     public bool Demo { get; private set; }
 
+    /// <summary>Windowed: every frame stands for 1/60 s however long it took, so a run repeats frame for frame.</summary>
+    public bool FixedFrames { get; private set; }
+
+    public DrawMode Draw { get; private set; }
+
     public const string Usage = """
         usage: Inkblade [options]
           --data-dir DIR       where the store, analytics and logs are kept
@@ -50,6 +55,10 @@ public sealed class CommandLine
           --window WxH         window size, 64..16384 each way (default: the size last used, else
                                portrait 9:16 fitted to the monitor)
           --demo               the engine's demo scene instead of the game
+          --fixed-frames       with a window too, every frame is 1/60 s of game time however long it took,
+                               so a seed repeats frame for frame, pictures too (default: real time)
+          --draw MODE          instanced, naive (every part its own draw call) or compare (the two in
+                               turn, frame by frame, both in the report) (default: instanced)
           --debug              debug panel (right button) and time keys Q/W/E/R (default: off)
           --version            print the version and exit
           --help               this text
@@ -109,6 +118,19 @@ public sealed class CommandLine
                         break;
                     }
                     case "--demo": c.Demo = true; break;
+                    case "--fixed-frames": c.FixedFrames = true; break;
+                    case "--draw":
+                    {
+                        string v = Value();
+                        c.Draw = v switch
+                        {
+                            "instanced" => DrawMode.Instanced,
+                            "naive" => DrawMode.Naive,
+                            "compare" => DrawMode.Compare,
+                            _ => throw new FormatException($"option --draw needs instanced, naive or compare, got '{v}'"),
+                        };
+                        break;
+                    }
                     case "--debug": c.Debug = true; break;
                     case "--help": case "-h": c.Help = true; break;
                     case "--version": c.Version = true; break;

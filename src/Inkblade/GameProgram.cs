@@ -44,6 +44,7 @@ public static class GameProgram
         };
         if (cmd.ContentDir is not null) options.ContentRoot = cmd.ContentDir;
         options.AudioCapturePath = cmd.AudioCapture;
+        if (cmd.FixedFrames) options.FixedFrameSeconds = 1f / 60f;
 
         try
         {

@@ -21,6 +21,10 @@ public sealed class CommandLineTests
         { "--window 1080x1920", c => c.Window, (1080, 1920) },
         { "--window 64X64", c => c.Window, (64, 64) },
         { "--demo", c => c.Demo, true },
+        { "--fixed-frames", c => c.FixedFrames, true },
+        { "--draw naive", c => c.Draw, DrawMode.Naive },
+        { "--draw compare", c => c.Draw, DrawMode.Compare },
+        { "--draw instanced", c => c.Draw, DrawMode.Instanced },
         { "--debug", c => c.Debug, true },
         { "--help", c => c.Help, true },
         { "-h", c => c.Help, true },
@@ -45,6 +49,7 @@ public sealed class CommandLineTests
         Assert.Null(error);
         Assert.Equal((null, null, null, null, null, false, false, false, false), (c.DataDir, c.ContentDir, c.RemoteConfig, c.Level, c.Seed, c.Headless, c.Autoplay, c.Endless, c.Debug));
         Assert.Equal((null, null, null, null, null, false, false, false), (c.Levels, c.Frames, c.Screenshot, c.Report, c.Window, c.Demo, c.Help, c.Version));
+        Assert.Equal((false, DrawMode.Instanced), (c.FixedFrames, c.Draw));
         Assert.Empty(c.ScreenshotFrames);
     }
 
@@ -58,6 +63,7 @@ public sealed class CommandLineTests
     [InlineData("--levels 2.5", "option --levels needs a whole number >= 1, got '2.5'")]
     [InlineData("--frames -1", "option --frames needs a whole number >= 1, got '-1'")]
     [InlineData("--seed 99999999999", "option --seed needs a whole number")]
+    [InlineData("--draw fast", "option --draw needs instanced, naive or compare, got 'fast'")]
     [InlineData("--window 540", "option --window needs WIDTHxHEIGHT (64..16384), got '540'")]
     [InlineData("--window 63x960", "option --window needs WIDTHxHEIGHT (64..16384), got '63x960'")]
     [InlineData("--window 540x99999", "option --window needs WIDTHxHEIGHT (64..16384), got '540x99999'")]
@@ -93,7 +99,7 @@ public sealed class CommandLineTests
         var (code, output, _) = Run(["--help"]);
         Assert.Equal(0, code);
         foreach (var option in new[] { "--data-dir", "--content", "--remote-config", "--level", "--seed", "--headless", "--autoplay",
-                     "--endless", "--levels", "--frames", "--screenshot", "--screenshot-at", "--report", "--window", "--demo", "--debug", "--version", "--help" })
+                     "--endless", "--levels", "--frames", "--screenshot", "--screenshot-at", "--report", "--window", "--demo", "--fixed-frames", "--draw", "--debug", "--version", "--help" })
             Assert.Contains("  " + option + " ", output);
         Assert.Contains("(default: $XDG_DATA_HOME/inkblade, else ~/.local/share/inkblade)", output);
         Assert.Contains("portrait 9:16 fitted to the monitor", output);

@@ -47,6 +47,7 @@ public sealed partial class DesktopHost : HostBase
         Raylib.SetExitKey(KeyboardKey.Null);
         Loop.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Input.Input.Of(Loop).Source = new RaylibInputSource();
+        if (options.FixedFrameSeconds is not null) Content.ContentLoader.Of(Loop).SpreadBudgetMilliseconds = null;
         _render = new RenderSystem(Loop, _gpu);
         _ui = new UiDrawPass(Loop, _gpu);
         Loop.AddSystem(_render);
@@ -87,6 +88,7 @@ public sealed partial class DesktopHost : HostBase
 
     protected override float NextDelta(double now)
     {
+        if (Options.FixedFrameSeconds is float fixedFrame) return fixedFrame;
         float dt = double.IsNaN(_lastFrameStart) ? 1f / Math.Max(1, Loop.Application.TargetFrameRate) : (float)(now - _lastFrameStart);
         _lastFrameStart = now;
         return dt;

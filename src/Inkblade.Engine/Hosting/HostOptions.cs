@@ -25,6 +25,12 @@ public sealed class HostOptions
     /// <summary>The window size asked for; none opens it at the size last used, else fitted to the monitor.</summary>
     public Vector2? WindowSize { get; set; }
 
+    /// <summary>
+    /// With a window: every frame stands for this many seconds of game time however long it took, and content
+    /// loads are not spread by the clock, so a seed repeats frame for frame (pictures to compare). None: real time.
+    /// </summary>
+    public float? FixedFrameSeconds { get; set; }
+
     /// <summary>Echo log lines to stderr.</summary>
     public bool LogToConsole { get; set; }
 
