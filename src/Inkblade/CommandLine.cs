@@ -14,6 +14,7 @@ public sealed class CommandLine
     public bool Autoplay { get; private set; }
     public bool Endless { get; private set; }
     public bool Debug { get; private set; }
+    public bool Verbose { get; private set; }
     public int? Levels { get; private set; }
     public long? Frames { get; private set; }
     public string? Screenshot { get; private set; }
@@ -51,6 +52,7 @@ public sealed class CommandLine
                                portrait 9:16 fitted to the monitor)
           --demo               the engine's demo scene instead of the game
           --debug              debug panel (right button) and time keys Q/W/E/R (default: off)
+          --verbose            debug chatter on the console and in inkblade.log too (default: off)
           --version            print the version and exit
           --help               this text
 
@@ -110,6 +112,7 @@ public sealed class CommandLine
                     }
                     case "--demo": c.Demo = true; break;
                     case "--debug": c.Debug = true; break;
+                    case "--verbose": c.Verbose = true; break;
                     case "--help": case "-h": c.Help = true; break;
                     case "--version": c.Version = true; break;
                     default: throw new FormatException($"unknown option '{a}' (try --help)");

@@ -13,6 +13,9 @@ public sealed class KeyValueStore
 {
     public const string FileName = "prefs.json";
 
+    /// <summary>The largest store read; a real one is a few hundred bytes.</summary>
+    public const long MaxBytes = 4L * 1024 * 1024;
+
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
@@ -194,7 +197,7 @@ public sealed class KeyValueStore
         string text;
         try
         {
-            text = File.ReadAllText(FilePath, Encoding.UTF8);
+            text = RegularFile.ReadAllText(FilePath, MaxBytes);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
