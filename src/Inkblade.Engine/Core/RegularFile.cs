@@ -70,8 +70,13 @@ public static partial class RegularFile
     }
 
     /// <summary>"8 MiB", "512 KiB": for messages.</summary>
-    public static string Size(long bytes) => string.Create(System.Globalization.CultureInfo.InvariantCulture,
-        bytes >= 1024 * 1024 ? $"{bytes / (1024.0 * 1024):0.#} MiB" : bytes >= 1024 ? $"{bytes / 1024.0:0.#} KiB" : $"{bytes} bytes");
+    public static string Size(long bytes)
+    {
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        if (bytes >= 1024 * 1024) return (bytes / (1024.0 * 1024)).ToString("0.#", c) + " MiB";
+        if (bytes >= 1024) return (bytes / 1024.0).ToString("0.#", c) + " KiB";
+        return bytes.ToString(c) + " bytes";
+    }
 
     private static IOException NotRegular() => new("not a regular file (a folder, pipe or device); only plain files are read");
 
