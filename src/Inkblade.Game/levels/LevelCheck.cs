@@ -1,0 +1,75 @@
+using Inkblade.Engine.Core;
+using Inkblade.Game.Units;
+
+namespace Inkblade.Game.Levels;
+
+/// <summary>
+/// What a freshly built level must hold to be played to its end: a hero, and stages whose enemies can all fall.
+/// An enemy listed twice (or in two stages) would leave its stage waiting for a death that never comes; the
+/// extra entry is dropped with an error naming the file and the JSON path.
+/// </summary>
+public static class LevelCheck
+{
+    /// <summary>False (with the reason logged) when the level cannot be played; repairs what it can.</summary>
+    public static bool IsPlayable(BaseLevel level, string file)
+    {
+        string fields = $"$.components[{IndexOf(level)}].fields";
+        if (!level.character.IsAlive())
+        {
+            Log.Error($"{file}: {fields}.character: expected a \"#id\" reference to the level's hero (a MainCharacter), got none");
+            return false;
+        }
+        for (int s = 0; s < level.currentStages.Count; s++)
+        {
+            var stage = level.currentStages[s];
+            if (stage is null)
+            {
+                Log.Error($"{file}: {fields}.currentStages[{s}]: expected a stage, got null");
+                return false;
+            }
+            string at = $"{fields}.currentStages[{s}]";
+            var enemies = stage.stageEnemies ??= new();
+            for (int k = enemies.Count - 1; k >= 0; k--)
+            {
+                // Walked from the end so the message names the later listing, which is the one dropped.
+                var earlier = enemies[k].IsAlive() ? FirstListing(level, enemies[k], s, k) : null;
+                if (enemies[k].IsAlive() && earlier is null) continue;
+                var problem = earlier is not null
+                    ? $"\"{enemies[k].Node.Name}\" is already listed at {earlier}; a stage waits for every listed enemy to fall, so the repeat is dropped"
+                    : "expected a \"#id\" reference to an enemy, got none; dropped";
+                Log.Error($"{file}: {at}.stageEnemies[{k}]: {problem}");
+                enemies.RemoveAt(k);
+            }
+            var hostages = stage.stageHostages ??= new();
+            for (int k = hostages.Count - 1; k >= 0; k--)
+            {
+                if (hostages[k].IsAlive() && hostages.IndexOf(hostages[k]) == k) continue;
+                Log.Error($"{file}: {at}.stageHostages[{k}]: {(hostages[k].IsAlive() ? $"\"{hostages[k].Node.Name}\" is listed twice; dropped" : "expected a \"#id\" reference to a hostage, got none; dropped")}");
+                hostages.RemoveAt(k);
+            }
+        }
+        return true;
+    }
+
+    // Where the enemy is listed before (stage s, entry k), as a JSON path under the stages; none when this is its first listing.
+    private static string? FirstListing(BaseLevel level, SimpleEnemy enemy, int s, int k)
+    {
+        for (int i = 0; i <= s; i++)
+        {
+            var list = level.currentStages[i]?.stageEnemies;
+            if (list is null) continue;
+            int end = i == s ? k : list.Count;
+            for (int j = 0; j < end; j++)
+                if (ReferenceEquals(list[j], enemy)) return $"currentStages[{i}].stageEnemies[{j}]";
+        }
+        return null;
+    }
+
+    private static int IndexOf(Component c)
+    {
+        var list = c.Node.Components;
+        for (int i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], c)) return i;
+        return 0;
+    }
+}
