@@ -37,7 +37,14 @@ public sealed class ApplicationManager : Component
         foreach (var type in types)
         {
             var template = storage.GetTemplateByType(type);
-            _loadedManagers[type] = ObjectCreator.CreateObject(template, null, false, false);
+            var node = ObjectCreator.CreateObject(template, null, false, false);
+            _loadedManagers[type] = node;
+            if (node is not null || Loop.Application.IsQuitRequested) continue;
+            // Without one of its core managers the game would open on a level nobody can play; stop instead.
+            Log.Error(template is null
+                ? $"the game cannot start: no template for the core manager {type} (Resources/ResourceStorage.json, coreManagersList)"
+                : $"the game cannot start: the core manager {type} could not be made from \"{template.Path}\" (see the error above)");
+            Loop.Application.Quit(1);
         }
     }
 

@@ -95,6 +95,12 @@ public sealed class ScreenManager : Component
             Log.Warning("-----[Screens]: no screen of type " + request.Type);
             actualScreenWrapper = null;
             actualScreen = null;
+            if (request.Type == ScreenType.GameScreen)
+            {
+                // Play is drawn through the game screen's touch surface: without it nothing can be played.
+                Log.Error("the game cannot go on: the game screen could not be made (see the errors above)");
+                Loop.Application.Quit(1);
+            }
             return;
         }
         SoundManager.InstanceIfExist?.AddClickSounds(copy.Node);
