@@ -6,6 +6,7 @@ using Inkblade.Game.Autoplay;
 using Inkblade.Game.Core;
 using Inkblade.Game.Levels;
 using Inkblade.Game.Units;
+using CustomUI;
 
 namespace Inkblade.Fuzz;
 
@@ -166,6 +167,11 @@ public static partial class CaseRunner
             if (load != _load) { _load = load; moved = true; }
             var level = GameManager.InstanceIfExist?.CurrentLevel.Value;
             if (!ReferenceEquals(level, _level)) { _level = level; moved = true; }
+            // A won level's card waiting for its button is the game waiting on the player, not stuck.
+            if (level is not null && level.IsAlive() && level.CurrentState.Value == BaseLevel.State.Finish
+                && GUIManager.InstanceIfExist?.ScreenManager?.ActualScreen is { } card && card.IsAlive()
+                && card.GetType().Name.StartsWith("ResultScreen", StringComparison.Ordinal))
+                moved = true;
             if (level is not null && level.IsAlive())
             {
                 if (level.CurrentState.Value != _state) { _state = level.CurrentState.Value; moved = true; }

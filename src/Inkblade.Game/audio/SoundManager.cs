@@ -83,9 +83,6 @@ public sealed class SoundManager : SceneSingleton<SoundManager>
         EffectsVolume = new FloatPrefsProperty(EffectsVolumeKey, 1f);
         MusicVolume = new FloatPrefsProperty(MusicVolumeKey, DefaultMusicVolume);
         Muted = new BoolPrefsProperty(MutedKey, false);
-        KeepInRange(MasterVolume, 1f);
-        KeepInRange(EffectsVolume, 1f);
-        KeepInRange(MusicVolume, DefaultMusicVolume);
 
         _audio = Loop.Services.Find<AudioService>();
         if (_audio is null) return;
@@ -144,15 +141,6 @@ public sealed class SoundManager : SceneSingleton<SoundManager>
     }
 
     // A stored volume that is not a number or out of range plays as the nearest sensible one.
-    // A stored volume outside 0..1 is damage (the store refuses NaN): the default comes back, and the page shows what plays.
-    private void KeepInRange(FloatPrefsProperty volume, float fallback)
-    {
-        float v = volume.Value;
-        if (v >= 0f && v <= 1f) return;
-        Log.Warning($"'{Inkblade.Engine.Persistence.KeyValueStore.Of(Loop).FilePath}': \"{volume.Key}\" is {v.ToString(System.Globalization.CultureInfo.InvariantCulture)}, outside 0..1; using {fallback.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
-        volume.Value = fallback;
-    }
-
     private static float Volume(float stored) => float.IsFinite(stored) ? Math.Clamp(stored, 0f, 1f) : 1f;
 
     protected override void OnDestroy()

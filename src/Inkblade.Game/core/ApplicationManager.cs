@@ -38,6 +38,12 @@ public sealed class ApplicationManager : Component
         {
             var template = storage.GetTemplateByType(type);
             var node = ObjectCreator.CreateObject(template, null, false, false);
+            if (node is not null && !Carries(node, type))
+            {
+                Log.Error($"-----[ERROR] the core manager template \"{template!.Path}\" has no {type} component");
+                EngineObject.Destroy(node);
+                node = null;
+            }
             _loadedManagers[type] = node;
             if (node is not null || Loop.Application.IsQuitRequested) continue;
             // Without one of its core managers the game would open on a level nobody can play; stop instead.
@@ -46,6 +52,15 @@ public sealed class ApplicationManager : Component
                 : $"the game cannot start: the core manager {type} could not be made from \"{template.Path}\" (see the error above)");
             Loop.Application.Quit(1);
         }
+    }
+
+    // A core manager's template must hold the manager it is listed for (the type is named as its class).
+    private static bool Carries(Node node, CoreManagerType type)
+    {
+        var name = type.ToString();
+        foreach (var c in node.GetComponentsInChildren<Component>(includeInactive: true))
+            if (c.GetType().Name == name) return true;
+        return false;
     }
 
     protected override void Update()

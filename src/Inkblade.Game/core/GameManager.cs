@@ -101,6 +101,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
     public void CreateLevel(bool isRestart)
     {
         _levelCompositeDisposable.Clear();
+        _savedWin = null;
         var old = CurrentLevel.Value;
         if (old is not null)
         {

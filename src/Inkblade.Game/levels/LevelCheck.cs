@@ -10,10 +10,18 @@ namespace Inkblade.Game.Levels;
 /// </summary>
 public static class LevelCheck
 {
+    /// <summary>How far from the origin anything of a level may stand: arenas are tens of units across.</summary>
+    public const float MaxSpan = 10_000f;
+
     /// <summary>False (with the reason logged) when the level cannot be played; repairs what it can.</summary>
     public static bool IsPlayable(BaseLevel level, string file)
     {
         string fields = $"$.components[{IndexOf(level)}].fields";
+        if (FarOut(level.Node) is { } far)
+        {
+            Log.Error($"{file}: '{PathOf(far, level.Node)}' stands at {far.Position}, outside the ±{MaxSpan:0} units a level may span");
+            return false;
+        }
         if (!level.character.IsAlive())
         {
             Log.Error($"{file}: {fields}.character: expected a \"#id\" reference to the level's hero (a MainCharacter), got none");
@@ -63,6 +71,24 @@ public static class LevelCheck
                 if (ReferenceEquals(list[j], enemy)) return $"currentStages[{i}].stageEnemies[{j}]";
         }
         return null;
+    }
+
+    // The first node placed out of all reason (a stray 1e9, an overflow): nothing could be played there.
+    private static Node? FarOut(Node node)
+    {
+        var p = node.Position;
+        if (!(MathF.Abs(p.X) <= MaxSpan && MathF.Abs(p.Y) <= MaxSpan && MathF.Abs(p.Z) <= MaxSpan)) return node;
+        foreach (var child in node.Children)
+            if (FarOut(child) is { } far) return far;
+        return null;
+    }
+
+    private static string PathOf(Node node, Node root)
+    {
+        var names = new List<string>();
+        for (var n = node; n is not null && !ReferenceEquals(n, root); n = n.Parent) names.Add(n.Name);
+        names.Reverse();
+        return names.Count == 0 ? root.Name : string.Join('/', names);
     }
 
     private static int IndexOf(Component c)

@@ -101,6 +101,13 @@ public sealed class ScreenManager : Component
                 Log.Error("the game cannot go on: the game screen could not be made (see the errors above)");
                 Loop.Application.Quit(1);
             }
+            else if (request.Type is ScreenType.ResultScreen or ScreenType.ResultScreenNewPack)
+            {
+                // The win is saved already; with no card to press, play goes on as its next button would.
+                Log.Error($"-----[Screens]: the {request.Type} could not be made (see the errors above); going on to the next level");
+                Inkblade.Game.Core.GameManager.InstanceIfExist?.CreateCurrentLevel();
+                ShowScreen(ScreenType.GameScreen);
+            }
             return;
         }
         SoundManager.InstanceIfExist?.AddClickSounds(copy.Node);
