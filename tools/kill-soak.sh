@@ -8,9 +8,15 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 kills=${1:-200}
 seed=${2:-1}
-dll="$PWD/src/Inkblade/bin/Release/net10.0/Inkblade.dll"
-[ -f "$dll" ] || { echo "kill-soak: build Release first ($dll is missing)"; exit 2; }
-data=$(mktemp -d)
+bin="$PWD/src/Inkblade/bin/Release/net10.0"
+[ -f "$bin/Inkblade.dll" ] || { echo "kill-soak: build Release first ($bin/Inkblade.dll is missing)"; exit 2; }
+# A copy of the build, so a rebuild meanwhile does not change the game under the soak.
+work=$(mktemp -d)
+cp -r "$bin" "$work/bin"
+dll="$work/bin/Inkblade.dll"
+content="$PWD/content"
+data="$work/data"
+mkdir -p "$data"
 RANDOM=$seed
 echo "kill-soak: $kills kills, seed $seed, data folder $data"
 
@@ -19,7 +25,7 @@ for ((i = 1; i <= kills; i++)); do
   # 0.20 .. 3.19 s: from before the main scene is up to a few levels into the run.
   delay=$(printf '%d.%02d' $((RANDOM % 3)) $((RANDOM % 100)))
   delay=$(awk -v d="$delay" 'BEGIN { printf "%.2f", d + 0.2 }')
-  dotnet "$dll" --headless --autoplay --seed $((seed * 1000 + i)) --data-dir "$data" >/dev/null 2>&1 &
+  dotnet "$dll" --headless --autoplay --seed $((seed * 1000 + i)) --data-dir "$data" --content "$content" >/dev/null 2>&1 &
   pid=$!
   sleep "$delay"
   kill -9 "$pid" 2>/dev/null || true
@@ -58,5 +64,5 @@ PY
   if ((i % 20 == 0)); then echo "kill-soak: $i kills, stored level $stored, $reported wins reported"; fi
 done
 echo "kill-soak: $kills kills: stored level $previous, wins reported $reported, kills after which a prefs.json.tmp lay beside the store (a save cut short, the store itself intact) $mid_save, corrupt $corrupt, won levels lost $lost"
-rm -rf "$data"
+rm -rf "$work"
 [ "$corrupt" -eq 0 ] && [ "$lost" -eq 0 ]
