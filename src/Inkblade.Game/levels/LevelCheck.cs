@@ -14,7 +14,7 @@ public static class LevelCheck
     public const float MaxSpan = 10_000f;
 
     /// <summary>False (with the reason logged) when the level cannot be played; repairs what it can.</summary>
-    public static bool IsPlayable(BaseLevel level, string file)
+    public static bool IsPlayable(BaseLevel level, string file, LevelKind kind)
     {
         string fields = $"$.components[{IndexOf(level)}].fields";
         if (FarOut(level.Node) is { } far)
@@ -25,6 +25,13 @@ public static class LevelCheck
         if (!level.character.IsAlive())
         {
             Log.Error($"{file}: {fields}.character: expected a \"#id\" reference to the level's hero (a MainCharacter), got none");
+            return false;
+        }
+        // How the level is played must be in it: the chain of a dots level, or a floor to draw on (a dots entry
+        // without its chain is reported when its kind is set, and is drawn on instead).
+        if (!level.floor.IsAlive() && !(kind == LevelKind.Dots && level.dotsController.IsAlive()))
+        {
+            Log.Error($"{file}: $: expected a DrawingFloor to draw on{(kind == LevelKind.Dots ? " or a DotsController" : "")}, found none");
             return false;
         }
         for (int s = 0; s < level.currentStages.Count; s++)

@@ -65,7 +65,7 @@ public sealed class LevelManager : SettingsAsset<LevelManager>
         if (node is null) return false;
         var file = ContentLoader.Of(node.Loop).ToFile(template.Path) ?? template.Path;
         level = node.GetComponent<BaseLevel>();
-        if (level is null || !LevelCheck.IsPlayable(level, file))
+        if (level is null || !LevelCheck.IsPlayable(level, file, description.Kind))
         {
             if (level is null) Log.Error($"{file}: $.components: expected a \"Level\" component at the root of a level template, found none");
             EngineObject.Destroy(node);
