@@ -26,6 +26,9 @@ internal sealed unsafe class GpuShader : IDisposable
         LightViewProjection = Raylib.GetShaderLocation(Program, "_LightVP");
         ShadowMap = Raylib.GetShaderLocation(Program, "_ShadowMap");
         ShadowTexel = Raylib.GetShaderLocation(Program, "_ShadowTexel");
+        CameraDepth = Raylib.GetShaderLocation(Program, "_CameraDepthTexture");
+        DepthParams = Raylib.GetShaderLocation(Program, "_DepthParams");
+        SoftFade = Raylib.GetShaderLocation(Program, Shaders.SoftFade);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = Program;
     }
@@ -43,6 +46,9 @@ internal sealed unsafe class GpuShader : IDisposable
     public int LightViewProjection { get; }
     public int ShadowMap { get; }
     public int ShadowTexel { get; }
+    public int CameraDepth { get; }
+    public int DepthParams { get; }
+    public int SoftFade { get; }
 
     /// <summary>The raylib material with this frame's colour and texture written into its first map.</summary>
     public Raylib_cs.Material Prepare(Texture2D texture, Raylib_cs.Color color)

@@ -36,8 +36,12 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
     private bool _depthTestLooked;
     private Material? _silhouetteMaterial;
     private const int ShadowTextureUnit = 10;
+    private const int CameraDepthTextureUnit = 11;
 
-    private GpuShader? _lit, _unlit, _line, _litShadowed, _litFlat, _unlitFlat;
+    private GpuShader? _lit, _unlit, _line, _litShadowed, _litFlat, _unlitFlat, _unlitSoft;
+    private CameraDepthTarget? _cameraDepth;
+    private bool _cameraDepthFailed;
+    private bool _depthThisFrame;
     private ShadowMap? _shadowMap;
     private bool _shadowMapFailed;
     private bool _shadowsThisFrame;
@@ -93,6 +97,9 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
         var view = RenderView.From(camera);
         _frustum = camera.Frustum;
         _shadowsThisFrame = _settings.ShadowMaps && RenderShadowMap(view);
+        _depthThisFrame = camera.DepthTextureMode != DepthTextureMode.None && RenderCameraDepth(view, camera);
+        // A request for this frame: whatever needs the depth asks again while it is in view.
+        camera.DepthTextureMode = DepthTextureMode.None;
         Raylib.ClearBackground(ToRl(camera.ClearColor));
 
         Rlgl.DrawRenderBatchActive();
@@ -120,6 +127,12 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
             if (_shadowsThisFrame)
             {
                 Rlgl.ActiveTextureSlot(ShadowTextureUnit);
+                Rlgl.DisableTexture();
+                Rlgl.ActiveTextureSlot(0);
+            }
+            if (_depthThisFrame)
+            {
+                Rlgl.ActiveTextureSlot(CameraDepthTextureUnit);
                 Rlgl.DisableTexture();
                 Rlgl.ActiveTextureSlot(0);
             }
@@ -252,6 +265,62 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
+        return true;
+    }
+
+    /// <summary>The depth of the opaque scene as the camera sees it, for effects that sample it (soft particles).</summary>
+    private bool RenderCameraDepth(in RenderView view, Camera camera)
+    {
+        if (_cameraDepthFailed) return false;
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        if (_cameraDepth is null || _cameraDepth.Width != width || _cameraDepth.Height != height)
+        {
+            _cameraDepth?.Dispose();
+            _cameraDepth = CameraDepthTarget.Create(width, height);
+            _unlitSoft ??= TryShader(Shaders.Unlit + " (soft)", ShaderSources.UnlitVertex, ShaderSources.SoftFragment);
+            if (_cameraDepth is null || _unlitSoft is null)
+            {
+                _cameraDepthFailed = true;
+                Log.Warning("the camera's depth texture is not available here; soft particles draw hard");
+                return false;
+            }
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(_cameraDepth.Framebuffer);
+        Rlgl.Viewport(0, 0, width, height);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionMatrix));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.ViewMatrix));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        var white = _gpu.Texture(Texture.White).Handle;
+        var list = _scene.Renderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (!r.IsActiveAndEnabled || r is not MeshRenderer || r.DrawMaterial.IsTransparent) continue;
+            if (!_frustum.Intersects(r.Bounds) || !r.Prepare(view, out var mesh, out var model)) continue;
+            var gpu = _gpu.Mesh(mesh);
+            Raylib.DrawMesh(gpu.ForDraw(mesh), _unlit!.Prepare(white, RlColor.White), Matrix4x4.Transpose(model));
+            TrianglesLastFrame += mesh.TriangleCount;
+            DrawCallsLastFrame++;
+        }
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, width, height);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+
+        var soft = _unlitSoft!;
+        soft.BindSampler(soft.CameraDepth, _cameraDepth.DepthTexture, CameraDepthTextureUnit);
+        soft.SetVec4(soft.DepthParams, new Vector4(camera.NearClip, camera.FarClip, 1f / width, 1f / height));
         return true;
     }
 
@@ -400,6 +469,8 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
         bool flat = ReferenceEquals(texture, Texture.White);
         var shader = material.ShaderName switch
         {
+            Shaders.Unlit when _depthThisFrame && material.IsTransparent && !flat
+                && _settings.FloatProperty(Shaders.SoftFade, material, block) > 0f => _unlitSoft!,
             Shaders.Unlit => flat ? _unlitFlat! : _unlit!,
             Shaders.ScrollingLine => _line!,
             _ => _shadowsThisFrame && !material.IsTransparent ? _litShadowed! : flat ? _litFlat! : _lit!,
@@ -411,6 +482,7 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
         shader.SetFloat(shader.GreyScale, _settings.FloatProperty(Shaders.GreyScale, material, block));
         if (shader.ScrollXSpeed >= 0) shader.SetFloat(shader.ScrollXSpeed, _settings.FloatProperty(Shaders.ScrollXSpeed, material, block));
         if (shader.UnscaledTime >= 0) shader.SetFloat(shader.UnscaledTime, _settings.FloatProperty(Shaders.UnscaledTime, material, block));
+        if (shader.SoftFade >= 0) shader.SetFloat(shader.SoftFade, _settings.FloatProperty(Shaders.SoftFade, material, block));
         shader.SetVec4(shader.TextureSt, new Vector4(material.TextureScale, material.TextureOffset.X, material.TextureOffset.Y));
 
         if (doubleSided || material.DoubleSided) Rlgl.DisableBackfaceCulling();
@@ -432,6 +504,8 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
     {
         _gpu.Dispose();
         _lit?.Dispose();
+        _unlitSoft?.Dispose();
+        _cameraDepth?.Dispose();
         _unlit?.Dispose();
         _line?.Dispose();
         _litShadowed?.Dispose();

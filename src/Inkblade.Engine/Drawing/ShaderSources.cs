@@ -118,6 +118,31 @@ internal static class ShaderSources
         }
         """;
 
+    // Soft particles: a see-through pixel fades out as it nears what is already drawn behind it, so a puff of
+    // smoke meets the floor without a hard line. Needs the camera's depth texture.
+    public const string SoftFragment = Version + GreyScale + """
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform sampler2D _CameraDepthTexture;
+        uniform vec4 _DepthParams;
+        uniform float _SoftFade;
+        out vec4 finalColor;
+        float eyeDepth(float d)
+        {
+            float n = _DepthParams.x, f = _DepthParams.y;
+            return 2.0 * n * f / (f + n - (d * 2.0 - 1.0) * (f - n));
+        }
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            float scene = eyeDepth(texture(_CameraDepthTexture, gl_FragCoord.xy * _DepthParams.zw).r);
+            c.a *= clamp((scene - eyeDepth(gl_FragCoord.z)) / max(_SoftFade, 1e-4), 0.0, 1.0);
+            finalColor = vec4(greyed(c.rgb), c.a);
+        }
+        """;
+
     // The shadowed variant keeps ambient and sunlight apart so the pixel can shade the sunlight alone.
     public const string LitShadowedVertex = Version + Lighting + """
         in vec3 vertexPosition;

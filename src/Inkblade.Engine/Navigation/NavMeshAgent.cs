@@ -47,6 +47,9 @@ public sealed class NavMeshAgent : Component
     public bool HasPath => _hasPath;
     public IReadOnlyList<Vector3> PathCorners => _corners;
 
+    /// <summary>The corner of <see cref="PathCorners"/> the agent is walking to.</summary>
+    public int CurrentCorner => _corner;
+
     public Vector3 Destination
     {
         get => _hasDestination ? _destination : Node.Position;

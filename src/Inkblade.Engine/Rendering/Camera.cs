@@ -27,6 +27,12 @@ public sealed class Camera : Component
     public float FarClip { get; set; } = 1000f;
     public Color ClearColor { get; set; } = new(0.75f, 0.87f, 0.96f);
 
+    /// <summary>
+    /// What effects have asked this camera to keep besides the picture, for the next drawing; the drawing pass
+    /// keeps it for that frame and clears the request, so the depth is drawn only while something in view needs it.
+    /// </summary>
+    public DepthTextureMode DepthTextureMode { get; set; }
+
     public float Aspect => Loop.Screen.Aspect;
 
     protected override void OnEnable() => RenderRegistry.Of(Loop).Cameras.Add(this);

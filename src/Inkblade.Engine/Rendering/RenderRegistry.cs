@@ -28,13 +28,20 @@ public sealed class RenderRegistry
         DoubleSided = true,
     };
 
-    /// <summary>Soft additive dots: what particles start with.</summary>
-    public Material DefaultParticleMaterial => _defaultParticle ??= new Material(Shaders.Unlit, "Particle")
+    /// <summary>Soft additive dots: what particles start with. They fade into what they meet while the camera keeps its depth.</summary>
+    public Material DefaultParticleMaterial => _defaultParticle ??= CreateDefaultParticleMaterial();
+
+    private static Material CreateDefaultParticleMaterial()
     {
-        Blend = BlendMode.Transparent,
-        MainTexture = Texture.SoftDot,
-        DoubleSided = true,
-    };
+        var material = new Material(Shaders.Unlit, "Particle")
+        {
+            Blend = BlendMode.Transparent,
+            MainTexture = Texture.SoftDot,
+            DoubleSided = true,
+        };
+        material.SetFloat(Shaders.SoftFade, 0.6f);
+        return material;
+    }
 
     /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera.</summary>
     public Camera? MainCamera

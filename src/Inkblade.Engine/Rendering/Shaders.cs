@@ -16,5 +16,8 @@ public static class Shaders
     public const string ScrollXSpeed = "_ScrollXSpeed";
     public const string UnscaledTime = "_UnscaledTime";
 
+    /// <summary>Distance over which a see-through unlit pixel fades into what is behind it, once the camera keeps its depth.</summary>
+    public const string SoftFade = "_SoftFade";
+
     public static bool IsKnown(string name) => name is Lit or Unlit or ScrollingLine;
 }

@@ -235,7 +235,9 @@ public partial class MainCharacter : Component
             s = length;
         }
         controller.Position = length * _cachedSettings.MovementCurve.Evaluate(s / length);
+        var from = Node.Position;
         FollowController(controller);
+        SweepForDeadly(Node.Position - from);
     }
 
     private void FollowController(SplineController controller)

@@ -51,6 +51,9 @@ public class SimpleEnemy : SimpleUnit, IEnemy
 
     public override Vector3 GetPosition() => Node.Position;
 
+    /// <summary>Where the enemy will stand after this many seconds of scaled time; a standing enemy stays put.</summary>
+    public virtual Vector3 PredictPosition(float scaledSeconds) => GetPosition();
+
     public virtual void AimAtTransform(Node aimTransform)
     {
         if (!aimAtStartEnabled) return;
@@ -179,6 +182,7 @@ public class SimpleEnemy : SimpleUnit, IEnemy
         else if (shotEffect is not null && ObjectCreator.CreateObject(shotEffect, muzzle.OrNull() ?? Node, true, true) is { } flash)
             PlayEffect(flash);
         SoundManager.InstanceIfExist?.PlayAt(GameSound.Gunshot, Node.Position);
+        OnShotFired();
     }
 
     public override void AddPoolDemand(PoolDemand demand)
@@ -186,6 +190,9 @@ public class SimpleEnemy : SimpleUnit, IEnemy
         base.AddPoolDemand(demand);
         if (!shotParticle.IsAlive()) demand.Add(shotEffect);
     }
+
+    /// <summary>The moment the shot goes off, after its delay; variants add what their weapon does.</summary>
+    protected virtual void OnShotFired() { }
 
     private static Quaternion LookFrom(Vector3 from, Vector3 to, Quaternion fallback)
     {

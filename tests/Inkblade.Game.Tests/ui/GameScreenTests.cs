@@ -201,7 +201,8 @@ public class ScreenAllocationTests
     public void TheGameScreenAllocatesNothingPerFrameOnceItHasSettled()
     {
         using var t = new TestHost();
-        var flow = UiFlow.Start(t);
+        // The second level: on the first the tutorial finger goes round and round, and each round plays its tween.
+        var flow = UiFlow.Start(t, 1);
         var bar = flow.Showing<GameScreen>().Node.GetComponentInChildren<LevelProgressController>()!;
         // Past the level's own start too: its enemies begin to aim a second or two in.
         t.Host.StepSeconds(4f);
