@@ -71,6 +71,39 @@ public class RunningGameTests
     }
 
     [Fact]
+    public async Task AWindowWithoutOpenGlEndsWithOneLineAndCodeOneInsteadOfASegfault()
+    {
+        if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/Xvfb")) return;
+        // An X server without GLX: GLFW makes no context, and raylib used to go on into null GL calls.
+        int number = 700 + Random.Shared.Next(90);
+        var xvfb = new ProcessStartInfo("/usr/bin/Xvfb") { UseShellExecute = false, RedirectStandardError = true };
+        foreach (var a in new[] { $":{number}", "-screen", "0", "640x480x24", "-nolisten", "tcp", "-extension", "GLX" }) xvfb.ArgumentList.Add(a);
+        using var server = Process.Start(xvfb)!;
+        _ = server.StandardError.ReadToEndAsync();
+        try
+        {
+            await Task.Delay(TimeSpan.FromSeconds(1.5));
+            if (server.HasExited) return;   // the display number was taken: nothing to test on
+            var psi = Game(TempDir(), "--frames", "5");
+            psi.ArgumentList.Remove("--headless");
+            psi.Environment["DISPLAY"] = $":{number}";
+            using var game = Process.Start(psi)!;
+            var errors = game.StandardError.ReadToEndAsync();
+            _ = game.StandardOutput.ReadToEndAsync();
+            await game.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(60));
+
+            Assert.Equal(1, game.ExitCode);
+            var lines = (await errors).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            var line = Assert.Single(lines, l => l.Contains("the window cannot be opened", StringComparison.Ordinal));
+            Assert.Contains("GLX", line);
+        }
+        finally
+        {
+            if (!server.HasExited) server.Kill();
+        }
+    }
+
+    [Fact]
     public async Task AFullStderrNeverStopsTheGame()
     {
         if (!OperatingSystem.IsLinux() || !File.Exists("/dev/full")) return;
