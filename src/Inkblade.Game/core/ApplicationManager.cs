@@ -1,5 +1,6 @@
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Input;
+using Inkblade.Engine.Physics;
 using Inkblade.Game.Debugging;
 
 namespace Inkblade.Game.Core;
@@ -21,6 +22,12 @@ public sealed class ApplicationManager : Component
     protected override void Awake()
     {
         Loop.Application.TargetFrameRate = 60;
+        if (Loop.Physics.Layers.Problem is not null)
+        {
+            // Every collision and query goes by layer: with only "Default" no level plays as made.
+            Log.Error("the game cannot start: the physics layer table cannot be used (see the warning above)");
+            Loop.Application.Quit(1);
+        }
         DebugOptionsPanel.Initialize();
         CreateManagers(_preloadedCoreManagers);
         CreateManagers(_postLoadedCoreManagers);
