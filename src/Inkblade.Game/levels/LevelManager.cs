@@ -58,7 +58,7 @@ public sealed class LevelManager : SettingsAsset<LevelManager>
         var template = description.levelLink;
         if (template is null)
         {
-            Log.Error($"{Named(description)}: $.levelLink: expected the level template this description plays (\"Levels/Name\"), got none");
+            Log.Error($"{Named(description, index)}.levelLink: expected the level template this description plays (\"Levels/Name\"), got none");
             return false;
         }
         var node = ObjectCreator.CreateObject(template, null, false, true);
@@ -88,7 +88,10 @@ public sealed class LevelManager : SettingsAsset<LevelManager>
         return levels is not null && index >= 0 && index < levels.Count && levels[index] is { } d ? d.AssetName : $"entry {index}";
     }
 
-    private static string Named(BaseLevelDescription d) => d.SourceFile.Length > 0 ? d.SourceFile : $"{LevelsDataBase.DescriptionsFolder}/{d.AssetName}";
+    // The description's own file, or for one written inline the catalogue entry that holds it.
+    private static string Named(BaseLevelDescription d, int index) => d.SourceFile.Length > 0
+        ? $"{d.SourceFile}: $"
+        : $"the level catalogue ({LevelManager.FileName} → levelsDataBase): $.dataBase.Levels[{index}]";
 
     /// <summary>Builds a level of the given chunks and makes it the current level, as a catalogue level would be.</summary>
     public bool TryCreateChunkedLevel(LevelCreator creator, IReadOnlyList<Template?> chunks, out BaseLevel? level)
