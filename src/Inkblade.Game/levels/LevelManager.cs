@@ -91,7 +91,7 @@ public sealed class LevelManager : SettingsAsset<LevelManager>
     // The description's own file, or for one written inline the catalogue entry that holds it.
     private static string Named(BaseLevelDescription d, int index) => d.SourceFile.Length > 0
         ? $"{d.SourceFile}: $"
-        : $"the level catalogue ({LevelManager.FileName} → levelsDataBase): $.dataBase.Levels[{index}]";
+        : $"the level catalogue (Resources/LevelsDataBase.json, as Resources/{FileName}.json names it): $.dataBase.Levels[{index}]";
 
     /// <summary>Builds a level of the given chunks and makes it the current level, as a catalogue level would be.</summary>
     public bool TryCreateChunkedLevel(LevelCreator creator, IReadOnlyList<Template?> chunks, out BaseLevel? level)
