@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using CustomUI;
 using Inkblade.Engine.Content;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Hosting;
@@ -6,7 +7,6 @@ using Inkblade.Game.Autoplay;
 using Inkblade.Game.Core;
 using Inkblade.Game.Levels;
 using Inkblade.Game.Units;
-using CustomUI;
 
 namespace Inkblade.Fuzz;
 
@@ -54,8 +54,12 @@ public static partial class CaseRunner
         {
             host = new HeadlessHost(new HostOptions
             {
-                ContentRoot = contentRoot, DataDir = data, Seed = seed, TemplateRoots = GameContent.TemplateRoots,
-                RemoteConfigPath = remotePath, CapturedLogLines = 4000,
+                ContentRoot = contentRoot,
+                DataDir = data,
+                Seed = seed,
+                TemplateRoots = GameContent.TemplateRoots,
+                RemoteConfigPath = remotePath,
+                CapturedLogLines = 4000,
             });
             GameStartOptions.Give(host.Loop, new GameStartOptions { StartLevel = startLevel });
             var recorder = PlayRecorder.Install();
