@@ -14,6 +14,7 @@ public sealed class CommandLine
     public bool Autoplay { get; private set; }
     public bool Endless { get; private set; }
     public bool Debug { get; private set; }
+    public bool Verbose { get; private set; }
     public int? Levels { get; private set; }
     public long? Frames { get; private set; }
     public string? Screenshot { get; private set; }
@@ -60,6 +61,7 @@ public sealed class CommandLine
           --draw MODE          instanced, naive (every part its own draw call) or compare (the two in
                                turn, frame by frame, both in the report) (default: instanced)
           --debug              debug panel (right button) and time keys Q/W/E/R (default: off)
+          --verbose            debug chatter on the console and in inkblade.log too (default: off)
           --version            print the version and exit
           --help               this text
 
@@ -132,6 +134,7 @@ public sealed class CommandLine
                         break;
                     }
                     case "--debug": c.Debug = true; break;
+                    case "--verbose": c.Verbose = true; break;
                     case "--help": case "-h": c.Help = true; break;
                     case "--version": c.Version = true; break;
                     default: throw new FormatException($"unknown option '{a}' (try --help)");

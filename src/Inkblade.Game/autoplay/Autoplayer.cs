@@ -357,7 +357,12 @@ public sealed class Autoplayer : ILoopSystem
     {
         if (_partial) PartialStrokes++;
         _partial = false;
-        _floorY = level.Node.GetComponentInChildren<DrawingFloor>()!.Node.Position.Y;
+        if (level.Node.GetComponentInChildren<DrawingFloor>() is not { } floor)
+        {
+            _phase = Phase.Watching;
+            return;
+        }
+        _floorY = floor.Node.Position.Y;
         _strokeLength = 0f;
         for (int i = 1; i < _stroke.Count; i++) _strokeLength += Vector2.Distance(_stroke[i - 1], _stroke[i]);
         _along = 0f;

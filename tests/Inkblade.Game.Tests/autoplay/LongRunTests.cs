@@ -2,7 +2,7 @@ using Inkblade.Engine.Core;
 using Inkblade.Engine.Physics;
 using Inkblade.Engine.Publisher.Overlays;
 using Inkblade.Engine.Rendering;
-using Inkblade.Game.Control;
+using Inkblade.Game.Autoplay;
 using Inkblade.Game.Core;
 using Inkblade.Game.Levels;
 
@@ -11,20 +11,10 @@ namespace Inkblade.Game.Tests.Autoplay;
 /// <summary>Many levels in one run: a finished level leaves nothing of itself behind.</summary>
 public class LongRunTests
 {
-    private sealed record Census(LoopCensus Loop, int Bodies, int Colliders, int Joints, int Renderers, int PointerListeners);
-
-    private static int Growth(List<Census> censuses, Func<Census, int> count) => count(censuses[^1]) - count(censuses[^2]);
-
-    private static Census Fixed(Census c) => c with { Loop = c.Loop with { OwnedSubscriptions = 0, StreamItems = 0, PhaseEntries = 0 } };
-
-    private static Census Take(GameLoop loop) => new(
-        WithoutAd(loop, LoopCensus.Of(loop)), loop.Physics.BodyCount, loop.Physics.ColliderCount, loop.Physics.JointCount,
-        loop.Renderables.Renderers.Count,
-        TouchControllerScreen.OnPointerDownEvent.ListenerCount + TouchControllerScreen.OnPointerUpEvent.ListenerCount);
 
     // A full-screen ad closes by itself within seconds of a level's start; whether one is still up when a lap
     // comes round depends on how long the laps took, so its card is left out of the count.
-    private static LoopCensus WithoutAd(GameLoop loop, LoopCensus census)
+    private static LapCensus WithoutAd(GameLoop loop, LapCensus census)
     {
         int nodes = 0, components = 0;
         void Count(Node n)
@@ -34,7 +24,7 @@ public class LongRunTests
             foreach (var child in n.Children) Count(child);
         }
         foreach (var ad in loop.Scene.FindComponents<InterstitialOverlayView>()) Count(ad.Node);
-        return census with { Nodes = census.Nodes - nodes, Components = census.Components - components };
+        return census with { Loop = census.Loop with { Nodes = census.Loop.Nodes - nodes, Components = census.Loop.Components - components } };
     }
 
     [Fact]
@@ -43,7 +33,7 @@ public class LongRunTests
         using var run = new AutoplayRun(seed: 3);
         var loop = run.T.Host.Loop;
         int laps = 3, size = run.CatalogueSize;
-        var censuses = new List<Census>();
+        var censuses = new List<LapCensus>();
         var finished = new List<WeakReference>();
         var groups = new List<int>();
         BaseLevel? seen = null;
@@ -59,18 +49,17 @@ public class LongRunTests
             groups.Add(finished.Count);
             Remember(finished, seen);
             // The first level of each lap is the same level built again.
-            if ((won + 1) % size == 0) censuses.Add(Take(loop));
+            if ((won + 1) % size == 0) censuses.Add(WithoutAd(loop, LapCensus.Take(loop)));
         }
 
         Assert.Equal(laps, censuses.Count);
         // Nodes, components, bodies, colliders, joints, renderers, timers and listeners come back the same from
         // the first lap on.
-        for (int i = 1; i < laps; i++) Assert.Equal(Fixed(censuses[0]), Fixed(censuses[i]));
+        for (int i = 1; i < laps; i++) Assert.Equal(censuses[0].Fixed(), censuses[i].Fixed());
         // Pooled effects make their frame drivers and subscriptions the first time each one plays, so those grow
         // a little until the pools have been round (the shipped catalogue settles in its third lap); anything kept
         // per level played would add at least one per level of the lap.
-        int subscriptions = Growth(censuses, static c => c.Loop.OwnedSubscriptions);
-        int streams = Growth(censuses, static c => c.Loop.StreamItems + c.Loop.PhaseEntries);
+        var (subscriptions, streams) = censuses[^1].GrowthSince(censuses[^2]);
         Assert.True(subscriptions < size / 2 && streams < size / 2,
             $"over the last lap of {size} levels subscriptions grew by {subscriptions}, stream items by {streams}");
 
