@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Inkblade.Engine.Content;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Hosting;
+using Inkblade.Engine.Rendering;
 using Inkblade.Game.Autoplay;
 using Inkblade.Game.Core;
 
@@ -81,11 +82,23 @@ public static class GameProgram
         if (cmd.Headless && cmd.Screenshot is not null) Console.Error.WriteLine("inkblade: --screenshot needs a window; ignored with --headless");
         var stats = new RunStatistics();
         int code, drawCalls = 0, triangles = 0;
+        DrawModeTally? tally = null;
         long frames;
         using (var host = cmd.Headless ? (HostBase)new HeadlessHost(options) : Window(cmd, options))
         {
             host.MaxFrames = cmd.Frames;
             host.FrameTimed = stats.OnFrame;
+            if (host is DesktopHost window)
+            {
+                tally = new DrawModeTally(RenderSettings.Of(host.Loop), cmd.Draw);
+                var render = window.Render;
+                var drawModes = tally;
+                host.FrameTimed = (simMs, drawMs) =>
+                {
+                    stats.OnFrame(simMs, drawMs);
+                    drawModes.OnFrame(simMs, drawMs, render.DrawCallsLastFrame, stats.Play?.InSteadyPlay ?? true);
+                };
+            }
             var audio = host.Audio;
             stats.AudioMilliseconds = () => audio.LastFrameMilliseconds;
             if (cmd.Demo) DemoScene.Build(host.Loop);
@@ -103,7 +116,7 @@ public static class GameProgram
             }
         }
         if (cmd.Report is not null)
-            RunReport.Write(cmd.Report, frames, stats, drawCalls, triangles);
+            RunReport.Write(cmd.Report, frames, stats, drawCalls, triangles, tally);
         return code;
     }
 

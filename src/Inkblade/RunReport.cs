@@ -6,7 +6,7 @@ namespace Inkblade;
 /// <summary>Writes the run report: one JSON object with the tally of play, the frame count and the frame-time figures.</summary>
 public static class RunReport
 {
-    public static void Write(string path, long frames, RunStatistics stats, int drawCalls = 0, int triangles = 0)
+    public static void Write(string path, long frames, RunStatistics stats, int drawCalls = 0, int triangles = 0, DrawModeTally? drawModes = null)
     {
         var times = stats.Times;
         var play = stats.Play;
@@ -58,6 +58,8 @@ public static class RunReport
             // What the 3D pass submitted in the last frame (0 without a window).
             json.WriteNumber("drawCalls", drawCalls);
             json.WriteNumber("triangles", triangles);
+            // Windowed: frames of play by how the 3D pass drew them (both, frame about, with --draw compare).
+            drawModes?.Write(json);
             json.WriteEndObject();
         }
         File.Move(tmp, full, overwrite: true);

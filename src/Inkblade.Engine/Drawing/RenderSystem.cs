@@ -13,7 +13,10 @@ namespace Inkblade.Engine.Drawing;
 /// <summary>
 /// The 3D pass of a windowed frame: clears to the main camera's colour, draws opaque renderers, then blob
 /// shadows, then transparent renderers far to near. It only reads the scene. Uses the camera's own matrices
-/// so what is drawn matches the engine's picking.
+/// so what is drawn matches the engine's picking. What to draw, in which order and which copies go out
+/// together is the frame's <see cref="DrawList"/>; copies of a mesh with the same look are one instanced draw
+/// call (their transforms and colours in one buffer written once a frame), unless the loop's render settings
+/// ask for every renderer on its own.
 /// </summary>
 public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
 {
@@ -25,13 +28,9 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
 
-    private TransparentItem[] _transparent = new TransparentItem[64];
-    private int _transparentCount;
-    private TransparentItem[] _opaque = new TransparentItem[64];
-    private int _opaqueCount;
-    // Opaque renderers that show a silhouette where hidden: drawn after the rest of the opaque scene.
-    private TransparentItem[] _silhouetted = new TransparentItem[32];
-    private int _silhouettedCount;
+    private readonly DrawList _list = new();
+    private readonly InstanceBuffer _instances = new();
+    private GpuInstancedShader? _litInstanced, _litFlatInstanced, _unlitInstanced, _unlitFlatInstanced;
     private GlDepthTest? _depthTest;
     private bool _depthTestLooked;
     private Material? _silhouetteMaterial;
@@ -46,8 +45,6 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
     private bool _shadowMapFailed;
     private bool _shadowsThisFrame;
     private Frustum _frustum;
-    private Mesh? _shadowQuad;
-    private Material? _shadowMaterial;
     private bool _failed;
 
     internal RenderSystem(GameLoop loop, GpuResources gpu)
@@ -79,6 +76,9 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
     /// <summary>Draw calls in the last frame.</summary>
     public int DrawCallsLastFrame { get; private set; }
 
+    /// <summary>The last frame as worked out from the scene.</summary>
+    public DrawList DrawList => _list;
+
     public void OnDraw()
     {
         _gpu.OnFrame();
@@ -97,9 +97,14 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
         var view = RenderView.From(camera);
         _frustum = camera.Frustum;
         _shadowsThisFrame = _settings.ShadowMaps && RenderShadowMap(view);
-        _depthThisFrame = camera.DepthTextureMode != DepthTextureMode.None && RenderCameraDepth(view, camera);
+        bool depth = camera.DepthTextureMode != DepthTextureMode.None && CameraDepthReady();
         // A request for this frame: whatever needs the depth asks again while it is in view.
         camera.DepthTextureMode = DepthTextureMode.None;
+        _list.Build(_scene, _settings, camera, _shadowsThisFrame, depth);
+        Rlgl.DrawRenderBatchActive();
+        _instances.Upload(_list.Instances);
+        SetFrameUniforms(camera);
+        _depthThisFrame = depth && RenderCameraDepth(camera);
         Raylib.ClearBackground(ToRl(camera.ClearColor));
 
         Rlgl.DrawRenderBatchActive();
@@ -114,13 +119,10 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
-        SetFrameUniforms();
 
         try
         {
-            DrawOpaque(view);
-            if (!_shadowsThisFrame) DrawBlobShadows();
-            DrawTransparent();
+            DrawBatches();
         }
         finally
         {
@@ -157,6 +159,10 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
             _line = new GpuShader(Shaders.ScrollingLine, ShaderSources.UnlitVertex, ShaderSources.Fragment);
             _litFlat = new GpuShader(Shaders.Lit + " (untextured)", ShaderSources.LitFlatVertex, ShaderSources.FlatFragment);
             _unlitFlat = new GpuShader(Shaders.Unlit + " (untextured)", ShaderSources.UnlitFlatVertex, ShaderSources.FlatFragment);
+            _litInstanced = new GpuInstancedShader(Shaders.Lit + " (instanced)", ShaderSources.LitInstancedVertex, ShaderSources.InstancedFragment);
+            _litFlatInstanced = new GpuInstancedShader(Shaders.Lit + " (untextured, instanced)", ShaderSources.LitFlatInstancedVertex, ShaderSources.FlatFragment);
+            _unlitInstanced = new GpuInstancedShader(Shaders.Unlit + " (instanced)", ShaderSources.UnlitInstancedVertex, ShaderSources.InstancedFragment);
+            _unlitFlatInstanced = new GpuInstancedShader(Shaders.Unlit + " (untextured, instanced)", ShaderSources.UnlitFlatInstancedVertex, ShaderSources.FlatFragment);
             return true;
         }
         catch (InvalidOperationException ex)
@@ -167,11 +173,24 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
         }
     }
 
-    private void SetFrameUniforms()
+    private void SetFrameUniforms(Camera camera)
     {
         var light = _scene.MainLight;
         var dir = light is null ? Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f)) : light.Node.Forward;
         var col = light is null ? new Vector3(0.7f) : new Vector3(light.Color.r, light.Color.g, light.Color.b) * light.Intensity;
+        var sky0 = _settings.AmbientSky;
+        var ground0 = _settings.AmbientGround;
+        // Column-vector form for the shaders, as raylib's own matrices go across.
+        var viewProjection = Matrix4x4.Transpose(camera.ViewMatrix * camera.ProjectionMatrix);
+        foreach (var shader in (ReadOnlySpan<GpuInstancedShader?>)[_litInstanced, _litFlatInstanced, _unlitInstanced, _unlitFlatInstanced])
+        {
+            if (shader is null) continue;
+            shader.SetMatrix(shader.ViewProjection, viewProjection);
+            shader.SetVec3(shader.LightDir, dir);
+            shader.SetVec3(shader.LightColor, col);
+            shader.SetVec3(shader.AmbientSky, new Vector3(sky0.r, sky0.g, sky0.b));
+            shader.SetVec3(shader.AmbientGround, new Vector3(ground0.r, ground0.g, ground0.b));
+        }
         _lit!.SetVec3(_lit.LightDir, dir);
         _lit.SetVec3(_lit.LightColor, col);
         var sky = _settings.AmbientSky;
@@ -268,27 +287,31 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
         return true;
     }
 
-    /// <summary>The depth of the opaque scene as the camera sees it, for effects that sample it (soft particles).</summary>
-    private bool RenderCameraDepth(in RenderView view, Camera camera)
+    /// <summary>The depth target and the soft shader, made when first needed; false where they cannot be had.</summary>
+    private bool CameraDepthReady()
     {
         if (_cameraDepthFailed) return false;
         int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
-        if (_cameraDepth is null || _cameraDepth.Width != width || _cameraDepth.Height != height)
-        {
-            _cameraDepth?.Dispose();
-            _cameraDepth = CameraDepthTarget.Create(width, height);
-            _unlitSoft ??= TryShader(Shaders.Unlit + " (soft)", ShaderSources.UnlitVertex, ShaderSources.SoftFragment);
-            if (_cameraDepth is null || _unlitSoft is null)
-            {
-                _cameraDepthFailed = true;
-                Log.Warning("the camera's depth texture is not available here; soft particles draw hard");
-                return false;
-            }
-        }
+        if (_cameraDepth is not null && _cameraDepth.Width == width && _cameraDepth.Height == height) return true;
+        _cameraDepth?.Dispose();
+        _cameraDepth = CameraDepthTarget.Create(width, height);
+        _unlitSoft ??= TryShader(Shaders.Unlit + " (soft)", ShaderSources.UnlitVertex, ShaderSources.SoftFragment);
+        if (_cameraDepth is not null && _unlitSoft is not null) return true;
+        _cameraDepthFailed = true;
+        Log.Warning("the camera's depth texture is not available here; soft particles draw hard");
+        return false;
+    }
 
+    /// <summary>
+    /// The depth of the opaque scene as the camera sees it, for effects that sample it (soft particles): the
+    /// frame's opaque draws again, into the depth target only.
+    /// </summary>
+    private bool RenderCameraDepth(Camera camera)
+    {
+        var target = _cameraDepth!;
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableFramebuffer(_cameraDepth.Framebuffer);
-        Rlgl.Viewport(0, 0, width, height);
+        Rlgl.EnableFramebuffer(target.Framebuffer);
+        Rlgl.Viewport(0, 0, target.Width, target.Height);
         Rlgl.ClearScreenBuffers();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -300,27 +323,34 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.DisableBackfaceCulling();
         var white = _gpu.Texture(Texture.White).Handle;
-        var list = _scene.Renderers;
-        for (int i = 0; i < list.Count; i++)
+        var batches = _list.Batches;
+        var instances = _list.Instances;
+        for (int i = 0; i < batches.Count; i++)
         {
-            var r = list[i];
-            if (!r.IsActiveAndEnabled || r is not MeshRenderer || r.DrawMaterial.IsTransparent) continue;
-            if (!_frustum.Intersects(r.Bounds) || !r.Prepare(view, out var mesh, out var model)) continue;
-            var gpu = _gpu.Mesh(mesh);
-            Raylib.DrawMesh(gpu.ForDraw(mesh), _unlit!.Prepare(white, RlColor.White), Matrix4x4.Transpose(model));
-            TrianglesLastFrame += mesh.TriangleCount;
+            var b = batches[i];
+            if (b.Pass is not (DrawPass.Opaque or DrawPass.Silhouetted)) continue;
+            var gpu = _gpu.Mesh(b.Mesh).ForDraw(b.Mesh);
+            if (_settings.InstancedDrawing)
+            {
+                var shader = _unlitFlatInstanced!;
+                Rlgl.EnableShader(shader.Program.Id);
+                shader.Draw(gpu, _instances.Id, b.First, b.Count);
+                Rlgl.DisableShader();
+            }
+            else Raylib.DrawMesh(gpu, _unlit!.Prepare(white, RlColor.White), Matrix4x4.Transpose(instances[b.First].Model));
+            TrianglesLastFrame += b.Mesh.TriangleCount * b.Count;
             DrawCallsLastFrame++;
         }
         Rlgl.DisableFramebuffer();
-        Rlgl.Viewport(0, 0, width, height);
+        Rlgl.Viewport(0, 0, target.Width, target.Height);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
 
         var soft = _unlitSoft!;
-        soft.BindSampler(soft.CameraDepth, _cameraDepth.DepthTexture, CameraDepthTextureUnit);
-        soft.SetVec4(soft.DepthParams, new Vector4(camera.NearClip, camera.FarClip, 1f / width, 1f / height));
+        soft.BindSampler(soft.CameraDepth, target.DepthTexture, CameraDepthTextureUnit);
+        soft.SetVec4(soft.DepthParams, new Vector4(camera.NearClip, camera.FarClip, 1f / target.Width, 1f / target.Height));
         return true;
     }
 
@@ -334,131 +364,129 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
         }
     }
 
-    private void DrawOpaque(in RenderView view)
+    /// <summary>The frame's draw calls in order, each pass with its depth and blend state.</summary>
+    private void DrawBatches()
     {
-        _transparentCount = 0;
-        var list = _scene.Renderers;
-        for (int i = 0; i < list.Count; i++)
+        var batches = _list.Batches;
+        var instances = _list.Instances;
+        bool instanced = _settings.InstancedDrawing;
+        var pass = DrawPass.Opaque;
+        bool silhouettes = false;
+        for (int i = 0; i < batches.Count; i++)
         {
-            var r = list[i];
-            if (!r.IsActiveAndEnabled) continue;
-            // Vertex work is what software GL pays most for; skip what is off screen.
-            if (r is MeshRenderer && !_frustum.Intersects(r.Bounds)) continue;
-            if (!r.Prepare(view, out var mesh, out var model)) continue;
-            var material = r.DrawMaterial;
-            if (material.IsTransparent)
+            var b = batches[i];
+            if (b.Pass != pass)
             {
-                if (_transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparent.Length * 2);
-                _transparent[_transparentCount++] = new TransparentItem(r, mesh, model, view.Depth(r.Bounds.Center));
-                continue;
+                EndPass(pass, silhouettes);
+                pass = b.Pass;
+                silhouettes = pass == DrawPass.Silhouette && BeginSilhouettes();
+                if (pass is DrawPass.BlobShadow or DrawPass.Transparent) Rlgl.DisableDepthMask();
             }
-            var item = new TransparentItem(r, mesh, model, view.Depth(r.Bounds.Center));
-            if (r.SilhouetteWhenHidden is not null)
-            {
-                if (_silhouettedCount == _silhouetted.Length) Array.Resize(ref _silhouetted, _silhouetted.Length * 2);
-                _silhouetted[_silhouettedCount++] = item;
-                continue;
-            }
-            if (_opaqueCount == _opaque.Length) Array.Resize(ref _opaque, _opaque.Length * 2);
-            _opaque[_opaqueCount++] = item;
+            if (pass == DrawPass.Silhouette && !silhouettes) continue;
+            if (pass == DrawPass.Transparent)
+                Rlgl.SetBlendMode(b.Blend == BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+            if (instanced && b.Single is null) DrawInstanced(b);
+            else DrawOne(b, instances[b.First]);
         }
-        // Near first, so the depth test turns away hidden pixels before they are shaded.
-        _opaque.AsSpan(0, _opaqueCount).Sort(TransparentItem.NearFirst);
-        for (int i = 0; i < _opaqueCount; i++)
+        EndPass(pass, silhouettes);
+    }
+
+    private void EndPass(DrawPass pass, bool silhouettes)
+    {
+        if (pass == DrawPass.Silhouette && silhouettes)
         {
-            ref readonly var item = ref _opaque[i];
-            DrawMesh(item.Mesh, item.Model, item.Renderer.DrawMaterial, item.Renderer.PropertyBlock, item.Renderer.AlwaysDoubleSided);
+            Rlgl.EnableDepthMask();
+            _depthTest!.PassInFront();
         }
-        Array.Clear(_opaque, 0, _opaqueCount);
-        _opaqueCount = 0;
-        DrawSilhouetted();
+        if (pass == DrawPass.Transparent) Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        if (pass is DrawPass.BlobShadow or DrawPass.Transparent) Rlgl.EnableDepthMask();
     }
 
     // The silhouette goes where the rest of the scene is nearer than the figure, before the figure itself is in
     // the depth buffer, so the figure's own parts never mark each other as hidden; then the figure is drawn as usual
     // over it wherever it is in view.
-    private void DrawSilhouetted()
+    private bool BeginSilhouettes()
     {
-        if (_silhouettedCount == 0) return;
         if (!_depthTestLooked)
         {
             _depthTestLooked = true;
             _depthTest = GlDepthTest.TryLoad(out var reason);
             if (_depthTest is null) Log.Warning($"hidden figures show no silhouette: {reason}");
         }
-        if (_depthTest is not null)
-        {
-            if (_silhouetteMaterial is null)
-            {
-                _silhouetteMaterial = new Material(Shaders.Unlit, "Silhouette") { Blend = BlendMode.Transparent };
-                _silhouetteMaterial.SetFloat(Shaders.GreyScale, 0f);
-            }
-            _depthTest.PassBehind();
-            Rlgl.DisableDepthMask();
-            for (int i = 0; i < _silhouettedCount; i++)
-            {
-                ref readonly var item = ref _silhouetted[i];
-                _silhouetteMaterial.Color = item.Renderer.SilhouetteWhenHidden ?? default;
-                DrawMesh(item.Mesh, item.Model, _silhouetteMaterial, null, item.Renderer.AlwaysDoubleSided);
-            }
-            Rlgl.EnableDepthMask();
-            _depthTest.PassInFront();
-        }
-        for (int i = 0; i < _silhouettedCount; i++)
-        {
-            ref readonly var item = ref _silhouetted[i];
-            DrawMesh(item.Mesh, item.Model, item.Renderer.DrawMaterial, item.Renderer.PropertyBlock, item.Renderer.AlwaysDoubleSided);
-        }
-        Array.Clear(_silhouetted, 0, _silhouettedCount);
-        _silhouettedCount = 0;
+        if (_depthTest is null) return false;
+        _depthTest.PassBehind();
+        Rlgl.DisableDepthMask();
+        return true;
     }
 
-    private void DrawBlobShadows()
+    /// <summary>Every copy of the batch's mesh in one instanced call.</summary>
+    private void DrawInstanced(in DrawBatch b)
     {
-        _shadowQuad ??= MeshFactory.Plane(1f, 1f);
-        _shadowMaterial ??= new Material(Shaders.Unlit, "BlobShadow")
+        var shader = b.Shader switch
         {
-            Blend = BlendMode.Transparent,
-            MainTexture = Texture.BlobShadow,
+            DrawShader.Lit => _litInstanced!,
+            DrawShader.Unlit => _unlitInstanced!,
+            DrawShader.UnlitFlat => _unlitFlatInstanced!,
+            _ => _litFlatInstanced!,
         };
-        Rlgl.DisableDepthMask();
-        var list = _scene.Renderers;
-        for (int i = 0; i < list.Count; i++)
+        var mesh = b.Mesh;
+        Rlgl.EnableShader(shader.Program.Id);
+        bool textured = b.Shader is DrawShader.Lit or DrawShader.Unlit;
+        if (textured)
         {
-            var r = list[i];
-            if (!r.CastsBlobShadow || !r.IsActiveAndEnabled) continue;
-            var b = r.Bounds;
-            float ground = _settings.GroundHeight(b.Center);
-            float height = MathF.Max(0f, b.Min.Y - ground);
-            float fade = _settings.BlobShadowFadeHeight;
-            float alpha = _settings.BlobShadowStrength * (fade > 0f ? MathF.Max(0f, 1f - height / fade) : 1f);
-            if (alpha <= 0.004f) continue;
-            float size = MathF.Max(b.Extents.X, b.Extents.Z) * 2f * _settings.BlobShadowScale;
-            if (!_frustum.Intersects(new Bounds(new Vector3(b.Center.X, ground, b.Center.Z), new Vector3(size, 0.1f, size)))) continue;
-            var model = Matrix4x4.CreateScale(size, 1f, size)
-                        * Matrix4x4.CreateTranslation(b.Center.X, ground + 0.01f, b.Center.Z);
-            _shadowMaterial.Color = new Core.Color(0f, 0f, 0f, alpha);
-            DrawMesh(_shadowQuad, model, _shadowMaterial, null, false);
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(_gpu.Texture(b.Texture).Handle.Id);
+            int unit = 0;
+            if (shader.Texture0 >= 0) Rlgl.SetUniform(shader.Texture0, &unit, (int)ShaderUniformDataType.Int, 1);
+            var st = b.TextureSt;
+            if (shader.TextureSt >= 0) Rlgl.SetUniform(shader.TextureSt, &st, (int)ShaderUniformDataType.Vec4, 1);
         }
-        Rlgl.EnableDepthMask();
+        if (b.DoubleSided) Rlgl.DisableBackfaceCulling();
+        else Rlgl.EnableBackfaceCulling();
+        shader.Draw(_gpu.Mesh(mesh).ForDraw(mesh), _instances.Id, b.First, b.Count);
+        if (textured) Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        TrianglesLastFrame += mesh.TriangleCount * b.Count;
+        DrawCallsLastFrame++;
     }
 
-    private void DrawTransparent()
+    /// <summary>One renderer with its own material and values, as raylib draws a single mesh.</summary>
+    private void DrawOne(in DrawBatch b, in DrawInstance instance)
     {
-        if (_transparentCount == 0) return;
-        _transparent.AsSpan(0, _transparentCount).Sort(TransparentItem.FarFirst);
-        Rlgl.DisableDepthMask();
-        for (int i = 0; i < _transparentCount; i++)
+        switch (b.Pass)
         {
-            ref readonly var item = ref _transparent[i];
-            var material = item.Renderer.DrawMaterial;
-            Rlgl.SetBlendMode(material.Blend == BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
-            DrawMesh(item.Mesh, item.Model, material, item.Renderer.PropertyBlock, item.Renderer.AlwaysDoubleSided);
+            case DrawPass.Silhouette:
+            {
+                var material = SilhouetteMaterial;
+                material.Color = new Core.Color(instance.Color.X, instance.Color.Y, instance.Color.Z, instance.Color.W);
+                DrawMesh(b.Mesh, instance.Model, material, null, b.DoubleSided);
+                break;
+            }
+            case DrawPass.BlobShadow:
+            {
+                var material = _list.ShadowMaterial;
+                material.Color = new Core.Color(0f, 0f, 0f, instance.Color.W);
+                DrawMesh(b.Mesh, instance.Model, material, null, false);
+                break;
+            }
+            default:
+            {
+                var r = b.Single!;
+                DrawMesh(b.Mesh, instance.Model, r.DrawMaterial, r.PropertyBlock, r.AlwaysDoubleSided);
+                break;
+            }
         }
-        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
-        Rlgl.EnableDepthMask();
-        Array.Clear(_transparent, 0, _transparentCount);
-        _transparentCount = 0;
+    }
+
+    private Material SilhouetteMaterial
+    {
+        get
+        {
+            if (_silhouetteMaterial is not null) return _silhouetteMaterial;
+            _silhouetteMaterial = new Material(Shaders.Unlit, "Silhouette") { Blend = BlendMode.Transparent };
+            _silhouetteMaterial.SetFloat(Shaders.GreyScale, 0f);
+            return _silhouetteMaterial;
+        }
     }
 
     private void DrawMesh(Mesh mesh, in Matrix4x4 model, Material material, MaterialPropertyBlock? block, bool doubleSided)
@@ -511,27 +539,14 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
         _litShadowed?.Dispose();
         _litFlat?.Dispose();
         _unlitFlat?.Dispose();
+        _litInstanced?.Dispose();
+        _litFlatInstanced?.Dispose();
+        _unlitInstanced?.Dispose();
+        _unlitFlatInstanced?.Dispose();
+        _instances.Dispose();
         _shadowMap?.Dispose();
         _lit = _unlit = _line = _litShadowed = _litFlat = _unlitFlat = null;
+        _litInstanced = _litFlatInstanced = _unlitInstanced = _unlitFlatInstanced = null;
         _shadowMap = null;
-    }
-
-    private readonly struct TransparentItem(Renderer renderer, Mesh mesh, Matrix4x4 model, float depth)
-    {
-        // A cached delegate: sorting through an IComparer wraps it in a new delegate every call.
-        public static readonly Comparison<TransparentItem> FarFirst = Compare;
-        public static readonly Comparison<TransparentItem> NearFirst = static (a, b) => a.Depth.CompareTo(b.Depth);
-
-        public Renderer Renderer { get; } = renderer;
-        public Mesh Mesh { get; } = mesh;
-        public Matrix4x4 Model { get; } = model;
-        public float Depth { get; } = depth;
-
-        private static int Compare(TransparentItem a, TransparentItem b)
-        {
-            int byDepth = b.Depth.CompareTo(a.Depth);
-            return byDepth != 0 ? byDepth
-                : a.Renderer.DrawMaterial.RenderQueueOffset.CompareTo(b.Renderer.DrawMaterial.RenderQueueOffset);
-        }
     }
 }

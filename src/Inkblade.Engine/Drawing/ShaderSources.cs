@@ -197,4 +197,96 @@ internal static class ShaderSources
             finalColor = vec4(greyed(rgb), base.a * fragColor.a);
         }
         """;
+
+    // Instanced variants: one draw call for every copy of a mesh. Each copy brings its own transform, colour and
+    // shader values (instanceParams: x grey-scale, yzw one over the squared scale of each local axis) as vertex
+    // attributes; the maths is the single-copy shaders'. The instance
+    // attributes sit above every location raylib gives a mesh's own arrays (0..8), so a mesh's vertex array keeps
+    // its arrays when the instance ones are switched on and off in it.
+    private const string Instance = """
+        layout(location = 9) in mat4 instanceTransform;
+        layout(location = 13) in vec4 instanceColor;
+        layout(location = 14) in vec4 instanceParams;
+        uniform mat4 matViewProjection;
+        vec3 greyedBy(vec3 c, float g) { return mix(c, vec3(dot(c, vec3(0.299, 0.587, 0.114))), clamp(g, 0.0, 1.0)); }
+        // The transform's own 3x3 turns a normal right once it is divided by the squared scale of each local axis
+        // (instanceParams.yzw, from the CPU): the inverse transpose without inverting a matrix per vertex.
+        vec3 worldNormal(vec3 n) { return normalize(mat3(instanceTransform) * (n * instanceParams.yzw)); }
+
+        """;
+
+    public const string LitFlatInstancedVertex = Version + Lighting + Instance + """
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        out vec4 fragColor;
+        void main()
+        {
+            vec3 n = worldNormal(vertexNormal);
+            vec4 c = instanceColor * vec4(vertexColor.rgb * (ambientFor(n) + sunFor(n)), vertexColor.a);
+            fragColor = vec4(greyedBy(c.rgb, instanceParams.x), c.a);
+            gl_Position = matViewProjection * (instanceTransform * vec4(vertexPosition, 1.0));
+        }
+        """;
+
+    public const string UnlitFlatInstancedVertex = Version + Instance + """
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        out vec4 fragColor;
+        void main()
+        {
+            vec4 c = instanceColor * vertexColor;
+            fragColor = vec4(greyedBy(c.rgb, instanceParams.x), c.a);
+            gl_Position = matViewProjection * (instanceTransform * vec4(vertexPosition, 1.0));
+        }
+        """;
+
+    public const string LitInstancedVertex = Version + Lighting + Instance + """
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform vec4 _MainTex_ST;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out float fragGrey;
+        void main()
+        {
+            vec3 n = worldNormal(vertexNormal);
+            fragColor = instanceColor * vec4(vertexColor.rgb * (ambientFor(n) + sunFor(n)), vertexColor.a);
+            fragGrey = instanceParams.x;
+            fragTexCoord = vertexTexCoord * _MainTex_ST.xy + _MainTex_ST.zw;
+            gl_Position = matViewProjection * (instanceTransform * vec4(vertexPosition, 1.0));
+        }
+        """;
+
+    public const string UnlitInstancedVertex = Version + Instance + """
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform vec4 _MainTex_ST;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out float fragGrey;
+        void main()
+        {
+            fragColor = instanceColor * vertexColor;
+            fragGrey = instanceParams.x;
+            fragTexCoord = vertexTexCoord * _MainTex_ST.xy + _MainTex_ST.zw;
+            gl_Position = matViewProjection * (instanceTransform * vec4(vertexPosition, 1.0));
+        }
+        """;
+
+    public const string InstancedFragment = Version + """
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in float fragGrey;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * fragColor;
+            finalColor = vec4(mix(c.rgb, vec3(dot(c.rgb, vec3(0.299, 0.587, 0.114))), clamp(fragGrey, 0.0, 1.0)), c.a);
+        }
+        """;
 }

@@ -57,6 +57,12 @@ public sealed class RenderSettings
     /// <summary>Side of the square shadow depth map in texels.</summary>
     public int ShadowMapSize { get; set; }
 
+    /// <summary>
+    /// Copies of a mesh with the same look are drawn together, one instanced draw call for all of them (on by
+    /// default); off, every renderer is its own draw call (to measure what batching saves).
+    /// </summary>
+    public bool InstancedDrawing { get; set; } = true;
+
     private static float FlatGround(Vector3 _) => 0f;
 
     private void Reset()
