@@ -12,7 +12,7 @@ public sealed class DrawModeTally
 {
     private readonly RenderSettings _settings;
     private readonly bool _alternate;
-    private readonly Bucket _instanced = new(), _naive = new();
+    private readonly Bucket _instanced = new(), _naive = new(), _covered = new();
 
     public DrawModeTally(RenderSettings settings, DrawMode mode)
     {
@@ -21,11 +21,15 @@ public sealed class DrawModeTally
         settings.InstancedDrawing = mode != DrawMode.Naive;
     }
 
-    /// <summary>The frame just drawn; only frames of play are counted. Then the next mode, when comparing.</summary>
-    public void OnFrame(double simMs, double drawMs, int drawCalls, bool inPlay)
+    /// <summary>
+    /// The frame just drawn: frames of play by mode, and apart from them frames in which a full-window box hid
+    /// the scene (<paramref name="covered"/>). Then the next mode, when comparing.
+    /// </summary>
+    public void OnFrame(double simMs, double drawMs, int drawCalls, bool inPlay, bool covered)
     {
         bool instanced = _settings.InstancedDrawing;
-        if (inPlay) (instanced ? _instanced : _naive).Add(simMs + drawMs, drawMs, drawCalls);
+        if (covered) _covered.Add(simMs + drawMs, drawMs, drawCalls);
+        else if (inPlay) (instanced ? _instanced : _naive).Add(simMs + drawMs, drawMs, drawCalls);
         if (_alternate) _settings.InstancedDrawing = !instanced;
     }
 
@@ -40,6 +44,10 @@ public sealed class DrawModeTally
             json.WriteNumber("frameRatioP50", Math.Round(instanced.Frame / naive.Frame, 3));
             json.WriteNumber("drawRatioP50", Math.Round(instanced.Draw / naive.Draw, 3));
         }
+        var covered = _covered.Write(json, "underCover");
+        var play = instanced.Frame > 0 ? instanced : naive;
+        if (covered.Frame > 0 && play.Frame > 0)
+            json.WriteNumber("underCoverToPlayFrameP50", Math.Round(covered.Frame / play.Frame, 3));
         json.WriteEndObject();
     }
 

@@ -96,7 +96,7 @@ public static class GameProgram
                 host.FrameTimed = (simMs, drawMs) =>
                 {
                     stats.OnFrame(simMs, drawMs);
-                    drawModes.OnFrame(simMs, drawMs, render.DrawCallsLastFrame, stats.Play?.InSteadyPlay ?? true);
+                    drawModes.OnFrame(simMs, drawMs, render.DrawCallsLastFrame, stats.Play?.InSteadyPlay ?? true, render.SceneCoveredLastFrame);
                 };
             }
             var audio = host.Audio;

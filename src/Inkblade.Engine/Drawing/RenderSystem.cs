@@ -46,6 +46,8 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
     private bool _shadowsThisFrame;
     private Frustum _frustum;
     private bool _failed;
+    private RenderTexture2D _kept;
+    private bool _keptHolds;
 
     internal RenderSystem(GameLoop loop, GpuResources gpu)
     {
@@ -79,18 +81,69 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
     /// <summary>The last frame as worked out from the scene.</summary>
     public DrawList DrawList => _list;
 
+    /// <summary>The interface drawn over this pass; a full-window box from it nearly opaque hides the scene.</summary>
+    internal UiDrawPass? Overlay { get; set; }
+
+    /// <summary>True when a full-window box hid the scene in the last frame (a kept picture of it was shown).</summary>
+    public bool SceneCoveredLastFrame { get; private set; }
+
     public void OnDraw()
     {
         _gpu.OnFrame();
         var camera = _scene.MainCamera;
         if (camera is null || _failed)
         {
+            SceneCoveredLastFrame = false;
             Raylib.ClearBackground(ToRl(camera?.ClearColor ?? new Core.Color(0.1f, 0.1f, 0.12f)));
             return;
         }
         if (_lit is null && !LoadShaders()) return;
         _cameraDrew = true;
         _lastCameraDraw = Stopwatch.GetTimestamp();
+
+        // Under a box that covers the whole window (a full-screen ad's backdrop) the scene hardly shows: it is
+        // drawn once into a texture, and that picture stands in for it until the box goes.
+        bool covered = SceneCoveredLastFrame = (Overlay?.CoverAlphaLastFrame ?? 0f) >= _settings.CoverAlpha;
+        if (covered && _keptHolds && KeptFits())
+        {
+            TrianglesLastFrame = DrawCallsLastFrame = 0;
+            ShowKept();
+            return;
+        }
+        _keptHolds = false;
+        bool keep = covered && PrepareKept();
+        DrawScene(camera, keep);
+        if (!keep) return;
+        _keptHolds = true;
+        ShowKept();
+    }
+
+    private bool KeptFits() => _kept.Id != 0 && _kept.Texture.Width == Raylib.GetRenderWidth() && _kept.Texture.Height == Raylib.GetRenderHeight();
+
+    private bool PrepareKept()
+    {
+        if (KeptFits()) return true;
+        if (_kept.Id != 0) Raylib.UnloadRenderTexture(_kept);
+        _kept = Raylib.LoadRenderTexture(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        if (_kept.Id != 0) return true;
+        Log.Warning("no texture to keep the scene in under a full-window box; it is drawn every frame");
+        _settings.CoverAlpha = float.PositiveInfinity;
+        return false;
+    }
+
+    private void ShowKept()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        var size = new Vector2(_kept.Texture.Width, _kept.Texture.Height);
+        // Render textures are stored bottom row first.
+        Raylib.DrawTextureRec(_kept.Texture, new Rectangle(0, 0, size.X, -size.Y), Vector2.Zero, RlColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    private void DrawScene(Camera camera, bool intoKept)
+    {
 
         TrianglesLastFrame = 0;
         DrawCallsLastFrame = 0;
@@ -105,6 +158,7 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
         _instances.Upload(_list.Instances);
         SetFrameUniforms(camera);
         _depthThisFrame = depth && RenderCameraDepth(camera);
+        if (intoKept) Raylib.BeginTextureMode(_kept);
         Raylib.ClearBackground(ToRl(camera.ClearColor));
 
         Rlgl.DrawRenderBatchActive();
@@ -147,6 +201,7 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
             Rlgl.MatrixMode(MatrixMode.ModelView);
             Rlgl.LoadIdentity();
             Rlgl.DisableDepthTest();
+            if (intoKept) Raylib.EndTextureMode();
         }
     }
 
@@ -545,6 +600,9 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
         _unlitFlatInstanced?.Dispose();
         _instances.Dispose();
         _shadowMap?.Dispose();
+        if (_kept.Id != 0) Raylib.UnloadRenderTexture(_kept);
+        _kept = default;
+        _keptHolds = false;
         _lit = _unlit = _line = _litShadowed = _litFlat = _unlitFlat = null;
         _litInstanced = _litFlatInstanced = _unlitInstanced = _unlitFlatInstanced = null;
         _shadowMap = null;

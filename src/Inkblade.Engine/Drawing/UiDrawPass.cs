@@ -27,6 +27,7 @@ public sealed unsafe class UiDrawPass : ILoopSystem
     private Vector2 _canvasOrigin;
     private float _canvasScale;
     private bool _canvasOnScreen;
+    private float _cover;
 
     internal UiDrawPass(GameLoop loop, GpuResources gpu)
     {
@@ -41,8 +42,16 @@ public sealed unsafe class UiDrawPass : ILoopSystem
     /// <summary>After the 3D pass (100).</summary>
     public int Order => 200;
 
+    /// <summary>
+    /// How opaque the most opaque plain box laid over the whole window was in the last frame (0 for none): the
+    /// 3D pass need not draw a scene that hardly shows through.
+    /// </summary>
+    public float CoverAlphaLastFrame { get; private set; }
+
     void ILoopSystem.OnDraw()
     {
+        CoverAlphaLastFrame = _cover;
+        _cover = 0f;
         var registry = _loop.Services.Find<CanvasRegistry>();
         if (registry is null) return;
         if (_shaders is null)
@@ -103,6 +112,9 @@ public sealed unsafe class UiDrawPass : ILoopSystem
             ox = MathF.Round(ox);
             oy = MathF.Round(oy);
         }
+        if (!turned && _canvasOnScreen && g is UiImage { Texture: null, Type: not ImageType.Filled, CornerRadius: <= 0f }
+            && CoversScreen(rect, m))
+            _cover = MathF.Max(_cover, color.a);
         Rlgl.PushMatrix();
         Rlgl.Translatef(ox, oy, 0);
         if (turned) Rlgl.Rotatef(-angle * 180f / MathF.PI, 0, 0, 1);
@@ -115,6 +127,15 @@ public sealed unsafe class UiDrawPass : ILoopSystem
         {
             Rlgl.PopMatrix();
         }
+    }
+
+    private bool CoversScreen(UiRect rect, in Matrix3x2 toScreen)
+    {
+        var a = Vector2.Transform(rect.Min, toScreen);
+        var b = Vector2.Transform(rect.Max, toScreen);
+        var min = Vector2.Min(a, b);
+        var max = Vector2.Max(a, b);
+        return min.X <= 0.5f && min.Y <= 0.5f && max.X >= _loop.Screen.Width - 0.5f && max.Y >= _loop.Screen.Height - 0.5f;
     }
 
     // ---------------------------------------------------------------- images

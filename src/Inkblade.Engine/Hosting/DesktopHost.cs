@@ -51,6 +51,7 @@ public sealed partial class DesktopHost : HostBase
         if (options.FixedFrameSeconds is not null) Content.ContentLoader.Of(Loop).SpreadBudgetMilliseconds = null;
         _render = new RenderSystem(Loop, _gpu);
         _ui = new UiDrawPass(Loop, _gpu);
+        _render.Overlay = _ui;
         Loop.AddSystem(_render);
         Loop.AddSystem(_ui);
         Audio.OpenDevice();

@@ -63,6 +63,12 @@ public sealed class RenderSettings
     /// </summary>
     public bool InstancedDrawing { get; set; } = true;
 
+    /// <summary>
+    /// A box over the whole window at least this opaque hides the 3D scene enough that a picture of it kept from
+    /// when the box came up stands in for it (infinity: always draw the scene).
+    /// </summary>
+    public float CoverAlpha { get; set; } = 0.85f;
+
     private static float FlatGround(Vector3 _) => 0f;
 
     private void Reset()
