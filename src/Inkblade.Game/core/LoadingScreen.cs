@@ -51,6 +51,8 @@ public sealed class LoadingScreen : Component
                 if (!PublisherSdk.IsInitialized) return;
                 PublisherSdk.ShowBanner();
                 _cachedLevelManager = LevelManager.Instance;
+                // The pause is the runtime's chance to meet the first level before the player does.
+                if (_cachedLevelManager is { } levels) levels.WarmUp(StoredLevelIndex(levels.LevelCount));
                 _pause = 0f;
                 _step = Step.Pausing;
                 return;
@@ -76,6 +78,10 @@ public sealed class LoadingScreen : Component
                 return;
         }
     }
+
+    // The level the main scene will build, read from the store: its statistics are the main scene's to make.
+    private static int StoredLevelIndex(int count) =>
+        count == 0 ? -1 : Math.Max(0, CustomPrefs.GetInt(StatisticsManager.LevelNumberKey, 0)) % count;
 
     /// <summary>The start option's level (1-based) becomes the stored 0-based level number before the game starts.</summary>
     private void ApplyStartLevel()

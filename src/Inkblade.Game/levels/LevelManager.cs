@@ -77,6 +77,23 @@ public sealed class LevelManager : SettingsAsset<LevelManager>
         return true;
     }
 
+    /// <summary>
+    /// Builds the level at <paramref name="index"/> under a switched-off node and drops it at once: nothing of it
+    /// wakes, but its files are read and cached and the building code is run once, so the level's real build
+    /// (the first frame of play) is not the run's coldest. Says nothing of a level that cannot be built; its
+    /// real build does.
+    /// </summary>
+    public void WarmUp(int index)
+    {
+        var levels = levelsDataBase?.dataBase.Levels;
+        if (levels is null || index < 0 || index >= levels.Count || levels[index]?.levelLink is not { } template) return;
+        var holder = new Node("Level warm-up");
+        holder.SetActive(false);
+        try { template.Instantiate(holder); }
+        catch (ContentException) { }
+        finally { EngineObject.Destroy(holder); }
+    }
+
     /// <summary>Moves the stored number past <paramref name="count"/> levels that cannot be played.</summary>
     public void SkipLevels(int count) =>
         LevelNumber.Value = StatisticsManager.Increment(LevelNumber.Value, count, StatisticsManager.MaxLevelNumber);
