@@ -390,5 +390,19 @@ public class MTweenTests
         Assert.NotEqual(Vector3.Zero, move.Node.LocalPosition); // both really ran
         Assert.True(renderer.HasPropertyBlock);
         Assert.Equal(idle, playing);
+
+        // Played again, back and forth, as a pooled bubble is each time it shows: the frame driver made the
+        // first time is kept, so replays cost no more than idle frames.
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++)
+        {
+            animation.PlayForwardFromStart();
+            host.Step(10);
+            animation.PlayBackward();
+            host.Step(10);
+        }
+        long replays = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(animation.IsPlaying);
+        Assert.Equal(idle, replays);
     }
 }
