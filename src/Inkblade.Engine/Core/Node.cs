@@ -438,10 +438,20 @@ public sealed class Node : EngineObject
         Rotation = Rotations.LookRotation(dir, worldUp);
     }
 
+    /// <summary>Both at once: the parent's inverse is worked out once and the children marked once (physics writes every body so).</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Position = position;
-        Rotation = rotation;
+        if (_parent is null)
+        {
+            _localPosition = position;
+            _localRotation = Quaternion.Normalize(rotation);
+        }
+        else
+        {
+            _localPosition = _parent.InverseTransformPoint(position);
+            _localRotation = Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * rotation);
+        }
+        MarkWorldDirty();
     }
 
     public void Translate(Vector3 worldDelta) => Position += worldDelta;

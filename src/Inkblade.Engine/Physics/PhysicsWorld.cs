@@ -36,7 +36,7 @@ public sealed class PhysicsWorld : ILoopSystem, IBroadPhaseFilter, IDisposable
         Loop = loop;
         _world = new World
         {
-            SubstepCount = 2,
+            SubstepCount = Substeps,
             SolveMode = SolveMode.Deterministic,
             Gravity = DefaultGravity.ToJ(),
         };
@@ -108,6 +108,13 @@ public sealed class PhysicsWorld : ILoopSystem, IBroadPhaseFilter, IDisposable
         _triggerTracker.Update();
         _collisionTracker.Dispatch();
     }
+
+    /// <summary>
+    /// Solver substeps of every step: a ragdoll's chain of joints holds together only with them, and Jitter2
+    /// substeps the whole world or nothing (stepping the rest once takes the lift out of bodies thrown off the
+    /// floor), so all of it takes two.
+    /// </summary>
+    public const int Substeps = 2;
 
     /// <summary>Brings every body in line with the scene before a step or a query.</summary>
     internal void SyncShapes()
@@ -225,8 +232,7 @@ public sealed class PhysicsWorld : ILoopSystem, IBroadPhaseFilter, IDisposable
             b.CurPosition = p;
             b.CurRotation = q;
             b.Interpolating = rb.Interpolation == RigidbodyInterpolation.Interpolate;
-            b.Node.Position = p;
-            b.Node.Rotation = q;
+            b.Node.SetPositionAndRotation(p, q);
         }
     }
 
@@ -240,8 +246,7 @@ public sealed class PhysicsWorld : ILoopSystem, IBroadPhaseFilter, IDisposable
             var rb = b.Rigidbody;
             if (!b.Interpolating || rb is null || rb.IsKinematic || rb.Interpolation != RigidbodyInterpolation.Interpolate) continue;
             if (!b.Jitter.IsActive || rb.IsDestroyed) continue;
-            b.Node.Position = Vector3.Lerp(b.PrevPosition, b.CurPosition, alpha);
-            b.Node.Rotation = Quaternion.Normalize(Quaternion.Lerp(b.PrevRotation, b.CurRotation, alpha));
+            b.Node.SetPositionAndRotation(Vector3.Lerp(b.PrevPosition, b.CurPosition, alpha), Quaternion.Lerp(b.PrevRotation, b.CurRotation, alpha));
         }
     }
 
