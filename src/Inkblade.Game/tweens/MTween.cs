@@ -65,6 +65,7 @@ public abstract class MTween : MTweenPlayer
 
     protected override void Awake()
     {
+        PrepareFrames();
         Initialize();
         if (playOnAwake) PlayForward();
     }

@@ -48,6 +48,7 @@ public class MTweenAnimation : MTweenPlayer
 
     protected override void Awake()
     {
+        PrepareFrames();
         // Designer data may leave the duration out; it is defined by the entries.
         if (duration <= 0f) UpdateDuration();
         if (playOnAwake) PlayForward();

@@ -167,12 +167,20 @@ public abstract class MTweenPlayer : Component, IMTween
 
     private void StartFrames(Action<Unit> step)
     {
-        if (_updateDisposable is null)
-        {
-            _updateDisposable = new TweenFrameDriver();
-            _updateDisposable.AddTo(this);
-        }
-        _updateDisposable.Start(step);
+        PrepareFrames();
+        _updateDisposable!.Start(step);
+    }
+
+    /// <summary>
+    /// Makes the frame driver and its subscription now (from Awake), so the first play in the middle of a level
+    /// allocates nothing either.
+    /// </summary>
+    protected void PrepareFrames()
+    {
+        if (_updateDisposable is not null) return;
+        _updateDisposable = new TweenFrameDriver();
+        _updateDisposable.AddTo(this);
+        _updateDisposable.Prepare();
     }
 
     private void CancelFrames() => _updateDisposable?.Cancel();

@@ -4,7 +4,7 @@ using R3;
 namespace MTweens;
 
 /// <summary>
-/// Holds the one per-frame subscription of a tween. It is made the first time the tween plays and kept while
+/// Holds the one per-frame subscription of a tween. It is made when the tween wakes and kept while
 /// the component lives, so playing again allocates nothing (a replay only changes which step runs); it is tied
 /// to the component once, and refuses to start again after its owner was destroyed.
 /// </summary>
@@ -23,7 +23,13 @@ internal sealed class TweenFrameDriver : IDisposable
         if (_disposed) return;
         _onFrame = onFrame;
         _startedFrame = Inkblade.Engine.Core.GameLoop.Current.Time.FrameCount;
-        _subscription ??= GameObservable.EveryUpdate().Subscribe(this, static (u, d) => d.Step(u));
+        Prepare();
+    }
+
+    /// <summary>Subscribes ahead of the first play; nothing runs until <see cref="Start"/>.</summary>
+    public void Prepare()
+    {
+        if (!_disposed) _subscription ??= GameObservable.EveryUpdate().Subscribe(this, static (u, d) => d.Step(u));
     }
 
     public void Cancel() => _onFrame = null;
