@@ -17,6 +17,7 @@ public sealed class PlayRecorder : ILoopSystem
     private readonly Action _onReset;
     private readonly Action _onCompleted;
     private BaseLevel? _seen;
+    private BaseLevel.State _seenState;
     private long _seenAtFrame;
     private bool _restartPending;
     private int _chunksClearedInAttempt;
@@ -90,11 +91,31 @@ public sealed class PlayRecorder : ILoopSystem
             _seen = level;
             _seenAtFrame = GameTime.Current.FrameCount;
             _chunksClearedInAttempt = 0;
-            if (_restartPending && _levels.Count > 0) _levels[^1].Attempts++;
+            if (_restartPending && _levels.Count > 0)
+            {
+                _levels[^1].Attempts++;
+                _levels[^1].RunsInAttempt = 0;
+            }
             else _levels.Add(new LevelRecord(CurrentName(), GameTime.Current.UnscaledTimeAsDouble) { Chunks = ChunkCount(level) });
             _restartPending = false;
+            _seenState = BaseLevel.State.None;
         }
+        CountRuns(level);
         CountClearedChunks(level);
+    }
+
+    // A run begins each time the level enters play; states between frames are not missed, since a run lasts frames.
+    private void CountRuns(BaseLevel level)
+    {
+        if (!level.IsAlive() || _levels.Count == 0) return;
+        var state = level.CurrentState.Value;
+        if (state == BaseLevel.State.GamePlay && _seenState != BaseLevel.State.GamePlay)
+        {
+            var record = _levels[^1];
+            record.Runs++;
+            record.RunsInAttempt++;
+        }
+        _seenState = state;
     }
 
     private void CountClearedChunks(BaseLevel level)

@@ -46,7 +46,7 @@ public sealed class LevelManager : SettingsAsset<LevelManager>
 
         level = ObjectCreator.CreateObject<BaseLevel>(template, null, false, true);
         if (level is null) return false;
-        level.SetKind(description!.Kind, description.AssetName);
+        level.SetDescription(description!);
         _currentLevel = level;
         return true;
     }

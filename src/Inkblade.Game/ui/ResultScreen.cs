@@ -18,6 +18,7 @@ public class ResultScreen : Screen
     public Button? showVideoButton;
     public Button? skipSkinButton;
     public Text? levelLabel;
+    public Text? levelNameLabel;
     // Switches between the catalogue and the endless mode; its label says where it leads.
     public Button? modeButton;
     public Text? modeLabel;
@@ -45,6 +46,7 @@ public class ResultScreen : Screen
         int number = endless is not null ? endless.LevelNumber - 1 : StatisticsManager.Instance?.CurrentLevelNumberStatistics.Value ?? 0;
         string prefix = endless is not null ? EndlessLabelPrefix : LevelLabelPrefix;
         if (levelLabel.IsAlive()) levelLabel.Value = prefix + number.ToString(CultureInfo.InvariantCulture);
+        if (levelNameLabel.IsAlive()) levelNameLabel.Value = WonLevelName();
         if (modeLabel.IsAlive()) modeLabel.Value = endless is not null ? catalogueModeText : endlessModeText;
         if (modeButton.IsAlive())
         {
@@ -82,6 +84,10 @@ public class ResultScreen : Screen
         ScreenTimers.Rewind(ref _showButtonDisposable, showButtonAnimation);
         ScreenTimers.Rewind(ref _showAnnouncerDisposable, showAnnouncerAnimation);
     }
+
+    /// <summary>The name of the level this card closes (the level still dances behind it); none for an endless level.</summary>
+    public static string WonLevelName() =>
+        GameManager.InstanceIfExist?.CurrentLevel.Value.OrNull()?.Description?.DisplayName ?? "";
 
     /// <summary>Every button of the screen leads here; only the first press counts, so one level is started.</summary>
     public void NextButtonAction()
