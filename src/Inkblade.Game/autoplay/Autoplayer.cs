@@ -124,12 +124,20 @@ public sealed class Autoplayer : ILoopSystem
 
     private float Reaction(float min, float max) => min + (float)_random.NextDouble() * (max - min);
 
+    /// <summary>
+    /// How fast the view may still drift, in world units a second, when the finger goes down: a player draws while
+    /// the camera eases after the hero (it takes seconds to come to rest, longer than the enemies wait), not while
+    /// it flies to the next stage.
+    /// </summary>
+    public const float SettledCameraSpeed = 6f;
+
     private void TrackCamera(BaseLevel level)
     {
         var camera = level.CameraBehaviour?.MainCamera;
         if (!camera.IsAlive()) { _settledFrames = 0; return; }
         var p = camera.Node.Position;
-        _settledFrames = Vector3.DistanceSquared(p, _lastCameraPosition) < 1e-4f ? _settledFrames + 1 : 0;
+        float step = SettledCameraSpeed * MathF.Max(GameTime.Current.UnscaledDeltaTime, 1f / 240f);
+        _settledFrames = Vector3.DistanceSquared(p, _lastCameraPosition) < step * step ? _settledFrames + 1 : 0;
         _lastCameraPosition = p;
     }
 
