@@ -20,9 +20,8 @@ public class AudioMixBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _loop = GameLoop.StartNew();
-        _audio = new AudioService(_loop);
-        _loop.AddSystem(_audio);
+        _loop = new GameLoop(1).MakeCurrent();
+        _audio = AudioService.Of(_loop);
         _path = Path.Combine(Path.GetTempPath(), $"inkblade-bench-{Environment.ProcessId}.wav");
         _audio.StartCapture(_path);
         _tone = _audio.LoadSound("tone", Tone(44100, 1), 1, AudioService.SampleRate, 12);

@@ -12,7 +12,7 @@ public class FrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _loop = GameLoop.StartNew();
+        _loop = new GameLoop(1).MakeCurrent();
         var root = new Node("root");
         for (int i = 0; i < 1000; i++)
         {

@@ -23,8 +23,7 @@ public class PhysicsBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        GameLoop.StartNew();
-        _world = PhysicsWorld.Current;
+        _world = new GameLoop(1).MakeCurrent().Physics;
         var floor = new Node("floor");
         floor.Position = new Vector3(0, -0.5f, 0);
         floor.AddComponent<BoxCollider>().Size = new Vector3(60, 1, 60);

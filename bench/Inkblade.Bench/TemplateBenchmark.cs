@@ -18,10 +18,10 @@ public class TemplateBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        GameLoop.StartNew();
+        new GameLoop(1).MakeCurrent();
         _dir = Path.Combine(Path.GetTempPath(), "inkblade-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(_dir, "Templates"));
-        Application.ContentPath = _dir;
+        GameLoop.Current.Application.ContentPath = _dir;
 
         var parts = new List<string>();
         for (int i = 0; i < 9; i++)

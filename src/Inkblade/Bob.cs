@@ -1,6 +1,5 @@
 using System.Numerics;
 using Inkblade.Engine.Core;
-using Inkblade.Engine.Time;
 
 namespace Inkblade;
 
@@ -13,7 +12,7 @@ public sealed class Bob : Component
 
     protected override void Update()
     {
-        float t = GameTime.Current.Time;
+        float t = Time.Time;
         Node.Position = _base + new Vector3(0f, 1f + MathF.Sin(t * 1.7f), 0f);
     }
 }

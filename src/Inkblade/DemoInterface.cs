@@ -1,5 +1,6 @@
 using System.Numerics;
 using Inkblade.Engine.Core;
+using Inkblade.Engine.Input;
 using Inkblade.Engine.Debugging;
 using Inkblade.Engine.UI;
 
@@ -69,7 +70,7 @@ internal static class DemoInterface
     {
         protected override void Update()
         {
-            if (Engine.Input.Input.GetMouseButtonDown(1)) DebugPanel.Toggle();
+            if (Loop.Input.GetMouseButtonDown(1)) DebugPanel.Toggle();
         }
     }
 }

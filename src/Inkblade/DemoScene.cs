@@ -12,11 +12,12 @@ namespace Inkblade;
 /// </summary>
 public static class DemoScene
 {
-    public static void Build()
+    public static void Build(GameLoop loop)
     {
-        RenderSettings.AmbientSky = new Color(0.52f, 0.55f, 0.62f);
-        RenderSettings.AmbientGround = new Color(0.36f, 0.33f, 0.31f);
-        RenderSettings.ShadowMaps = Environment.GetEnvironmentVariable("INKBLADE_SHADOWS") == "1";
+        var look = loop.RenderSettings;
+        look.AmbientSky = new Color(0.52f, 0.55f, 0.62f);
+        look.AmbientGround = new Color(0.36f, 0.33f, 0.31f);
+        look.ShadowMaps = Environment.GetEnvironmentVariable("INKBLADE_SHADOWS") == "1";
 
         var camNode = new Node("Main Camera") { Tag = Camera.MainCameraTag };
         camNode.Position = new Vector3(0f, 14f, -11f);

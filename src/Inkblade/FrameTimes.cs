@@ -3,9 +3,10 @@ namespace Inkblade;
 /// <summary>Per-frame milliseconds of simulation and drawing, kept for the run report.</summary>
 public sealed class FrameTimes
 {
-    private double[] _sim = new double[16384];
-    private double[] _draw = new double[16384];
-    private double[] _audio = new double[16384];
+    // Single precision is plenty for milliseconds and halves what a long run keeps (three numbers a frame).
+    private float[] _sim = new float[16384];
+    private float[] _draw = new float[16384];
+    private float[] _audio = new float[16384];
 
     private long _lastAllocated = -1;
     private long _steadyBytes;
@@ -28,9 +29,9 @@ public sealed class FrameTimes
             Array.Resize(ref _draw, Count * 2);
             Array.Resize(ref _audio, Count * 2);
         }
-        _sim[Count] = simMs;
-        _draw[Count] = drawMs;
-        _audio[Count] = audioMs;
+        _sim[Count] = (float)simMs;
+        _draw[Count] = (float)drawMs;
+        _audio[Count] = (float)audioMs;
         Count++;
         long now = GC.GetAllocatedBytesForCurrentThread();
         if (_lastAllocated >= 0 && Count > WarmUpFrames)
@@ -54,6 +55,13 @@ public sealed class FrameTimes
     public readonly record struct Summary(double P50, double P99, double Max);
 
     /// <summary>Nearest-rank percentiles; all zero without frames.</summary>
+    public static Summary Summarise(ReadOnlySpan<float> values)
+    {
+        var wide = new double[values.Length];
+        for (int i = 0; i < values.Length; i++) wide[i] = values[i];
+        return Summarise(wide);
+    }
+
     public static Summary Summarise(ReadOnlySpan<double> values)
     {
         int count = values.Length;

@@ -2,8 +2,8 @@ using System.Diagnostics;
 using Inkblade.Engine.Content;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Hosting;
-using Inkblade.Engine.Testing;
 using Inkblade.Game.Autoplay;
+using Inkblade.Game.Core;
 
 namespace Inkblade;
 
@@ -35,22 +35,19 @@ public static class GameProgram
             Seed = cmd.Seed,
             ScreenSize = cmd.Window is var (w, h) ? new(w, h) : new(540, 960),
             WindowSize = cmd.Window is var (ww, wh) ? new(ww, wh) : null,
+            RemoteConfigPath = cmd.RemoteConfig,
+            TemplateRoots = GameContent.TemplateRoots,
             LogToConsole = true,
             LogToFile = true,
+            // The console and the log file have every line; the run itself needs only the latest.
+            CapturedLogLines = 200,
         };
         if (cmd.ContentDir is not null) options.ContentRoot = cmd.ContentDir;
         options.AudioCapturePath = cmd.AudioCapture;
-        if (cmd.Level is int level) options.Settings["level"] = level.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (cmd.RemoteConfig is not null) options.Settings["remote-config"] = cmd.RemoteConfig;
-        if (cmd.Autoplay) options.Settings["autoplay"] = "true";
-        if (cmd.Endless) options.Settings["endless"] = "true";
-        if (cmd.Debug) options.Settings[Inkblade.Game.Debugging.CustomDebug.DebugSetting] = "true";
-        if (cmd.Levels is int levels) options.Settings["levels"] = levels.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (cmd.Report is not null) options.Settings["report"] = cmd.Report;
 
         try
         {
-            return cmd.Headless ? RunHeadless(cmd, options) : RunWindowed(cmd, options);
+            return Play(cmd, options);
         }
         catch (Exception ex)
         {
@@ -59,121 +56,61 @@ public static class GameProgram
         }
     }
 
-    private static int RunHeadless(CommandLine cmd, HostOptions options)
+    /// <summary>Both hosts run the same frame loop and report to the same statistics.</summary>
+    private static int Play(CommandLine cmd, HostOptions options)
     {
-        if (cmd.Screenshot is not null) Console.Error.WriteLine("inkblade: --screenshot needs a window; ignored with --headless");
-        var times = new FrameTimes();
-        var steady = new SteadyAllocation();
-        int code;
-        long ran = 0;
-        PlayRecorder? recorder = null;
-        using (var host = new HeadlessHost(options))
+        if (cmd.Headless && cmd.Screenshot is not null) Console.Error.WriteLine("inkblade: --screenshot needs a window; ignored with --headless");
+        var stats = new RunStatistics();
+        int code, drawCalls = 0, triangles = 0;
+        long frames;
+        using (var host = cmd.Headless ? (HostBase)new HeadlessHost(options) : Window(cmd, options))
         {
-            if (cmd.Demo) DemoScene.Build();
-            else recorder = StartGame(cmd);
-            long frames = cmd.Frames ?? long.MaxValue;
-            using var stop = PosixSignals.OnQuitSignal(static c => Application.Quit(c));
-            for (; ran < frames && !Application.IsQuitRequested; ran++)
+            host.MaxFrames = cmd.Frames;
+            host.FrameTimed = stats.OnFrame;
+            var audio = host.Audio;
+            stats.AudioMilliseconds = () => audio.LastFrameMilliseconds;
+            if (cmd.Demo) DemoScene.Build(host.Loop);
+            else stats.Play = StartGame(host.Loop, cmd);
+            code = host.Run();
+            frames = host.FramesRun;
+            if (host is DesktopHost desktop)
             {
-                bool steadyBefore = recorder?.InSteadyPlay ?? false;
-                long kills = recorder?.Kills ?? 0;
-                long bytes = GC.GetAllocatedBytesForCurrentThread();
-                long t0 = Stopwatch.GetTimestamp();
-                host.Tick(HeadlessHost.DefaultFrame);
-                times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds, 0, host.Audio.LastFrameMilliseconds);
-                if (steadyBefore && recorder!.InSteadyPlay)
-                    steady.Add(GC.GetAllocatedBytesForCurrentThread() - bytes, recorder.Kills != kills);
+                drawCalls = desktop.Render.DrawCallsLastFrame;
+                triangles = desktop.Render.TrianglesLastFrame;
             }
-            code = Application.ExitCode;
         }
-        if (cmd.Report is not null) RunReport.Write(cmd.Report, ran, times, recorder, steady.BytesPerFrame, steady.KillFrames, steady.KillFrameBytes);
+        if (cmd.Report is not null)
+            RunReport.Write(cmd.Report, frames, stats.Times, stats.Play, stats.SteadyBytesPerFrame, stats.KillFrames, stats.KillFrameBytes, drawCalls, triangles);
         return code;
     }
 
+    private static DesktopHost Window(CommandLine cmd, HostOptions options) => new(options)
+    {
+        ScreenshotPath = cmd.Screenshot,
+        ScreenshotFrames = cmd.ScreenshotFrames,
+    };
+
     /// <summary>
-    /// The real start: the tally, the built-in player when asked for, and the loading scene, which brings up the
-    /// main scene and the first level.
+    /// The real start: the typed start options, the tally, the built-in player when asked for, and the loading
+    /// scene, which brings up the main scene and the first level.
     /// </summary>
-    private static PlayRecorder StartGame(CommandLine cmd)
+    private static PlayRecorder StartGame(GameLoop loop, CommandLine cmd)
     {
         // The loader finds component types by name; make sure it sees the game's.
-        ContentTypes.RegisterAssembly(typeof(Inkblade.Game.Core.GameManager).Assembly);
+        ContentTypes.RegisterAssembly(typeof(GameManager).Assembly);
+        GameStartOptions.Give(loop, new GameStartOptions { StartLevel = cmd.Level, Endless = cmd.Endless, Debug = cmd.Debug });
         var recorder = PlayRecorder.Install();
         recorder.QuitAfterLevels = cmd.Levels ?? 0;
-        if (cmd.Autoplay) Autoplayer.Install(GameRandom.CurrentSeed);
+        if (cmd.Autoplay) Autoplayer.Install(loop.Random.CurrentSeed);
         var op = SceneManager.LoadStartScene();
         op.Completed += done =>
         {
             if (done.Error is not null)
             {
                 Log.Error($"inkblade: the start scene \"{done.SceneName}\" could not be loaded: {done.Error}");
-                Application.Quit(1);
+                loop.Application.Quit(1);
             }
         };
         return recorder;
-    }
-
-    /// <summary>
-    /// Bytes allocated over the frames that start and end in the middle of play. Frames in which a unit is killed
-    /// are one-off events and tallied on their own; every other frame of play counts as steady.
-    /// </summary>
-    private sealed class SteadyAllocation
-    {
-        private long _bytes;
-        private long _frames;
-
-        public void Add(long bytes, bool killFrame)
-        {
-            if (killFrame)
-            {
-                KillFrames++;
-                KillFrameBytes += bytes;
-                return;
-            }
-            _bytes += bytes;
-            _frames++;
-        }
-
-        public double BytesPerFrame => _frames == 0 ? 0 : _bytes / (double)_frames;
-        public long KillFrames { get; private set; }
-        public long KillFrameBytes { get; private set; }
-    }
-
-    private static int RunWindowed(CommandLine cmd, HostOptions options)
-    {
-        var times = new FrameTimes();
-        var steady = new SteadyAllocation();
-        int code;
-        long frames;
-        PlayRecorder? recorder = null;
-        int drawCalls, triangles;
-        using (var host = new DesktopHost(options))
-        {
-            host.MaxFrames = cmd.Frames;
-            host.ScreenshotPath = cmd.Screenshot;
-            host.ScreenshotFrames = cmd.ScreenshotFrames;
-            long lastBytes = GC.GetAllocatedBytesForCurrentThread();
-            long lastKills = 0;
-            bool wasSteady = false;
-            host.FrameTimed = (sim, draw) =>
-            {
-                times.Add(sim, draw, host.Audio.LastFrameMilliseconds);
-                long now = GC.GetAllocatedBytesForCurrentThread();
-                bool isSteady = recorder?.InSteadyPlay ?? false;
-                long kills = recorder?.Kills ?? 0;
-                if (wasSteady && isSteady) steady.Add(now - lastBytes, kills != lastKills);
-                wasSteady = isSteady;
-                lastBytes = now;
-                lastKills = kills;
-            };
-            if (cmd.Demo) DemoScene.Build();
-            else recorder = StartGame(cmd);
-            code = host.Run();
-            frames = host.Frames;
-            drawCalls = host.Render.DrawCallsLastFrame;
-            triangles = host.Render.TrianglesLastFrame;
-        }
-        if (cmd.Report is not null) RunReport.Write(cmd.Report, frames, times, recorder, steady.BytesPerFrame, steady.KillFrames, steady.KillFrameBytes, drawCalls, triangles);
-        return code;
     }
 }

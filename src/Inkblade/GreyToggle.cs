@@ -1,7 +1,6 @@
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Input;
 using Inkblade.Engine.Rendering;
-using Inkblade.Engine.Time;
 
 namespace Inkblade;
 
@@ -27,12 +26,12 @@ public sealed class GreyToggle : Component
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.G)) Toggle();
-        if (Input.GetKeyDown(Key.M)) RenderSettings.ShadowMaps = !RenderSettings.ShadowMaps;
+        if (Loop.Input.GetKeyDown(Key.G)) Toggle();
+        if (Loop.Input.GetKeyDown(Key.M)) Loop.RenderSettings.ShadowMaps = !Loop.RenderSettings.ShadowMaps;
         float target = _grey ? 1f : 0f;
-        float step = GameTime.Current.UnscaledDeltaTime * 2f;
+        float step = Time.UnscaledDeltaTime * 2f;
         _value = _value < target ? MathF.Min(target, _value + step) : MathF.Max(target, _value - step);
         foreach (var m in Materials) m.SetFloat(Shaders.GreyScale, _value);
-        if (Line is not null) Line.Material.SetFloat(Shaders.UnscaledTime, GameTime.Current.UnscaledTime);
+        if (Line is not null) Line.Material.SetFloat(Shaders.UnscaledTime, Time.UnscaledTime);
     }
 }

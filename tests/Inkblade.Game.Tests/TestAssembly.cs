@@ -1,2 +1,2 @@
-// Hosts reset process-wide state (the current loop, registries, static events), so tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each host owns its loop and makes it current on its own thread, so test classes run side by side.
+[assembly: CollectionBehavior(DisableTestParallelization = false)]

@@ -67,7 +67,7 @@ public sealed class Animator : Component
             _controllerName = value;
             // Once awake, a new name takes effect at once; before, Awake loads it.
             if (Node is not null && Node.ActiveInHierarchy)
-                Controller = string.IsNullOrEmpty(value) ? null : AnimationLibrary.LoadController(value);
+                Controller = string.IsNullOrEmpty(value) ? null : AnimationLibrary.LoadController(Node?.Loop ?? GameLoop.Current, value);
         }
     }
 
@@ -89,21 +89,21 @@ public sealed class Animator : Component
     protected override void Awake()
     {
         if (_controller is null && !string.IsNullOrEmpty(_controllerName))
-            _controller = AnimationLibrary.LoadController(_controllerName);
+            _controller = AnimationLibrary.LoadController(Loop, _controllerName);
         Bind();
     }
 
     protected override void Update()
     {
         if (UpdateMode == AnimatorUpdateMode.AnimatePhysics) return;
-        var time = Time.GameTime.Current;
+        var time = Time;
         Advance(UpdateMode == AnimatorUpdateMode.UnscaledTime ? time.UnscaledDeltaTime : time.FrameDeltaTime);
     }
 
     protected override void FixedUpdate()
     {
         if (UpdateMode != AnimatorUpdateMode.AnimatePhysics) return;
-        Advance(Time.GameTime.Current.FixedDeltaTime);
+        Advance(Time.FixedDeltaTime);
     }
 
     // ---------------------------------------------------------------- parameters

@@ -35,7 +35,15 @@ public sealed class AudioService : ILoopSystem, IDisposable
     private float _lastMaster = -1f;
     private bool _disposed;
 
-    public AudioService(GameLoop loop) => Loop = loop;
+    private AudioService(GameLoop loop) => Loop = loop;
+
+    /// <summary>The loop's sound, made (and plugged into its frame) on first use; released with the loop.</summary>
+    public static AudioService Of(GameLoop loop) => loop.Services.Get(static l =>
+    {
+        var audio = new AudioService(l);
+        l.AddSystem(audio);
+        return audio;
+    });
 
     public GameLoop Loop { get; }
 

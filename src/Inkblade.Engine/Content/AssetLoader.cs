@@ -4,25 +4,16 @@ namespace Inkblade.Engine.Content;
 
 /// <summary>
 /// Resolves asset paths found in data. Assets are shared data like settings: each resource path is loaded once
-/// per run and every field naming it gets the same object. Templates resolve to handles that load on first use,
+/// per loop and every field naming it gets the same object. Templates resolve to handles that load on first use,
 /// so a template may name itself (a projectile spawning more of itself) without nesting itself.
 /// </summary>
 internal static class AssetLoader
 {
-    private static readonly Dictionary<string, object> Loaded = new(StringComparer.Ordinal);
-    private static readonly HashSet<string> Loading = new(StringComparer.Ordinal);
-
-    static AssetLoader() => ProcessState.RegisterReset(() =>
-    {
-        lock (Loaded)
-        {
-            Loaded.Clear();
-            Loading.Clear();
-        }
-    });
-
     public static object Resolve(string assetPath, Type fieldType, ReadContext ctx, string jsonPath)
     {
+        var loader = ContentLoader.Current;
+        var loaded = loader.SharedAssets;
+        var loading = loader.LoadingAssets;
         if (AssetPaths.IsTemplatePath(assetPath))
         {
             // A reference names the asset and leaves loading to whoever uses it.
@@ -37,27 +28,27 @@ internal static class AssetLoader
             var file = AssetPaths.ToFile(assetPath);
             if (file is null) throw ctx.Error(jsonPath, $"\"{assetPath}\" is not a valid asset path");
             if (!File.Exists(file)) throw ctx.Error(jsonPath, $"\"{assetPath}\" names no template (no file {file})");
-            return Template.Handle(assetPath);
+            return loader.Handle(assetPath);
         }
 
         var name = assetPath[(AssetPaths.ResourcesFolder.Length + 1)..];
-        lock (Loaded)
+        lock (loaded)
         {
-            if (Loaded.TryGetValue(assetPath, out var known))
+            if (loaded.TryGetValue(assetPath, out var known))
                 return fieldType.IsInstanceOfType(known) ? known
                     : throw ctx.Error(jsonPath, $"expected {ValueReader.Describe(fieldType)}, but \"{assetPath}\" is a {known.GetType().Name}");
-            if (!Loading.Add(assetPath)) throw ctx.Error(jsonPath, $"\"{assetPath}\" refers back to itself");
+            if (!loading.Add(assetPath)) throw ctx.Error(jsonPath, $"\"{assetPath}\" refers back to itself");
         }
         try
         {
             var asset = Resources.Read(fieldType, name, out bool found);
             if (!found) throw ctx.Error(jsonPath, $"\"{assetPath}\" names no resource (no file {AssetPaths.ToFile(assetPath) ?? assetPath})");
-            lock (Loaded) Loaded[assetPath] = asset!;
+            lock (loaded) loaded[assetPath] = asset!;
             return asset!;
         }
         finally
         {
-            lock (Loaded) Loading.Remove(assetPath);
+            lock (loaded) loading.Remove(assetPath);
         }
     }
 }

@@ -10,13 +10,16 @@ namespace Inkblade.Engine.Content;
 public static class ContentTypes
 {
     private static readonly object Gate = new();
+    // Assemblies loaded since the last lookup: the load notice only queues them, as taking the gate inside it
+    // would deadlock against a thread that holds the gate while it loads an assembly itself.
+    private static readonly System.Collections.Concurrent.ConcurrentQueue<Assembly> Arrived = new();
     private static readonly HashSet<Assembly> Scanned = new();
     private static readonly Dictionary<string, List<Type>> ByName = new(StringComparer.Ordinal);
     private static bool _indexed;
 
     static ContentTypes()
     {
-        AppDomain.CurrentDomain.AssemblyLoad += (_, e) => { lock (Gate) Index(e.LoadedAssembly); };
+        AppDomain.CurrentDomain.AssemblyLoad += static (_, e) => Arrived.Enqueue(e.LoadedAssembly);
     }
 
     /// <summary>Makes an assembly's types known (for assemblies loaded by hand).</summary>
@@ -35,6 +38,7 @@ public static class ContentTypes
         lock (Gate)
         {
             EnsureIndexed();
+            while (Arrived.TryDequeue(out var a)) Index(a);
             if (ByName.TryGetValue(name, out var list))
                 foreach (var t in list)
                     if (baseType.IsAssignableFrom(t) && !matches.Contains(t)) matches.Add(t);

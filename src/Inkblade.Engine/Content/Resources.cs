@@ -29,7 +29,7 @@ public static class Resources
     public static List<T> LoadAll<T>(string folder) where T : class
     {
         var result = new List<T>();
-        var root = Path.Combine(Application.ContentPath, AssetPaths.ResourcesFolder);
+        var root = Path.Combine(ContentLoader.Current.Root, AssetPaths.ResourcesFolder);
         if (folder.Length > 0 && !AssetPaths.IsSafe(folder))
         {
             Log.Error($"'{folder}' is not a valid resource folder");

@@ -10,9 +10,6 @@ namespace Inkblade.Engine.Content;
 /// </summary>
 internal sealed class SceneLoader : ILoopSystem
 {
-    private const double BudgetMilliseconds = 4;
-
-    private static SceneLoader? _current;
     private readonly GameLoop _loop;
     private readonly Queue<Job> _queue = new();
     private Job? _job;
@@ -25,22 +22,9 @@ internal sealed class SceneLoader : ILoopSystem
         public int Built;
     }
 
-    static SceneLoader() => ProcessState.RegisterReset(() => _current = null);
-
-    private SceneLoader(GameLoop loop) => _loop = loop;
+    internal SceneLoader(GameLoop loop) => _loop = loop;
 
     public int Order => 1000;
-
-    public static SceneLoader ForCurrentLoop()
-    {
-        var loop = GameLoop.Current;
-        if (_current is null || _current._loop != loop)
-        {
-            _current = new SceneLoader(loop);
-            loop.AddSystem(_current);
-        }
-        return _current;
-    }
 
     public SceneLoadOperation Enqueue(string name, bool spread)
     {
@@ -81,10 +65,11 @@ internal sealed class SceneLoader : ILoopSystem
         }
 
         var clock = Stopwatch.StartNew();
+        var budget = ContentLoader.Of(_loop).SpreadBudgetMilliseconds;
         while (job.Built < job.Builder.RootCount)
         {
             job.Builder.BuildRoot(job.Built++, null);
-            if (job.Spread && clock.Elapsed.TotalMilliseconds > BudgetMilliseconds) break;
+            if (job.Spread && budget is double ms && clock.Elapsed.TotalMilliseconds > ms) break;
         }
         job.Op.Progress = Fraction(job);
         if (job.Built < job.Builder.RootCount) return false;
@@ -109,6 +94,6 @@ internal sealed class SceneLoader : ILoopSystem
         job.Builder.Activate();
         Log.Message($"scene \"{job.Op.SceneName}\" loaded");
         job.Op.Complete(null);
-        SceneManager.RaiseLoaded(job.Op.SceneName);
+        ContentLoader.Of(_loop).RaiseSceneLoaded(job.Op.SceneName);
     }
 }

@@ -4,7 +4,7 @@ using Inkblade.Engine.Core;
 namespace Inkblade.Engine.Content;
 
 /// <summary>
-/// Opens scenes from content/Scenes/&lt;name&gt;.json (a list of root entries, as in templates). Loading is spread
+/// Opens scenes of the loop running on this thread from content/Scenes/&lt;name&gt;.json (a list of root entries, as in templates). Loading is spread
 /// over frames at the end of each frame; the new scene replaces every root not marked to survive scene loads.
 /// </summary>
 public static class SceneManager
@@ -12,20 +12,20 @@ public static class SceneManager
     public const string BootFile = "Scenes/boot";
 
     /// <summary>Starts loading the scene; loads queue behind one another.</summary>
-    public static SceneLoadOperation LoadSceneAsync(string name) => SceneLoader.ForCurrentLoop().Enqueue(name, spread: true);
+    public static SceneLoadOperation LoadSceneAsync(string name) => ContentLoader.Current.Scenes.Enqueue(name, spread: true);
 
     /// <summary>Loads the scene in one go at the end of this frame.</summary>
-    public static SceneLoadOperation LoadScene(string name) => SceneLoader.ForCurrentLoop().Enqueue(name, spread: false);
+    public static SceneLoadOperation LoadScene(string name) => ContentLoader.Current.Scenes.Enqueue(name, spread: false);
 
     /// <summary>The name of the open scene.</summary>
     public static string ActiveSceneName => GameLoop.Current.Scene.Name;
 
-    /// <summary>Raised when a scene has replaced the open one.</summary>
-    public static event Action<string>? SceneLoaded;
-
-    static SceneManager() => ProcessState.RegisterReset(() => SceneLoaded = null);
-
-    internal static void RaiseLoaded(string name) => SceneLoaded?.Invoke(name);
+    /// <summary>Raised when a scene has replaced the open one (the running loop's <see cref="ContentLoader.SceneLoaded"/>).</summary>
+    public static event Action<string>? SceneLoaded
+    {
+        add => ContentLoader.Current.SceneLoaded += value;
+        remove => ContentLoader.Current.SceneLoaded -= value;
+    }
 
     /// <summary>The start scene named by content/Scenes/boot.json ({"startScene": "Loading"}); throws <see cref="ContentException"/> when that file is missing or broken.</summary>
     public static string StartSceneName()

@@ -8,12 +8,14 @@ namespace Inkblade.Engine.Content;
 /// </summary>
 public sealed class Template : IInstantiable
 {
-    private static readonly Dictionary<string, Template> Handles = new(StringComparer.Ordinal);
+    private readonly ContentLoader _loader;
     private TemplateDefinition? _definition;
 
-    static Template() => ProcessState.RegisterReset(() => { lock (Handles) Handles.Clear(); });
-
-    private Template(string path) => Path = path;
+    internal Template(ContentLoader loader, string path)
+    {
+        _loader = loader;
+        Path = path;
+    }
 
     /// <summary>Content-relative path without ".json".</summary>
     public string Path { get; }
@@ -21,11 +23,14 @@ public sealed class Template : IInstantiable
     /// <summary>The last part of the path, as designers name the template.</summary>
     public string Name => Path[(Path.LastIndexOf('/') + 1)..];
 
-    /// <summary>The template at <paramref name="path"/>, read now; throws <see cref="ContentException"/> when missing or broken.</summary>
-    public static Template Load(string path)
+    /// <summary>The template at <paramref name="path"/> in the running loop's content, read now; throws <see cref="ContentException"/> when missing or broken.</summary>
+    public static Template Load(string path) => Load(ContentLoader.Current, path);
+
+    /// <summary>The template at <paramref name="path"/> of <paramref name="loader"/>, read now.</summary>
+    public static Template Load(ContentLoader loader, string path)
     {
         if (!AssetPaths.IsSafe(path)) throw new ContentException(path, "$", "expected a template path inside the content folder");
-        var t = Handle(path);
+        var t = loader.Handle(path);
         _ = t.Definition;
         return t;
     }
@@ -67,12 +72,5 @@ public sealed class Template : IInstantiable
         }
     }
 
-    internal static Template Handle(string path)
-    {
-        lock (Handles)
-        {
-            if (!Handles.TryGetValue(path, out var t)) Handles[path] = t = new Template(path);
-            return t;
-        }
-    }
+    internal static Template Handle(string path) => ContentLoader.Current.Handle(path);
 }

@@ -40,6 +40,17 @@ internal sealed class ListPlan(Type listType, Type elementType, ValuePlan[] item
     }
 }
 
+/// <summary>A name-keyed map read from a JSON object, in the file's order.</summary>
+internal sealed class DictionaryPlan(Type dictionaryType, string[] keys, ValuePlan[] values) : ValuePlan
+{
+    public override object? Create(InstanceScope? scope)
+    {
+        var map = (IDictionary)Activator.CreateInstance(dictionaryType)!;
+        for (int i = 0; i < keys.Length; i++) map[keys[i]] = values[i].Create(scope);
+        return map;
+    }
+}
+
 internal readonly record struct MemberPlan(MemberSetter Member, ValuePlan Value);
 
 internal sealed class RecordPlan(Type type, MemberPlan[] members) : ValuePlan

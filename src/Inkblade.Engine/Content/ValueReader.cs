@@ -62,7 +62,32 @@ internal static class ValueReader
             return new ListPlan(listType, element, items);
         }
 
+        if (TryMapValue(type, out var valueType))
+        {
+            if (e.ValueKind != JsonValueKind.Object) throw Expected(ctx, path, $"an object of names to {Describe(valueType)}", e);
+            var keys = new List<string>();
+            var values = new List<ValuePlan>();
+            foreach (var p in e.EnumerateObject())
+            {
+                keys.Add(p.Name);
+                values.Add(Read(p.Value, valueType, ctx, $"{path}.{p.Name}"));
+            }
+            return new DictionaryPlan(typeof(Dictionary<,>).MakeGenericType(typeof(string), valueType), keys.ToArray(), values.ToArray());
+        }
+
         return ReadRecord(e, type, ctx, path);
+    }
+
+    private static bool TryMapValue(Type type, out Type value)
+    {
+        value = typeof(object);
+        if (!type.IsGenericType) return false;
+        var def = type.GetGenericTypeDefinition();
+        if (def != typeof(Dictionary<,>) && def != typeof(IDictionary<,>) && def != typeof(IReadOnlyDictionary<,>)) return false;
+        var args = type.GetGenericArguments();
+        if (args[0] != typeof(string)) return false;
+        value = args[1];
+        return true;
     }
 
     /// <summary>Reads the members of a JSON object onto a record type; shared by resources and component fields.</summary>
@@ -72,7 +97,13 @@ internal static class ValueReader
         foreach (var p in obj.EnumerateObject())
         {
             if (p.Name == TypeKey) continue;
-            var member = MemberSetter.Find(type, p.Name, out var problem) ?? throw ctx.Error($"{path}.{p.Name}", problem!);
+            var member = MemberSetter.Find(type, p.Name, out var problem);
+            if (member is null)
+            {
+                // Remote configuration may carry keys meant for other versions of the game.
+                if (ctx.IgnoreUnknownMembers) continue;
+                throw ctx.Error($"{path}.{p.Name}", problem!);
+            }
             members.Add(new MemberPlan(member, Read(p.Value, member.Type, ctx, $"{path}.{p.Name}")));
         }
         return members.ToArray();

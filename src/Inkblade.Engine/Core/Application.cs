@@ -1,41 +1,41 @@
 namespace Inkblade.Engine.Core;
 
-/// <summary>Application-level notices and settings: quitting, low memory, target frame rate, data folder.</summary>
-public static class Application
+/// <summary>
+/// The run as the game sees it, one per loop: quitting, low memory, target frame rate, the content and data
+/// folders, the exit code and the desktop's URL opener.
+/// </summary>
+public sealed class Application
 {
-    private static bool _quitRaised;
+    private bool _quitRaised;
 
     /// <summary>Raised once when the application quits (window closed, SIGINT, SIGTERM, Quit()).</summary>
-    public static event Action? Quitting;
+    public event Action? Quitting;
 
     /// <summary>Raised when the platform reports memory pressure.</summary>
-    public static event Action? LowMemory;
+    public event Action? LowMemory;
 
-    public static int TargetFrameRate { get; set; } = 60;
+    public int TargetFrameRate { get; set; } = 60;
 
     /// <summary>Folder for the store, analytics and logs.</summary>
-    public static string DataPath { get; set; } = "";
+    public string DataPath { get; set; } = "";
 
     /// <summary>Folder of the designer content.</summary>
-    public static string ContentPath { get; set; } = "";
+    public string ContentPath { get; set; } = "";
 
-    public static bool IsQuitRequested { get; private set; }
-
-    /// <summary>Game-specific start settings from the host (command line): "level", "remote-config", "autoplay"…</summary>
-    public static IReadOnlyDictionary<string, string> Settings { get; set; } = new Dictionary<string, string>();
+    public bool IsQuitRequested { get; private set; }
 
     /// <summary>Exit code the host returns once it has stopped.</summary>
-    public static int ExitCode { get; set; }
+    public int ExitCode { get; set; }
 
     /// <summary>Asks the host to stop after the current frame.</summary>
-    public static void Quit(int exitCode = 0)
+    public void Quit(int exitCode = 0)
     {
         if (!IsQuitRequested) ExitCode = exitCode;
         IsQuitRequested = true;
     }
 
     /// <summary>Raises the quit notice once; hosts call this as they stop.</summary>
-    public static void RaiseQuitting()
+    public void RaiseQuitting()
     {
         if (_quitRaised) return;
         _quitRaised = true;
@@ -43,12 +43,12 @@ public static class Application
         Quitting?.Invoke();
     }
 
-    public static void RaiseLowMemory() => LowMemory?.Invoke();
+    public void RaiseLowMemory() => LowMemory?.Invoke();
 
     /// <summary>Opens an address with the desktop's URL opener, passed as one argument and never through a shell.</summary>
-    public static Func<string, bool> UrlOpener { get; set; } = DefaultOpenUrl;
+    public Func<string, bool> UrlOpener { get; set; } = DefaultOpenUrl;
 
-    public static bool OpenUrl(string url) => UrlOpener(url);
+    public bool OpenUrl(string url) => UrlOpener(url);
 
     private static bool DefaultOpenUrl(string url)
     {
@@ -65,17 +65,5 @@ public static class Application
             Log.Warning($"could not open '{url}': {ex.Message}");
             return false;
         }
-    }
-
-    internal static void Reset()
-    {
-        Quitting = null;
-        LowMemory = null;
-        _quitRaised = false;
-        IsQuitRequested = false;
-        ExitCode = 0;
-        TargetFrameRate = 60;
-        UrlOpener = DefaultOpenUrl;
-        Settings = new Dictionary<string, string>();
     }
 }

@@ -1,5 +1,3 @@
-using Inkblade.Engine.Physics;
-
 namespace Inkblade.Engine.Core;
 
 /// <summary>
@@ -41,6 +39,12 @@ public abstract class Component : EngineObject
 
     public string Name => Node.Name;
 
+    /// <summary>The loop the component runs in; services hang off it (<c>Loop.Input</c>, <c>Loop.Physics</c>, …).</summary>
+    public GameLoop Loop => Node.Scene.Loop;
+
+    /// <summary>The clocks of the component's loop.</summary>
+    public GameTime Time => Node.Scene.Loop.Time;
+
     // Shortcuts onto the node, as game code reaches them all the time.
     public T? GetComponent<T>() where T : class => Node.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => Node.GetComponentInChildren<T>(includeInactive);
@@ -55,19 +59,11 @@ public abstract class Component : EngineObject
     protected virtual void FixedUpdate() { }
     protected virtual void OnDisable() { }
     protected virtual void OnDestroy() { }
-    protected virtual void OnTriggerEnter(Collider other) { }
-    protected virtual void OnTriggerStay(Collider other) { }
-    protected virtual void OnTriggerExit(Collider other) { }
-    protected virtual void OnCollisionEnter(Collision collision) { }
 
     internal void InvokeStart() { Started = true; Start(); }
     internal void InvokeUpdate() => Update();
     internal void InvokeLateUpdate() => LateUpdate();
     internal void InvokeFixedUpdate() => FixedUpdate();
-    internal void InvokeTriggerEnter(Collider other) { if (Running) OnTriggerEnter(other); }
-    internal void InvokeTriggerStay(Collider other) { if (Running) OnTriggerStay(other); }
-    internal void InvokeTriggerExit(Collider other) { if (Running) OnTriggerExit(other); }
-    internal void InvokeCollisionEnter(Collision collision) { if (Running) OnCollisionEnter(collision); }
 
     /// <summary>Brings Awake / OnEnable / OnDisable in line with the enabled flag and the node's activation.</summary>
     internal void RefreshState()
@@ -82,13 +78,13 @@ public abstract class Component : EngineObject
         if (shouldRun && !Running)
         {
             Running = true;
-            GameLoop.Current.Register(this);
+            Node.Scene.Loop.Register(this);
             Guard(this, static c => c.OnEnable(), "OnEnable");
         }
         else if (!shouldRun && Running)
         {
             Running = false;
-            GameLoop.Current.Unregister(this);
+            Node.Scene.Loop.Unregister(this);
             Guard(this, static c => c.OnDisable(), "OnDisable");
         }
     }
@@ -114,7 +110,7 @@ public abstract class Component : EngineObject
         if (Running)
         {
             Running = false;
-            GameLoop.Current.Unregister(this);
+            Node.Scene.Loop.Unregister(this);
             OnDisable();
         }
         if (Awoken) OnDestroy();
@@ -128,7 +124,47 @@ public abstract class Component : EngineObject
             subscription.Dispose();
             return;
         }
-        (_ownedSubscriptions ??= new List<IDisposable>()).Add(subscription);
+        var list = _ownedSubscriptions ??= new List<IDisposable>();
+        // A long-lived component owns a timer per level; finished ones would pile up for the whole run.
+        if (list.Count >= _pruneAt)
+        {
+            list.RemoveAll(IsFinished);
+            _pruneAt = Math.Max(16, list.Count * 2);
+        }
+        list.Add(subscription);
+    }
+
+    private int _pruneAt = 16;
+
+    private static readonly Predicate<IDisposable> IsFinished = static d => IsSpent(d);
+
+    // R3 observers (what Subscribe returns) dispose themselves when their stream completes; their flag sits on the
+    // generic base, so where it is is looked up once per type.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, System.Reflection.PropertyInfo?> ObserverFlags = new();
+
+    private static bool IsSpent(IDisposable d)
+    {
+        if (d is IDisposalState state) return state.IsDisposed;
+        var flag = ObserverFlags.GetOrAdd(d.GetType(), static t =>
+        {
+            for (var b = t; b is not null; b = b.BaseType)
+                if (b.IsGenericType && b.GetGenericTypeDefinition() == typeof(R3.Observer<>)) return b.GetProperty("IsDisposed");
+            return null;
+        });
+        return flag?.GetValue(d) is true;
+    }
+
+    /// <summary>Subscriptions this component owns that are still running.</summary>
+    internal int OwnedCount
+    {
+        get
+        {
+            if (_ownedSubscriptions is null) return 0;
+            int n = 0;
+            foreach (var d in _ownedSubscriptions)
+                if (!IsFinished(d)) n++;
+            return n;
+        }
     }
 
     internal void DisposeOwned()

@@ -12,8 +12,6 @@ internal enum ComponentHooks
     LateUpdate = 2,
     FixedUpdate = 4,
     Start = 8,
-    Trigger = 16,
-    Collision = 32,
 }
 
 internal static class ComponentHookTable
@@ -29,9 +27,6 @@ internal static class ComponentHookTable
         if (Overrides(type, "LateUpdate")) hooks |= ComponentHooks.LateUpdate;
         if (Overrides(type, "FixedUpdate")) hooks |= ComponentHooks.FixedUpdate;
         if (Overrides(type, "Start")) hooks |= ComponentHooks.Start;
-        if (Overrides(type, "OnTriggerEnter") || Overrides(type, "OnTriggerStay") || Overrides(type, "OnTriggerExit"))
-            hooks |= ComponentHooks.Trigger;
-        if (Overrides(type, "OnCollisionEnter")) hooks |= ComponentHooks.Collision;
         return hooks;
     }
 

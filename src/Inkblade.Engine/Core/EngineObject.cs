@@ -9,8 +9,26 @@ public abstract class EngineObject
     internal bool TornDown;
 
     /// <summary>Destroys a node (with its children) or a component at the end of the frame.</summary>
-    public static void Destroy(EngineObject? obj) => GameLoop.Current.ScheduleDestroy(obj);
+    public static void Destroy(EngineObject? obj)
+    {
+        if (obj is null || obj.IsDestroyed) return;
+        if (LoopOf(obj) is { } loop) loop.ScheduleDestroy(obj);
+        else obj.IsDestroyed = true;
+    }
 
     /// <summary>Destroys at once. For loaders and tools; game code uses Destroy.</summary>
-    public static void DestroyImmediate(EngineObject? obj) => GameLoop.Current.DestroyNow(obj);
+    public static void DestroyImmediate(EngineObject? obj)
+    {
+        if (obj is null) return;
+        if (LoopOf(obj) is { } loop) loop.DestroyNow(obj);
+        else obj.IsDestroyed = true;
+    }
+
+    // A component not yet on a node has no loop; destroying it only marks it.
+    private static GameLoop? LoopOf(EngineObject obj) => obj switch
+    {
+        Node n => n.Scene.Loop,
+        Component { Node: { } node } => node.Scene.Loop,
+        _ => null,
+    };
 }

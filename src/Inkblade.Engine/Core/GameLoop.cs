@@ -1,5 +1,4 @@
-using Inkblade.Engine.Reactive;
-using Inkblade.Engine.Time;
+using Inkblade.Engine.Core;
 using R3;
 
 namespace Inkblade.Engine.Core;
@@ -7,11 +6,13 @@ namespace Inkblade.Engine.Core;
 /// <summary>
 /// The frame loop: one scene, its clocks, the per-phase streams and the plugged-in systems. A frame runs
 /// input, fixed steps (FixedUpdate, fixed stream, systems' step), Start + Update + update stream + timers,
-/// LateUpdate + after-update stream, then deferred destroys.
+/// LateUpdate + after-update stream, then deferred destroys. The loop owns every engine service of its run
+/// (<see cref="Services"/>); nothing of one loop is reachable from another.
 /// </summary>
-public sealed class GameLoop
+public sealed class GameLoop : IDisposable
 {
-    private static GameLoop? _current;
+    // One loop runs on one thread; hosts on other threads (tests in parallel) have their own.
+    [ThreadStatic] private static GameLoop? _current;
 
     private readonly List<Component?> _updaters = new();
     private readonly List<Component?> _lateUpdaters = new();
@@ -23,10 +24,18 @@ public sealed class GameLoop
     private bool _updatersHoles, _lateHoles, _fixedHoles;
     private double _accumulator;
 
-    public GameLoop()
+    static GameLoop()
+    {
+        // R3's handler is process-wide: route errors to the log of whichever loop runs on the failing thread.
+        ObservableSystem.RegisterUnhandledExceptionHandler(static ex => Log.Exception(ex, "subscription"));
+    }
+
+    public GameLoop(int seed = 0)
     {
         Time = new GameTime();
-        Scene = new Scene();
+        Scene = new Scene(this);
+        Random = new RandomGenerator(seed);
+        Services = new LoopServices(this);
         UpdateFrames = new PhaseFrameProvider("update", () => Time.FrameCount);
         FixedFrames = new PhaseFrameProvider("fixed-step", () => Time.FrameCount);
         LateFrames = new PhaseFrameProvider("after-update", () => Time.FrameCount);
@@ -34,27 +43,50 @@ public sealed class GameLoop
         UnscaledClock = new LoopTimeProvider("unscaled");
     }
 
-    /// <summary>The running loop. Created on first use when no host made one (plain unit tests).</summary>
-    public static GameLoop Current => _current ??= Install(new GameLoop());
+    /// <summary>
+    /// The loop running on this thread: the entry for code without a node at hand (the game's singletons).
+    /// A thread with none gets a fresh one on first use (plain unit tests).
+    /// </summary>
+    public static GameLoop Current => _current ??= new GameLoop(Environment.TickCount);
 
-    /// <summary>Resets process-wide state and makes a fresh loop current; hosts call this.</summary>
-    public static GameLoop StartNew()
+    /// <summary>The loop running on this thread, or none.</summary>
+    public static GameLoop? CurrentOrNull => _current;
+
+    /// <summary>Makes this the loop of the calling thread; hosts call it when they start.</summary>
+    public GameLoop MakeCurrent()
     {
-        ProcessState.ResetAll();
-        return Install(new GameLoop());
+        _current = this;
+        return this;
     }
 
-    private static GameLoop Install(GameLoop loop)
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>Ends the run: services are disposed and the thread forgets the loop.</summary>
+    public void Dispose()
     {
-        _current = loop;
-        ObservableSystem.DefaultFrameProvider = loop.UpdateFrames;
-        ObservableSystem.DefaultTimeProvider = loop.ScaledClock;
-        ObservableSystem.RegisterUnhandledExceptionHandler(static ex => Log.Exception(ex, "subscription"));
-        return loop;
+        if (IsDisposed) return;
+        IsDisposed = true;
+        Services.DisposeAll();
+        _systems.Clear();
+        UpdateFrames.Clear();
+        FixedFrames.Clear();
+        LateFrames.Clear();
+        ScaledClock.Clear();
+        UnscaledClock.Clear();
+        if (ReferenceEquals(_current, this)) _current = null;
     }
 
     public GameTime Time { get; }
     public Scene Scene { get; }
+    public Application Application { get; } = new();
+    public Screen Screen { get; } = new();
+    public RandomGenerator Random { get; }
+
+    /// <summary>Where this loop's log lines go.</summary>
+    public LogSinks LogSinks { get; } = new();
+
+    /// <summary>The loop's services and per-run state by type.</summary>
+    public LoopServices Services { get; }
     public PhaseFrameProvider UpdateFrames { get; }
     public PhaseFrameProvider FixedFrames { get; }
     public PhaseFrameProvider LateFrames { get; }
@@ -78,8 +110,10 @@ public sealed class GameLoop
     public void AddSystem(ILoopSystem system)
     {
         if (_systems.Contains(system)) return;
-        _systems.Add(system);
-        _systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        // After the last one of the same order or lower: equal orders run in the order they came.
+        int at = _systems.Count;
+        while (at > 0 && _systems[at - 1].Order > system.Order) at--;
+        _systems.Insert(at, system);
     }
 
     public void RemoveSystem(ILoopSystem system) => _systems.Remove(system);
@@ -90,6 +124,15 @@ public sealed class GameLoop
             if (s is T t) return t;
         return null;
     }
+
+    /// <summary>A node of this loop's scene changed layer; systems that sort by layer hear of it.</summary>
+    internal void NotifyLayerChanged(Node node)
+    {
+        for (int i = 0; i < _systems.Count; i++) _systems[i].OnLayerChanged(node);
+    }
+
+    /// <summary>Components registered for Update, LateUpdate or FixedUpdate (holes of this frame included).</summary>
+    public int PhaseListCount => _updaters.Count + _lateUpdaters.Count + _fixedUpdaters.Count;
 
     // ---------------------------------------------------------------- the frame
 
@@ -107,8 +150,7 @@ public sealed class GameLoop
         t.UnscaledTimeAsDouble += t.UnscaledDeltaTime;
         t.TimeAsDouble += t.FrameDeltaTime;
 
-        // 1. input
-        Input.Input.BeginFrame();
+        // 1. input (the input system runs first)
         for (int i = 0; i < _systems.Count; i++) _systems[i].OnInput();
 
         // 2. fixed steps on the scaled accumulator

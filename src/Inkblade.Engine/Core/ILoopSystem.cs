@@ -15,6 +15,9 @@ public interface ILoopSystem
     /// <summary>Phase 5, after deferred destroys.</summary>
     void OnFrameEnd() { }
 
+    /// <summary>A node of the loop's scene changed layer.</summary>
+    void OnLayerChanged(Node node) { }
+
     /// <summary>Phase 6, windowed hosts only: draw what the system shows (3D pass, then interface).</summary>
     void OnDraw() { }
 }

@@ -1,11 +1,11 @@
 namespace Inkblade.Engine.Core;
 
-/// <summary>The engine's log at three levels. Lines go to every registered sink.</summary>
+/// <summary>
+/// The engine's log at three levels. Lines go to the sinks of the loop running on this thread; a thread
+/// without one (a worker, a tool) writes to stderr.
+/// </summary>
 public static class Log
 {
-    private static readonly List<ILogSink> Sinks = new();
-    private static readonly object Gate = new();
-
     public static void Message(string text) => Write(LogLevel.Message, text);
     public static void Warning(string text) => Write(LogLevel.Warning, text);
     public static void Error(string text) => Write(LogLevel.Error, text);
@@ -17,25 +17,8 @@ public static class Log
     public static void Write(LogLevel level, string text)
     {
         var line = new LogLine(level, text);
-        lock (Gate)
-        {
-            foreach (var s in Sinks) s.Write(line);
-        }
-    }
-
-    public static void AddSink(ILogSink sink)
-    {
-        lock (Gate) Sinks.Add(sink);
-    }
-
-    public static void RemoveSink(ILogSink sink)
-    {
-        lock (Gate) Sinks.Remove(sink);
-    }
-
-    /// <summary>Drops every sink; hosts add theirs again.</summary>
-    public static void ClearSinks()
-    {
-        lock (Gate) Sinks.Clear();
+        var loop = GameLoop.CurrentOrNull;
+        if (loop is not null) loop.LogSinks.Write(line);
+        else if (level != LogLevel.Message) Console.Error.WriteLine(line.ToString());
     }
 }

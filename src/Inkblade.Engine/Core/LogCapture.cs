@@ -1,10 +1,13 @@
 namespace Inkblade.Engine.Core;
 
-/// <summary>Keeps every line in memory, for tests and the headless host.</summary>
+/// <summary>Keeps the lines in memory, for tests and the headless host; the oldest go past <see cref="Capacity"/>.</summary>
 public sealed class LogCapture : ILogSink
 {
     private readonly List<LogLine> _lines = new();
     private readonly object _gate = new();
+
+    /// <summary>Lines kept at most, so a long run does not grow without end.</summary>
+    public int Capacity { get; init; } = 20_000;
 
     public IReadOnlyList<LogLine> Lines
     {
@@ -13,7 +16,12 @@ public sealed class LogCapture : ILogSink
 
     public void Write(in LogLine line)
     {
-        lock (_gate) _lines.Add(line);
+        lock (_gate)
+        {
+            // Dropping a quarter at a time keeps the copying rare.
+            if (_lines.Count >= Capacity) _lines.RemoveRange(0, Math.Max(1, Capacity / 4));
+            _lines.Add(line);
+        }
     }
 
     public bool Contains(string fragment, LogLevel? level = null)

@@ -23,9 +23,19 @@ public sealed class Node : EngineObject
     private bool _worldDirty = true;
 
     public Node(string name = "Node", Node? parent = null, bool active = true)
+        : this(parent?.Scene ?? GameLoop.Current.Scene, name, parent, active)
+    {
+    }
+
+    /// <summary>A new root node of <paramref name="scene"/> (for code that knows its loop).</summary>
+    public Node(Scene scene, string name = "Node", bool active = true) : this(scene, name, null, active)
+    {
+    }
+
+    private Node(Scene scene, string name, Node? parent, bool active)
     {
         Name = name;
-        Scene = GameLoop.Current.Scene;
+        Scene = scene;
         _activeSelf = active;
         if (parent is not null)
         {
@@ -46,6 +56,9 @@ public sealed class Node : EngineObject
     /// <summary>The scene the node belongs to.</summary>
     public Scene Scene { get; internal set; }
 
+    /// <summary>The loop the node runs in: its services (time, input, physics, …) hang off it.</summary>
+    public GameLoop Loop => Scene.Loop;
+
     /// <summary>Physics layer, 0..31.</summary>
     public int Layer
     {
@@ -55,12 +68,9 @@ public sealed class Node : EngineObject
             if ((uint)value > 31) throw new ArgumentOutOfRangeException(nameof(value), "layer must be 0..31");
             if (_layer == value) return;
             _layer = value;
-            LayerChanged?.Invoke(this);
+            Scene.Loop.NotifyLayerChanged(this);
         }
     }
-
-    /// <summary>Raised when <see cref="Layer"/> changes, so physics can re-tag the body.</summary>
-    public static event Action<Node>? LayerChanged;
 
     /// <summary>Free tag designers may use to find nodes.</summary>
     public string Tag { get; set; } = "";

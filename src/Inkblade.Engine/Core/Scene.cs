@@ -5,7 +5,14 @@ public sealed class Scene
 {
     private readonly List<Node> _roots = new();
 
-    public Scene(string name = "Untitled") => Name = name;
+    internal Scene(GameLoop loop, string name = "Untitled")
+    {
+        Loop = loop;
+        Name = name;
+    }
+
+    /// <summary>The loop this scene runs in.</summary>
+    public GameLoop Loop { get; }
 
     public string Name { get; internal set; }
 

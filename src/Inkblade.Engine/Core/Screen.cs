@@ -1,18 +1,20 @@
 namespace Inkblade.Engine.Core;
 
 /// <summary>
-/// The drawing surface's size in pixels. Screen positions everywhere in the engine have their origin at the
-/// bottom-left corner with y up; viewport positions run 0..1 the same way.
+/// The drawing surface's size in pixels, one per loop. Screen positions everywhere in the engine have their
+/// origin at the bottom-left corner with y up; viewport positions run 0..1 the same way.
 /// </summary>
-public static class Screen
+public sealed class Screen
 {
-    public static int Width { get; private set; } = 540;
-    public static int Height { get; private set; } = 960;
+    public int Width { get; private set; } = 540;
+    public int Height { get; private set; } = 960;
+
+    public float Aspect => Width / (float)Height;
 
     /// <summary>Raised after the size changes.</summary>
-    public static event Action? Resized;
+    public event Action? Resized;
 
-    public static void SetSize(int width, int height)
+    public void SetSize(int width, int height)
     {
         width = Math.Max(1, width);
         height = Math.Max(1, height);
@@ -20,12 +22,5 @@ public static class Screen
         Width = width;
         Height = height;
         Resized?.Invoke();
-    }
-
-    internal static void Reset()
-    {
-        Resized = null;
-        Width = 540;
-        Height = 960;
     }
 }

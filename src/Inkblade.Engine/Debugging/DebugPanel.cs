@@ -4,39 +4,46 @@ namespace Inkblade.Engine.Debugging;
 
 /// <summary>
 /// The in-game tuning overlay: options registered by category, shown as a scrollable list of steppers,
-/// switches, choices and buttons over everything else. Registrations last until the next host starts.
+/// switches, choices and buttons over everything else. Called statically like the game's other tools; the
+/// options and the view belong to the loop running on this thread and last as long as it does.
 /// </summary>
 public static class DebugPanel
 {
-    private static readonly List<DebugOption> Registered = new();
-    private static DebugPanelView? _view;
-
-    static DebugPanel() => ProcessState.RegisterReset(static () =>
+    private sealed class State
     {
-        Registered.Clear();
-        _view = null;
-        Version++;
-    });
+        public readonly List<DebugOption> Registered = new();
+        public DebugPanelView? View;
+        public int Version;
+    }
+
+    private static State Panel => GameLoop.Current.Services.Get<State>();
+
+    private static List<DebugOption> Registered => Panel.Registered;
 
     public static IReadOnlyList<DebugOption> Options => Registered;
 
     /// <summary>Changes whenever the option list does, so an open panel rebuilds.</summary>
-    internal static int Version { get; private set; }
+    internal static int Version => Panel.Version;
 
-    public static bool IsVisible => _view.IsAlive() && _view.Node.ActiveSelf;
+    internal static int VersionOf(GameLoop loop) => loop.Services.Get<State>().Version;
+
+    internal static IReadOnlyList<DebugOption> OptionsOf(GameLoop loop) => loop.Services.Get<State>().Registered;
+
+    public static bool IsVisible => Panel.View is { } v && v.IsAlive() && v.Node.ActiveSelf;
 
     /// <summary>The open panel's view (for tests and tools); none while hidden.</summary>
-    public static DebugPanelView? View => IsVisible ? _view : null;
+    public static DebugPanelView? View => IsVisible ? Panel.View : null;
 
     public static void Show()
     {
-        if (!_view.IsAlive()) _view = DebugPanelView.Create();
-        _view.Node.SetActive(true);
+        var panel = Panel;
+        if (!panel.View.IsAlive()) panel.View = DebugPanelView.Create(GameLoop.Current);
+        panel.View.Node.SetActive(true);
     }
 
     public static void Hide()
     {
-        if (_view.IsAlive()) _view.Node.SetActive(false);
+        if (Panel.View is { } v && v.IsAlive()) v.Node.SetActive(false);
     }
 
     public static void Toggle()
@@ -72,7 +79,7 @@ public static class DebugPanel
     {
         if (category is null) Registered.Clear();
         else Registered.RemoveAll(o => o.Category == category);
-        Version++;
+        Panel.Version++;
     }
 
     private static T Add<T>(T option) where T : DebugOption
@@ -80,7 +87,7 @@ public static class DebugPanel
         // Registering the same name twice replaces the older line instead of listing it twice.
         Registered.RemoveAll(o => o.Category == option.Category && o.Name == option.Name);
         Registered.Add(option);
-        Version++;
+        Panel.Version++;
         return option;
     }
 

@@ -36,8 +36,8 @@ public sealed class DebugPanelScroll : Component, IDragHandler
 
     protected override void Update()
     {
-        float wheel = Input.Input.ScrollDelta;
-        if (wheel != 0 && Viewport.ContainsScreenPoint(Input.Input.MousePosition))
+        float wheel = Input.Input.Of(Loop).ScrollDelta;
+        if (wheel != 0 && Viewport.ContainsScreenPoint(Input.Input.Of(Loop).MousePosition))
             ScrollTo(Offset - wheel * DebugPanelStyle.ScrollStep);
     }
 }

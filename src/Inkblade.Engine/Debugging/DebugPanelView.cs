@@ -18,9 +18,9 @@ public sealed class DebugPanelView : Component
     public DebugPanelScroll Scroll => _scroll;
     public Button CloseButton { get; private set; } = null!;
 
-    internal static DebugPanelView Create()
+    internal static DebugPanelView Create(GameLoop loop)
     {
-        var root = new Node("DebugPanel") { SurvivesSceneLoad = true };
+        var root = new Node(loop.Scene, "DebugPanel") { SurvivesSceneLoad = true };
         var canvas = root.AddComponent<Canvas>();
         canvas.SortOrder = S.SortOrder;
         var view = root.AddComponent<DebugPanelView>();
@@ -39,7 +39,7 @@ public sealed class DebugPanelView : Component
 
     protected override void Update()
     {
-        if (_builtVersion != DebugPanel.Version) Rebuild();
+        if (_builtVersion != DebugPanel.VersionOf(Loop)) Rebuild();
     }
 
     private void BuildFrame(Node root)
@@ -74,11 +74,11 @@ public sealed class DebugPanelView : Component
 
     private void Rebuild()
     {
-        _builtVersion = DebugPanel.Version;
+        _builtVersion = DebugPanel.VersionOf(Loop);
         foreach (var child in _content.Node.Children) Destroy(child);
         _rows.Clear();
 
-        var options = DebugPanel.Options;
+        var options = DebugPanel.OptionsOf(Loop);
         var categories = new List<string>();
         foreach (var o in options)
             if (!categories.Contains(o.Category)) categories.Add(o.Category);

@@ -65,7 +65,7 @@ public sealed class CameraShaker : Component
     protected override void LateUpdate()
     {
         if (_count == 0 && !_offsetApplied) return;
-        var time = Time.GameTime.Current;
+        var time = Time;
         float dt = UseUnscaledTime ? time.UnscaledDeltaTime : time.FrameDeltaTime;
 
         Vector3 pos = Vector3.Zero, rot = Vector3.Zero;

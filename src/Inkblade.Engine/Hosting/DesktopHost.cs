@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Inkblade.Engine.Core;
+using Inkblade.Engine.Drawing;
 using Inkblade.Engine.Input;
-using Inkblade.Engine.Rendering;
 using Raylib_cs;
 
 namespace Inkblade.Engine.Hosting;
@@ -16,9 +16,12 @@ public sealed partial class DesktopHost : HostBase
     public const int MinimumWidth = 270;
     public const int MinimumHeight = 480;
 
-    private readonly RenderSystem _render = new();
+    private readonly GpuResources _gpu = new();
+    private readonly RenderSystem _render;
+    private readonly UiDrawPass _ui;
     private readonly DesktopWindow? _window;
     private bool _windowOpen;
+    private bool _shotTaken;
 
     public DesktopHost(HostOptions options, string title = "Inkblade") : base(options)
     {
@@ -42,14 +45,14 @@ public sealed partial class DesktopHost : HostBase
         Raylib.SetTargetFPS(0);
         // Escape belongs to the game, not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        Input.Input.Source = new RaylibInputSource();
+        Loop.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Input.Input.Of(Loop).Source = new RaylibInputSource();
+        _render = new RenderSystem(Loop, _gpu);
+        _ui = new UiDrawPass(Loop, _gpu);
         Loop.AddSystem(_render);
+        Loop.AddSystem(_ui);
         Audio.OpenDevice();
     }
-
-    /// <summary>Stop after this many frames (null runs until quit).</summary>
-    public long? MaxFrames { get; set; }
 
     /// <summary>Save the last frame drawn to exactly this PNG path.</summary>
     public string? ScreenshotPath { get; set; }
@@ -63,77 +66,65 @@ public sealed partial class DesktopHost : HostBase
 
     private HashSet<long> _shotFrames = [];
 
-    public long Frames { get; private set; }
-
-    /// <summary>Called after each frame with the milliseconds of the tick and of drawing (up to the buffer swap, without screenshot saving).</summary>
-    public Action<double, double>? FrameTimed { get; set; }
+    public long Frames => FramesRun;
 
     public RenderSystem Render => _render;
 
     /// <summary>Full screen, vertical sync and focus as the game sees them.</summary>
     public GameWindow Window => _window!.State;
 
-    /// <summary>Runs until the window closes, a quit signal arrives, Application.Quit is called, or the frame limit.</summary>
-    public int Run()
+    protected override bool BeginFrame()
     {
-        using var signals = PosixSignals.OnQuitSignal(static code => Application.Quit(code));
-        var clock = Stopwatch.StartNew();
-        double last = clock.Elapsed.TotalSeconds;
-        bool shotTaken = false;
-        while (!Application.IsQuitRequested)
+        if (Raylib.WindowShouldClose()) return false;
+        bool modeChanged = _window!.Update();
+        if (modeChanged || Raylib.IsWindowResized()) Loop.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        return true;
+    }
+
+    protected override void AfterTick() => _window!.ReadHotkeys();
+
+    private double _lastFrameStart = double.NaN;
+
+    protected override float NextDelta(double now)
+    {
+        float dt = double.IsNaN(_lastFrameStart) ? 1f / Math.Max(1, Loop.Application.TargetFrameRate) : (float)(now - _lastFrameStart);
+        _lastFrameStart = now;
+        return dt;
+    }
+
+    protected override double DrawFrame(long frame, bool last)
+    {
+        long t1 = Stopwatch.GetTimestamp();
+        // With no camera for a moment (a level or a scene being replaced) the window keeps the last picture:
+        // nothing is drawn or swapped, so the front buffer stays on screen; input is still read.
+        bool hold = _render.ShouldHoldPicture();
+        if (!hold)
         {
-            if (Raylib.WindowShouldClose())
-            {
-                Application.Quit(0);
-                break;
-            }
-            bool modeChanged = _window!.Update();
-            if (modeChanged || Raylib.IsWindowResized()) Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-
-            double now = clock.Elapsed.TotalSeconds;
-            float dt = Frames == 0 ? 1f / Math.Max(1, Application.TargetFrameRate) : (float)(now - last);
-            last = now;
-
-            long t0 = Stopwatch.GetTimestamp();
-            Tick(dt);
-            _window.ReadHotkeys();
-            long t1 = Stopwatch.GetTimestamp();
-            // With no camera for a moment (a level or a scene being replaced) the window keeps the last picture:
-            // nothing is drawn or swapped, so the front buffer stays on screen; input is still read.
-            bool hold = _render.ShouldHoldPicture();
-            if (!hold)
-            {
-                Raylib.BeginDrawing();
-                Loop.Draw();
-            }
-            Frames++;
-            bool lastFrame = Application.IsQuitRequested || (MaxFrames is long max && Frames >= max);
-            bool frameShot = ScreenshotPath is not null && _shotFrames.Contains(Frames);
-            if ((lastFrame || frameShot) && ScreenshotPath is not null && !hold) Rlgl.DrawRenderBatchActive();
-            // Reading back and encoding a PNG is not drawing: keep it out of the frame's draw time.
-            long shotStart = Stopwatch.GetTimestamp();
-            // A held frame saves the undrawn back buffer: where the swap copies (software GL, X11) that is the
-            // picture on show; where the driver flips buffers it may be an older one.
-            if (frameShot) SaveScreenshot(FrameShotPath(ScreenshotPath!, Frames));
-            if (lastFrame && ScreenshotPath is not null)
-            {
-                SaveScreenshot(ScreenshotPath);
-                shotTaken = true;
-            }
-            long shotTicks = Stopwatch.GetTimestamp() - shotStart;
-            if (hold) Raylib.PollInputEvents();
-            else Raylib.EndDrawing();
-            long t2 = Stopwatch.GetTimestamp();
-            FrameTimed?.Invoke(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2 - shotTicks).TotalMilliseconds);
-            if (lastFrame)
-            {
-                Application.Quit(Application.ExitCode);
-                break;
-            }
-            Pace(clock, now);
+            Raylib.BeginDrawing();
+            Loop.Draw();
         }
-        if (ScreenshotPath is not null && !shotTaken) Log.Warning($"no frame was drawn, so '{ScreenshotPath}' was not written");
-        return Application.ExitCode;
+        bool frameShot = ScreenshotPath is not null && _shotFrames.Contains(frame);
+        if ((last || frameShot) && ScreenshotPath is not null && !hold) Rlgl.DrawRenderBatchActive();
+        // Reading back and encoding a PNG is not drawing: keep it out of the frame's draw time.
+        long shotStart = Stopwatch.GetTimestamp();
+        // A held frame saves the undrawn back buffer: where the swap copies (software GL, X11) that is the
+        // picture on show; where the driver flips buffers it may be an older one.
+        if (frameShot) SaveScreenshot(FrameShotPath(ScreenshotPath!, frame));
+        if (last && ScreenshotPath is not null)
+        {
+            SaveScreenshot(ScreenshotPath);
+            _shotTaken = true;
+        }
+        long shotTicks = Stopwatch.GetTimestamp() - shotStart;
+        if (hold) Raylib.PollInputEvents();
+        else Raylib.EndDrawing();
+        long t2 = Stopwatch.GetTimestamp();
+        return Stopwatch.GetElapsedTime(t1, t2 - shotTicks).TotalMilliseconds;
+    }
+
+    protected override void EndRun()
+    {
+        if (ScreenshotPath is not null && !_shotTaken) Log.Warning($"no frame was drawn, so '{ScreenshotPath}' was not written");
     }
 
     /// <summary>"dir/shot.png" and frame 120 give "dir/shot-120.png"; the extension stays PNG.</summary>
@@ -146,9 +137,9 @@ public sealed partial class DesktopHost : HostBase
         return Path.Combine(dir, $"{stem}-{frame.ToString(System.Globalization.CultureInfo.InvariantCulture)}{ext}");
     }
 
-    private static void Pace(Stopwatch clock, double frameStart)
+    protected override void Pace(Stopwatch clock, double frameStart)
     {
-        int fps = Application.TargetFrameRate;
+        int fps = Loop.Application.TargetFrameRate;
         if (fps <= 0) return;
         double due = frameStart + 1.0 / fps;
         double wait = due - clock.Elapsed.TotalSeconds;
@@ -179,13 +170,15 @@ public sealed partial class DesktopHost : HostBase
     {
         // The game saves on quitting while the window is still up; then GPU copies go before the context.
         _window?.Remember();
-        Application.RaiseQuitting();
+        Loop.Application.RaiseQuitting();
         if (_windowOpen)
         {
             _render.Dispose();
             Loop.RemoveSystem(_render);
-            (Input.Input.Source as IDisposable)?.Dispose();
-            Input.Input.Source = null;
+            Loop.RemoveSystem(_ui);
+            var input = Input.Input.Of(Loop);
+            (input.Source as IDisposable)?.Dispose();
+            input.Source = null;
             Raylib.CloseWindow();
             _windowOpen = false;
         }

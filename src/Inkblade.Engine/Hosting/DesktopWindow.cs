@@ -14,13 +14,15 @@ internal sealed class DesktopWindow
 {
     private readonly GameWindow _state;
     private readonly KeyValueStore _store;
+    private readonly Input.Input _input;
     private bool _fullscreenApplied;
     private bool _vsyncApplied;
 
-    private DesktopWindow(GameWindow state, KeyValueStore store)
+    private DesktopWindow(GameWindow state, KeyValueStore store, Input.Input input)
     {
         _state = state;
         _store = store;
+        _input = input;
     }
 
     public GameWindow State => _state;
@@ -28,7 +30,7 @@ internal sealed class DesktopWindow
     /// <summary>Opens the window, or none when raylib could not.</summary>
     public static DesktopWindow? Open(GameLoop loop, Vector2? asked, string title, Vector2Int minimum)
     {
-        var store = KeyValueStore.Current;
+        var store = KeyValueStore.Of(loop);
         var state = GameWindow.Attach(loop, hasWindow: true);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow;
         if (state.VSync) flags |= ConfigFlags.VSyncHint;
@@ -40,7 +42,7 @@ internal sealed class DesktopWindow
             loop.RemoveSystem(state);
             return null;
         }
-        var window = new DesktopWindow(state, store) { _vsyncApplied = state.VSync };
+        var window = new DesktopWindow(state, store, Input.Input.Of(loop)) { _vsyncApplied = state.VSync };
         window.Place(asked is { } a ? new Vector2Int((int)a.X, (int)a.Y) : null, minimum);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         window.ApplyFullscreen();
@@ -77,8 +79,8 @@ internal sealed class DesktopWindow
     /// <summary>F11 or Alt+Enter, as the frame's input read them, switch full screen from the next frame.</summary>
     public void ReadHotkeys()
     {
-        bool alt = Input.Input.GetKey(Input.Key.LeftAlt) || Input.Input.GetKey(Input.Key.RightAlt);
-        if (Input.Input.GetKeyDown(Input.Key.F11) || (alt && Input.Input.GetKeyDown(Input.Key.Enter))) _state.ToggleFullscreen();
+        bool alt = _input.GetKey(Input.Key.LeftAlt) || _input.GetKey(Input.Key.RightAlt);
+        if (_input.GetKeyDown(Input.Key.F11) || (alt && _input.GetKeyDown(Input.Key.Enter))) _state.ToggleFullscreen();
     }
 
     /// <summary>One frame's window work, before the loop ticks; true when the window's size changed.</summary>

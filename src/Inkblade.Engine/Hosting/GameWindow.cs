@@ -30,7 +30,7 @@ public sealed class GameWindow : ILoopSystem
 
     internal static GameWindow Attach(GameLoop loop, bool hasWindow)
     {
-        var window = new GameWindow(KeyValueStore.Current, hasWindow);
+        var window = new GameWindow(KeyValueStore.Of(loop), hasWindow);
         loop.AddSystem(window);
         return window;
     }

@@ -1,11 +1,14 @@
+using System.Diagnostics;
 using Inkblade.Engine.Audio;
+using Inkblade.Engine.Content;
 using Inkblade.Engine.Core;
+using Inkblade.Engine.Publisher;
 
 namespace Inkblade.Engine.Hosting;
 
 /// <summary>
-/// What every host shares: a fresh loop with process-wide state reset, the seed, the data folder, log sinks,
-/// and stepping the frame loop.
+/// What every host shares: its own loop (made current on the host's thread), the seed, the content and data
+/// folders, log sinks, and the one frame loop both hosts run: poll, tick, draw, report the frame's times.
 /// </summary>
 public abstract class HostBase : IDisposable
 {
@@ -15,35 +18,30 @@ public abstract class HostBase : IDisposable
     protected HostBase(HostOptions options)
     {
         Options = options;
-        Log.ClearSinks();
-        Loop = GameLoop.StartNew();
-        LogCapture = new LogCapture();
-        Log.AddSink(LogCapture);
-        GameRandom.Seed(options.Seed ?? Environment.TickCount);
-        Screen.SetSize((int)options.ScreenSize.X, (int)options.ScreenSize.Y);
-        Application.ContentPath = Path.GetFullPath(options.ContentRoot);
-        Application.DataPath = options.ResolveDataDir();
-        Application.Settings = new Dictionary<string, string>(options.Settings, StringComparer.Ordinal);
-        if (options.LogToConsole)
-        {
-            var sink = new TextWriterLogSink(Console.Error);
-            Log.AddSink(sink);
-        }
+        Loop = new GameLoop(options.Seed ?? Environment.TickCount).MakeCurrent();
+        LogCapture = new LogCapture { Capacity = Math.Max(1, options.CapturedLogLines) };
+        Loop.LogSinks.Add(LogCapture);
+        Loop.Screen.SetSize((int)options.ScreenSize.X, (int)options.ScreenSize.Y);
+        var app = Loop.Application;
+        app.ContentPath = Path.GetFullPath(options.ContentRoot);
+        app.DataPath = options.ResolveDataDir();
+        ContentLoader.Of(Loop).TemplateRoots = options.TemplateRoots;
+        PublisherService.Of(Loop).RemoteConfigOverride = options.RemoteConfigPath;
+        if (options.LogToConsole) Loop.LogSinks.Add(new TextWriterLogSink(Console.Error));
         if (options.LogToFile)
         {
             try
             {
-                var file = TextWriterLogSink.ForFile(Path.Combine(Application.DataPath, "inkblade.log"));
+                var file = TextWriterLogSink.ForFile(Path.Combine(app.DataPath, "inkblade.log"));
                 _ownedSinks.Add(file);
-                Log.AddSink(file);
+                Loop.LogSinks.Add(file);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                Log.Warning($"cannot write the log file in '{Application.DataPath}': {ex.Message}");
+                Log.Warning($"cannot write the log file in '{app.DataPath}': {ex.Message}");
             }
         }
-        Audio = new AudioService(Loop);
-        Loop.AddSystem(Audio);
+        Audio = AudioService.Of(Loop);
         if (!string.IsNullOrEmpty(options.AudioCapturePath)) Audio.StartCapture(options.AudioCapturePath);
     }
 
@@ -54,24 +52,85 @@ public abstract class HostBase : IDisposable
     /// <summary>The run's sound; silent until a device or a capture is given.</summary>
     public AudioService Audio { get; }
     public Scene Scene => Loop.Scene;
-    public Time.GameTime Time => Loop.Time;
+    public GameTime Time => Loop.Time;
+    public Application Application => Loop.Application;
+
+    /// <summary>Stop after this many frames (null runs until quit).</summary>
+    public long? MaxFrames { get; set; }
+
+    /// <summary>Frames run by <see cref="Run"/>.</summary>
+    public long FramesRun { get; private set; }
+
+    /// <summary>Called after each frame of <see cref="Run"/> with the milliseconds of the tick and of drawing.</summary>
+    public Action<double, double>? FrameTimed { get; set; }
 
     /// <summary>Runs one frame of the loop.</summary>
     public virtual void Tick(float realDeltaSeconds) => Loop.Tick(realDeltaSeconds);
+
+    /// <summary>
+    /// Runs frames until the game quits (SIGINT and SIGTERM count), the window closes, or <see cref="MaxFrames"/>
+    /// is reached; returns the exit code.
+    /// </summary>
+    public int Run()
+    {
+        var app = Loop.Application;
+        using var signals = PosixSignals.OnQuitSignal(app.Quit);
+        var clock = Stopwatch.StartNew();
+        while (!app.IsQuitRequested && (MaxFrames is not long max || FramesRun < max))
+        {
+            if (!BeginFrame())
+            {
+                app.Quit(0);
+                break;
+            }
+            double frameStart = clock.Elapsed.TotalSeconds;
+            float dt = NextDelta(frameStart);
+            long t0 = Stopwatch.GetTimestamp();
+            Tick(dt);
+            AfterTick();
+            double simMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            FramesRun++;
+            bool last = app.IsQuitRequested || (MaxFrames is long m && FramesRun >= m);
+            double drawMs = DrawFrame(FramesRun, last);
+            FrameTimed?.Invoke(simMs, drawMs);
+            if (last) break;
+            Pace(clock, frameStart);
+        }
+        EndRun();
+        return app.ExitCode;
+    }
+
+    /// <summary>Before a frame of <see cref="Run"/>: false when the host cannot go on (the window was closed).</summary>
+    protected virtual bool BeginFrame() => true;
+
+    /// <summary>Right after the tick of a frame of <see cref="Run"/> (the window reads its own keys).</summary>
+    protected virtual void AfterTick() { }
+
+    /// <summary>The real time the coming frame stands for.</summary>
+    protected abstract float NextDelta(double now);
+
+    /// <summary>Draws the frame just ticked; the milliseconds it took (0 without a window).</summary>
+    protected virtual double DrawFrame(long frame, bool last) => 0;
+
+    /// <summary>Waits out the rest of the frame (windowed hosts keep the target frame rate).</summary>
+    protected virtual void Pace(Stopwatch clock, double frameStart) { }
+
+    protected virtual void EndRun() { }
 
     public virtual void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
-        Application.RaiseQuitting();
+        Loop.Application.RaiseQuitting();
         Audio.Dispose();
         Loop.RemoveSystem(Audio);
         foreach (var s in _ownedSinks)
         {
-            if (s is ILogSink sink) Log.RemoveSink(sink);
+            if (s is ILogSink sink) Loop.LogSinks.Remove(sink);
             s.Dispose();
         }
-        Log.RemoveSink(LogCapture);
+        Loop.LogSinks.Remove(LogCapture);
+        Loop.Dispose();
         GC.SuppressFinalize(this);
     }
 }

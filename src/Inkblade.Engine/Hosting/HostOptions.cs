@@ -5,13 +5,19 @@ namespace Inkblade.Engine.Hosting;
 /// <summary>What a host needs to start: where content and data live, the seed, the screen.</summary>
 public sealed class HostOptions
 {
-    /// <summary>Folder holding Resources/, Templates/, Levels/, Scenes/, remote/.</summary>
+    /// <summary>Folder holding Resources/, Templates/, Scenes/, remote/ and the game's own template folders.</summary>
     public string ContentRoot { get; set; } = DefaultContentRoot();
+
+    /// <summary>Top folders of the content whose files are node templates.</summary>
+    public IReadOnlyList<string> TemplateRoots { get; set; } = ["Templates"];
 
     /// <summary>Folder for the store, analytics and logs; empty picks the XDG location.</summary>
     public string DataDir { get; set; } = "";
 
-    /// <summary>Seed of the global random generator; null seeds from the clock.</summary>
+    /// <summary>The remote game configuration file; none reads content/remote/game_settings.json.</summary>
+    public string? RemoteConfigPath { get; set; }
+
+    /// <summary>Seed of the loop's random generator; null seeds from the clock.</summary>
     public int? Seed { get; set; }
 
     public Vector2 ScreenSize { get; set; } = new(540, 960);
@@ -25,11 +31,11 @@ public sealed class HostOptions
     /// <summary>Write log lines to inkblade.log in the data folder.</summary>
     public bool LogToFile { get; set; }
 
+    /// <summary>Log lines the host keeps in memory (<see cref="HostBase.LogCapture"/>; tests read them).</summary>
+    public int CapturedLogLines { get; set; } = 20_000;
+
     /// <summary>Write the mixed audio of the run to this WAV file (mixed in software, in step with the game's clock).</summary>
     public string? AudioCapturePath { get; set; }
-
-    /// <summary>Game-specific settings by name (for example the remote configuration file or the start level).</summary>
-    public Dictionary<string, string> Settings { get; } = new(StringComparer.Ordinal);
 
     /// <summary>The content folder next to the executable, else the repository's content/ found upwards.</summary>
     public static string DefaultContentRoot()

@@ -4,5 +4,5 @@ namespace Inkblade.Engine.Input;
 public interface IInputSource
 {
     /// <summary>Called at the start of every frame after the previous frame's edges were cleared.</summary>
-    void Poll();
+    void Poll(Input input);
 }

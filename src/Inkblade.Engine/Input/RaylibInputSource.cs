@@ -24,13 +24,13 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
     private bool _hookTried;
     private Vector2 _mouseLast;
 
-    public void Poll()
+    public void Poll(Input input)
     {
         int height = Raylib.GetScreenHeight();
         var raw = Raylib.GetMousePosition();
         var mouse = new Vector2(raw.X, height - raw.Y);
-        Input.MousePosition = mouse;
-        Input.ScrollDelta = Raylib.GetMouseWheelMove();
+        input.MousePosition = mouse;
+        input.ScrollDelta = Raylib.GetMouseWheelMove();
 
         if (!_hookTried)
         {
@@ -40,33 +40,33 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
         bool wasDown = _buttonsDown[0];
         // Every edge the window reported since the last frame, in order: a click shorter than a frame is a
         // down and an up in this one frame instead of nothing.
-        for (int i = 0; i < _edges.Count; i++) ApplyButton(_edges.ButtonAt(i), _edges.IsDownAt(i), mouse);
+        for (int i = 0; i < _edges.Count; i++) ApplyButton(input, _edges.ButtonAt(i), _edges.IsDownAt(i), mouse);
         _edges.Clear();
         // The state as raylib sees it now settles anything the callback did not report.
-        ApplyButton(0, Raylib.IsMouseButtonDown(MouseButton.Left), mouse);
-        ApplyButton(1, Raylib.IsMouseButtonDown(MouseButton.Right), mouse);
-        ApplyButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle), mouse);
+        ApplyButton(input, 0, Raylib.IsMouseButtonDown(MouseButton.Left), mouse);
+        ApplyButton(input, 1, Raylib.IsMouseButtonDown(MouseButton.Right), mouse);
+        ApplyButton(input, 2, Raylib.IsMouseButtonDown(MouseButton.Middle), mouse);
         bool left = _buttonsDown[0];
-        if (left && wasDown && mouse != _mouseLast) Input.AddPointerEvent(new PointerEvent(Input.MousePointerId, PointerPhase.Move, mouse));
+        if (left && wasDown && mouse != _mouseLast) input.AddPointerEvent(new PointerEvent(Input.MousePointerId, PointerPhase.Move, mouse));
         _mouseLast = mouse;
 
         // Desktop raylib mirrors a held mouse button as touch point 0; that finger is already the mouse.
-        PollTouches(left ? 0 : Math.Min(Raylib.GetTouchPointCount(), MaxTouches), height);
+        PollTouches(input, left ? 0 : Math.Min(Raylib.GetTouchPointCount(), MaxTouches), height);
 
         // A tap shorter than a frame is down and up again by now: raylib's queue of pressed keys still has it,
         // so it is a press and a release in this one frame instead of nothing.
         for (var pressed = (KeyboardKey)Raylib.GetKeyPressed(); pressed != KeyboardKey.Null; pressed = (KeyboardKey)Raylib.GetKeyPressed())
             for (int i = 0; i < KeyMap.Length; i++)
-                if (KeyMap[i].Raylib == pressed) Input.SetKey(KeyMap[i].Key, true);
-        for (int i = 0; i < KeyMap.Length; i++) Input.SetKey(KeyMap[i].Key, Raylib.IsKeyDown(KeyMap[i].Raylib));
+                if (KeyMap[i].Raylib == pressed) input.SetKey(KeyMap[i].Key, true);
+        for (int i = 0; i < KeyMap.Length; i++) input.SetKey(KeyMap[i].Key, Raylib.IsKeyDown(KeyMap[i].Raylib));
     }
 
-    private void ApplyButton(int button, bool down, Vector2 mouse)
+    private void ApplyButton(Input input, int button, bool down, Vector2 mouse)
     {
         if (_buttonsDown[button] == down) return;
         _buttonsDown[button] = down;
-        Input.SetMouseButton(button, down);
-        if (button == 0) Input.AddPointerEvent(new PointerEvent(Input.MousePointerId, down ? PointerPhase.Down : PointerPhase.Up, mouse));
+        input.SetMouseButton(button, down);
+        if (button == 0) input.AddPointerEvent(new PointerEvent(Input.MousePointerId, down ? PointerPhase.Down : PointerPhase.Up, mouse));
     }
 
     public void Dispose()
@@ -75,7 +75,7 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
         _hook = null;
     }
 
-    private void PollTouches(int count, int height)
+    private void PollTouches(Input input, int count, int height)
     {
         for (int i = 0; i < count; i++)
         {
@@ -86,12 +86,12 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
         // Lifted fingers first, then new and moved ones.
         for (int k = 0; k < _touchCount; k++)
             if (IndexOf(_seenIds, count, _touchIds[k]) < 0)
-                Input.AddPointerEvent(new PointerEvent(_touchIds[k], PointerPhase.Up, _touchPositions[k]));
+                input.AddPointerEvent(new PointerEvent(_touchIds[k], PointerPhase.Up, _touchPositions[k]));
         for (int i = 0; i < count; i++)
         {
             int k = IndexOf(_touchIds, _touchCount, _seenIds[i]);
-            if (k < 0) Input.AddPointerEvent(new PointerEvent(_seenIds[i], PointerPhase.Down, _seenPositions[i]));
-            else if (_touchPositions[k] != _seenPositions[i]) Input.AddPointerEvent(new PointerEvent(_seenIds[i], PointerPhase.Move, _seenPositions[i]));
+            if (k < 0) input.AddPointerEvent(new PointerEvent(_seenIds[i], PointerPhase.Down, _seenPositions[i]));
+            else if (_touchPositions[k] != _seenPositions[i]) input.AddPointerEvent(new PointerEvent(_seenIds[i], PointerPhase.Move, _seenPositions[i]));
         }
         Array.Copy(_seenIds, _touchIds, count);
         Array.Copy(_seenPositions, _touchPositions, count);

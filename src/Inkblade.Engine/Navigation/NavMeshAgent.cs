@@ -47,6 +47,9 @@ public sealed class NavMeshAgent : Component
     public bool HasPath => _hasPath;
     public IReadOnlyList<Vector3> PathCorners => _corners;
 
+    /// <summary>The corner of <see cref="PathCorners"/> the agent is walking to.</summary>
+    public int CurrentCorner => _corner;
+
     public Vector3 Destination
     {
         get => _hasDestination ? _destination : Node.Position;
@@ -109,7 +112,7 @@ public sealed class NavMeshAgent : Component
 
     protected override void Update()
     {
-        float dt = Time.GameTime.Current.DeltaTime;
+        float dt = Time.DeltaTime;
         if (dt <= 0f) return;
         var surface = CurrentSurface();
         if (surface is null) return;
@@ -178,7 +181,7 @@ public sealed class NavMeshAgent : Component
         if (Node is null) return null;
         var pos = Node.Position;
         if (_surface.IsAlive() && _surface.IsActiveAndEnabled && _surface.Covers(pos, SnapDistance)) return _surface;
-        _surface = NavMeshSurface.Find(pos, SnapDistance);
+        _surface = NavMeshSurface.Find(Loop, pos, SnapDistance);
         return _surface;
     }
 

@@ -9,9 +9,11 @@ namespace Inkblade.Engine.Navigation;
 /// </summary>
 public sealed class NavMeshSurface : Component
 {
-    private static readonly List<NavMeshSurface> Active = new();
-
-    static NavMeshSurface() => ProcessState.RegisterReset(Active.Clear);
+    // The enabled surfaces of one loop.
+    private sealed class Registry
+    {
+        public readonly List<NavMeshSurface> Active = new();
+    }
 
     public NavGrid? Grid { get; private set; }
 
@@ -68,10 +70,11 @@ public sealed class NavMeshSurface : Component
 
     protected override void OnEnable()
     {
-        if (!Active.Contains(this)) Active.Add(this);
+        var active = Loop.Services.Get<Registry>().Active;
+        if (!active.Contains(this)) active.Add(this);
     }
 
-    protected override void OnDisable() => Active.Remove(this);
+    protected override void OnDisable() => Loop.Services.Get<Registry>().Active.Remove(this);
 
     /// <summary>Whether a point stands on this surface's grid, near enough to a walkable cell.</summary>
     public bool Covers(Vector3 point, float snapDistance)
@@ -84,12 +87,13 @@ public sealed class NavMeshSurface : Component
         return grid.TryFindNearestWalkable(point, snapDistance, out _);
     }
 
-    /// <summary>The enabled surface under a point, or none.</summary>
-    public static NavMeshSurface? Find(Vector3 point, float snapDistance)
+    /// <summary>The enabled surface of the loop under a point, or none.</summary>
+    public static NavMeshSurface? Find(GameLoop loop, Vector3 point, float snapDistance)
     {
-        for (int i = 0; i < Active.Count; i++)
+        var active = loop.Services.Get<Registry>().Active;
+        for (int i = 0; i < active.Count; i++)
         {
-            var s = Active[i];
+            var s = active[i];
             if (s.IsAlive() && s.Covers(point, snapDistance)) return s;
         }
         return null;

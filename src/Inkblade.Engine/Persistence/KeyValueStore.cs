@@ -13,16 +13,12 @@ public sealed class KeyValueStore
 {
     public const string FileName = "prefs.json";
 
-    private static KeyValueStore? _current;
-
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     private readonly object _gate = new();
     private bool _dirty;
     private bool _keepUnreadable;
-
-    static KeyValueStore() => ProcessState.RegisterReset(() => _current = null);
 
     /// <summary>Opens the store kept in <paramref name="filePath"/>; a missing file is an empty store.</summary>
     public KeyValueStore(string filePath)
@@ -31,17 +27,16 @@ public sealed class KeyValueStore
         Load();
     }
 
-    /// <summary>The running host's store, read from the data folder on first use and saved when the game quits.</summary>
-    public static KeyValueStore Current
+    /// <summary>The loop's store, read from its data folder on first use and saved when the game quits.</summary>
+    public static KeyValueStore Of(GameLoop loop) => loop.Services.Get(static l =>
     {
-        get
-        {
-            if (_current is not null) return _current;
-            var store = new KeyValueStore(Path.Combine(Application.DataPath, FileName));
-            Application.Quitting += store.SaveIfChanged;
-            return _current = store;
-        }
-    }
+        var store = new KeyValueStore(Path.Combine(l.Application.DataPath, FileName));
+        l.Application.Quitting += store.SaveIfChanged;
+        return store;
+    });
+
+    /// <summary>The store of the loop running on this thread (the game's settings reach it so).</summary>
+    public static KeyValueStore Current => Of(GameLoop.Current);
 
     public string FilePath { get; }
 

@@ -46,7 +46,7 @@ public sealed class CharacterJoint : Component
             if (ReferenceEquals(_connected, value)) return;
             _connected = value;
             RecordRest();
-            if (IsActiveAndEnabled) Sync(PhysicsWorld.Current, create: false);
+            if (IsActiveAndEnabled) Sync(PhysicsWorld.Of(Loop), create: false);
         }
     }
 
@@ -61,7 +61,7 @@ public sealed class CharacterJoint : Component
 
     protected override void OnEnable()
     {
-        var world = PhysicsWorld.Current;
+        var world = PhysicsWorld.Of(Loop);
         world.AddJoint(this);
         RecordRest();
         Sync(world, create: false);
@@ -69,8 +69,8 @@ public sealed class CharacterJoint : Component
 
     protected override void OnDisable()
     {
-        var world = _builtA?.Owner ?? PhysicsWorld.Current;
-        if (world.IsDisposed) return;
+        var world = _builtA?.Owner ?? Loop.Services.Find<PhysicsWorld>();
+        if (world is null || world.IsDisposed) return;
         SetEnabled(world, false);
         world.RemoveJoint(this);
     }

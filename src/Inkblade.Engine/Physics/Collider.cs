@@ -10,14 +10,16 @@ namespace Inkblade.Engine.Physics;
 /// </summary>
 public abstract class Collider : Component
 {
-    private static int _nextId;
     private bool _isTrigger;
     private Vector3 _center;
 
-    internal readonly int Id = Interlocked.Increment(ref _nextId);
+    // Numbered per run in the order colliders are made: trigger pairs are keyed and ordered by it.
+    internal readonly int Id = GameLoop.Current.Services.Get<ColliderNumbers>().Next();
     internal PhysicsBody? Body;
     internal ColliderShape? Shape;
     internal bool Registered;
+    // The world it is registered with: removal goes there even when its body already left (a ragdoll torn down).
+    internal PhysicsWorld? World;
 
     // The Jitter shape this collider had when it was last switched off; switched on again with the same
     // geometry it is put back instead of built anew, so a ragdoll coming alive allocates nothing.
@@ -84,13 +86,16 @@ public abstract class Collider : Component
         return center + Vector3.Transform(closest, rotation);
     }
 
-    protected override void OnEnable() => PhysicsWorld.Current.AddCollider(this);
+    protected override void OnEnable() => PhysicsWorld.Of(Loop).AddCollider(this);
 
-    protected override void OnDisable() => Body?.Owner.RemoveCollider(this);
+    protected override void OnDisable() => World?.RemoveCollider(this);
 
     protected override void OnDestroy()
     {
-        if (Prepared && !PhysicsWorld.Current.IsDisposed) PhysicsWorld.Current.ForgetPrepared(this);
+        if (Loop.Services.Find<PhysicsWorld>() is { IsDisposed: false } world && Prepared) world.ForgetPrepared(this);
+        // A kept shape was in the world once; Jitter2 may still hold it in a spare slot, so it lets go of us.
+        SpareShape?.Retire();
+        SpareShape = null;
     }
 
     /// <summary>Property setters call this so the body rebuilds its shapes.</summary>
@@ -120,7 +125,7 @@ public abstract class Collider : Component
             BuiltScale = scale,
             BuiltGeometry = GeometryVersion,
         };
-        PhysicsWorld.Current.NotePrepared(this);
+        PhysicsWorld.Of(Loop).NotePrepared(this);
     }
 
     /// <summary>The shape for this collider at <paramref name="scale"/>, placed in its body's frame: the kept one when it still fits.</summary>

@@ -41,6 +41,8 @@ internal sealed class CollisionTracker
             Send(b, a, point, va - vb);
         }
         _began.Clear();
+        // The reused notice must not keep the last collider (and its level) alive after the callbacks.
+        _collision.Collider = null;
     }
 
     private void Send(Collider receiver, Collider other, System.Numerics.Vector3 point, System.Numerics.Vector3 relative)
@@ -59,8 +61,8 @@ internal sealed class CollisionTracker
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (!c.Hooks.Has(Inkblade.Engine.Core.ComponentHooks.Collision) || !c.IsActiveAndEnabled) continue;
-            try { c.InvokeCollisionEnter(_collision); }
+            if (c is not ICollisionHandler handler || !c.IsActiveAndEnabled) continue;
+            try { handler.OnCollisionEnter(_collision); }
             catch (Exception ex) { Inkblade.Engine.Core.Log.Exception(ex, $"{c.GetType().Name} collision on '{node.Name}'"); }
         }
     }

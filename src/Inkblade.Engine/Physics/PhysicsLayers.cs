@@ -1,87 +1,104 @@
-using System.Text.Json;
+using Inkblade.Engine.Content;
 using Inkblade.Engine.Core;
 
 namespace Inkblade.Engine.Physics;
 
 /// <summary>
-/// The project's layer table: names to indices 0..31 and which layer pairs collide, read from
+/// The layer table of one loop's physics: names to indices 0..31 and which layer pairs collide, read from
 /// Resources/Layers.json under the content folder on first use. A missing or broken file leaves the built-in
 /// table (only "Default" = 0, everything collides) and logs a warning.
 /// </summary>
-public static class PhysicsLayers
+public sealed class PhysicsLayers
 {
     public const string FileName = "Layers.json";
 
-    private static readonly string?[] Names = new string?[32];
-    private static readonly Dictionary<string, int> Indices = new(StringComparer.Ordinal);
+    private readonly GameLoop _loop;
+    private readonly string?[] _names = new string?[32];
+    private readonly Dictionary<string, int> _indices = new(StringComparer.Ordinal);
     // Bit j of row i set: layers i and j collide.
-    private static readonly uint[] Matrix = new uint[32];
-    private static bool _loaded;
+    private readonly uint[] _matrix = new uint[32];
+    private bool _loaded;
 
-    static PhysicsLayers()
-    {
-        ProcessState.RegisterReset(static () =>
-        {
-            _loaded = false;
-            Changed = null;
-        });
-    }
+    internal PhysicsLayers(GameLoop loop) => _loop = loop;
 
     /// <summary>Raised after the table was reloaded or edited, so cached masks can be refreshed.</summary>
-    public static event Action? Changed;
+    public event Action? Changed;
+
+    /// <summary>Every layer but "Ignore Raycast"; what queries use when no mask is given.</summary>
+    public int DefaultRaycastLayers
+    {
+        get
+        {
+            int ignore = NameToLayer("Ignore Raycast");
+            return ignore < 0 ? LayerMask.Everything : ~(1 << ignore);
+        }
+    }
+
+    /// <summary>The mask with the bit of every named layer set; unknown names add nothing.</summary>
+    public int GetMask(params string[] names)
+    {
+        int mask = 0;
+        foreach (var name in names)
+        {
+            int i = NameToLayer(name);
+            if (i >= 0) mask |= 1 << i;
+        }
+        return mask;
+    }
 
     /// <summary>Index of a named layer, or -1 when the table has no such name.</summary>
-    public static int NameToLayer(string name)
+    public int NameToLayer(string name)
     {
         EnsureLoaded();
-        return Indices.TryGetValue(name, out int i) ? i : -1;
+        return _indices.TryGetValue(name, out int i) ? i : -1;
     }
 
     /// <summary>Name of a layer index, or "" when unnamed.</summary>
-    public static string LayerToName(int layer)
+    public string LayerToName(int layer)
     {
         EnsureLoaded();
-        return (uint)layer < 32 ? Names[layer] ?? "" : "";
+        return (uint)layer < 32 ? _names[layer] ?? "" : "";
     }
 
-    public static bool LayersCollide(int a, int b)
+    public bool LayersCollide(int a, int b)
     {
         EnsureLoaded();
-        return (Matrix[a & 31] & (1u << (b & 31))) != 0;
+        return (_matrix[a & 31] & (1u << (b & 31))) != 0;
     }
 
     /// <summary>Sets whether two layers collide (both directions).</summary>
-    public static void SetCollision(int a, int b, bool collide)
+    public void SetCollision(int a, int b, bool collide)
     {
         EnsureLoaded();
         a &= 31;
         b &= 31;
         if (collide)
         {
-            Matrix[a] |= 1u << b;
-            Matrix[b] |= 1u << a;
+            _matrix[a] |= 1u << b;
+            _matrix[b] |= 1u << a;
         }
         else
         {
-            Matrix[a] &= ~(1u << b);
-            Matrix[b] &= ~(1u << a);
+            _matrix[a] &= ~(1u << b);
+            _matrix[b] &= ~(1u << a);
         }
     }
 
     /// <summary>Reads the table again from the content folder.</summary>
-    public static void Reload()
+    public void Reload()
     {
         _loaded = false;
         EnsureLoaded();
         Changed?.Invoke();
     }
 
-    private static void EnsureLoaded()
+    private void EnsureLoaded()
     {
         if (_loaded) return;
         _loaded = true;
         SetDefaults();
-        string path = Path.Combine(Application.ContentPath, "Resources", FileName);
+        var loader = ContentLoader.Of(_loop);
+        string path = loader.ToFile("Resources/" + Path.GetFileNameWithoutExtension(FileName))!;
         if (!File.Exists(path))
         {
             Log.Warning($"physics layers: '{path}' not found; only the layer \"Default\" exists");
@@ -89,66 +106,54 @@ public static class PhysicsLayers
         }
         try
         {
-            Parse(File.ReadAllText(path), path);
+            Apply(loader.ReadFile<LayerTableFile>("Resources/" + Path.GetFileNameWithoutExtension(FileName)), path);
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or InvalidDataException)
+        catch (ContentException ex)
         {
             SetDefaults();
-            Log.Warning($"physics layers: '{path}' is broken ({ex.Message}); only the layer \"Default\" exists");
+            Log.Warning($"physics layers: {ex.Message}; only the layer \"Default\" exists");
         }
     }
 
-    private static void SetDefaults()
+    private void SetDefaults()
     {
-        Array.Clear(Names);
-        Indices.Clear();
-        Names[0] = "Default";
-        Indices["Default"] = 0;
-        Array.Fill(Matrix, uint.MaxValue);
+        Array.Clear(_names);
+        _indices.Clear();
+        _names[0] = "Default";
+        _indices["Default"] = 0;
+        Array.Fill(_matrix, uint.MaxValue);
     }
 
-    private static void Parse(string json, string path)
+    // The file's names and pairs, checked: indices 0..31, each used once, pairs naming known layers.
+    private void Apply(LayerTableFile table, string file)
     {
-        using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        var root = doc.RootElement;
-        if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the top level must be an object");
-        if (!root.TryGetProperty("layers", out var layers) || layers.ValueKind != JsonValueKind.Object)
-            throw new InvalidDataException("\"layers\" must be an object of name: index");
-
+        if (table.layers is null) throw new ContentException(file, "$.layers", "expected an object of name: index");
         var names = new string?[32];
         var indices = new Dictionary<string, int>(StringComparer.Ordinal);
-        foreach (var p in layers.EnumerateObject())
+        foreach (var (name, index) in table.layers)
         {
-            if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int index) || (uint)index > 31)
-                throw new InvalidDataException($"layers.{p.Name}: expected an index 0..31");
-            if (names[index] is not null)
-                throw new InvalidDataException($"layers.{p.Name}: index {index} is already \"{names[index]}\"");
-            names[index] = p.Name;
-            indices[p.Name] = index;
+            if ((uint)index > 31) throw new ContentException(file, $"$.layers.{name}", "expected an index 0..31");
+            if (names[index] is not null) throw new ContentException(file, $"$.layers.{name}", $"index {index} is already \"{names[index]}\"");
+            names[index] = name;
+            indices[name] = index;
         }
 
         var matrix = new uint[32];
         Array.Fill(matrix, uint.MaxValue);
-        if (root.TryGetProperty("ignoredCollisions", out var ignored))
+        for (int n = 0; n < table.ignoredCollisions.Count; n++)
         {
-            if (ignored.ValueKind != JsonValueKind.Array) throw new InvalidDataException("\"ignoredCollisions\" must be a list of [name, name] pairs");
-            int n = 0;
-            foreach (var pair in ignored.EnumerateArray())
-            {
-                if (pair.ValueKind != JsonValueKind.Array || pair.GetArrayLength() != 2)
-                    throw new InvalidDataException($"ignoredCollisions[{n}]: expected [name, name]");
-                string a = pair[0].GetString() ?? "", b = pair[1].GetString() ?? "";
-                if (!indices.TryGetValue(a, out int ia)) throw new InvalidDataException($"ignoredCollisions[{n}]: unknown layer \"{a}\"");
-                if (!indices.TryGetValue(b, out int ib)) throw new InvalidDataException($"ignoredCollisions[{n}]: unknown layer \"{b}\"");
-                matrix[ia] &= ~(1u << ib);
-                matrix[ib] &= ~(1u << ia);
-                n++;
-            }
+            var pair = table.ignoredCollisions[n];
+            string at = $"$.ignoredCollisions[{n}]";
+            if (pair.Length != 2) throw new ContentException(file, at, "expected [name, name]");
+            if (!indices.TryGetValue(pair[0], out int ia)) throw new ContentException(file, at, $"unknown layer \"{pair[0]}\"");
+            if (!indices.TryGetValue(pair[1], out int ib)) throw new ContentException(file, at, $"unknown layer \"{pair[1]}\"");
+            matrix[ia] &= ~(1u << ib);
+            matrix[ib] &= ~(1u << ia);
         }
 
-        Array.Copy(names, Names, 32);
-        Indices.Clear();
-        foreach (var kv in indices) Indices[kv.Key] = kv.Value;
-        Array.Copy(matrix, Matrix, 32);
+        Array.Copy(names, _names, 32);
+        _indices.Clear();
+        foreach (var kv in indices) _indices[kv.Key] = kv.Value;
+        Array.Copy(matrix, _matrix, 32);
     }
 }

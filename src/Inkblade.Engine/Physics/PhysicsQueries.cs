@@ -126,11 +126,11 @@ internal sealed class PhysicsQueries
 
     private static float Limit(float maxDistance) => float.IsFinite(maxDistance) ? maxDistance : 1e8f;
 
-    private static bool ResolveTriggers(QueryTriggerInteraction q) => q switch
+    private bool ResolveTriggers(QueryTriggerInteraction q) => q switch
     {
         QueryTriggerInteraction.Collide => true,
         QueryTriggerInteraction.Ignore => false,
-        _ => Physics.QueriesHitTriggers,
+        _ => _world.QueriesHitTriggers,
     };
 
     private bool Accept(IDynamicTreeProxy proxy)

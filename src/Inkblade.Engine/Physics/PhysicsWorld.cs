@@ -9,14 +9,14 @@ using Jitter2.LinearMath;
 namespace Inkblade.Engine.Physics;
 
 /// <summary>
-/// The physics of one game loop: a Jitter2 world stepped at the engine's fixed step, kept in line with the
-/// scene's rigidbodies and colliders, plus our own trigger overlaps and the collision callbacks.
+/// The physics of one game loop (<c>loop.Physics</c>): a Jitter2 world stepped at the engine's fixed step, kept
+/// in line with the scene's rigidbodies and colliders, plus our own trigger overlaps, the collision callbacks
+/// and the scene queries. Every query filters by a layer mask and a trigger rule; the non-allocating ones fill
+/// a caller-owned buffer and return how many entries they wrote.
 /// </summary>
-public sealed class PhysicsWorld : ILoopSystem, IBroadPhaseFilter
+public sealed class PhysicsWorld : ILoopSystem, IBroadPhaseFilter, IDisposable
 {
     public static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
-
-    private static PhysicsWorld? _cached;
 
     private readonly World _world;
     private readonly List<PhysicsBody> _bodies = new();
@@ -41,21 +41,11 @@ public sealed class PhysicsWorld : ILoopSystem, IBroadPhaseFilter
             Gravity = DefaultGravity.ToJ(),
         };
         _world.BroadPhaseFilter = this;
+        Layers = new PhysicsLayers(loop);
         Queries = new PhysicsQueries(this);
         _triggerTracker = new TriggerTracker(this);
         _collisionTracker = new CollisionTracker(this);
         _onBeginCollide = _collisionTracker.OnBeginCollide;
-    }
-
-    static PhysicsWorld()
-    {
-        Node.LayerChanged += static node => _cached?.OnLayerChanged(node);
-        // A new host starts a new loop; the old world's unmanaged memory goes with the old loop.
-        ProcessState.RegisterReset(static () =>
-        {
-            _cached?.Dispose();
-            _cached = null;
-        });
     }
 
     public bool IsDisposed => _world.IsDisposed;
@@ -68,24 +58,13 @@ public sealed class PhysicsWorld : ILoopSystem, IBroadPhaseFilter
         _world.Dispose();
     }
 
-    /// <summary>The world of the running loop, created on first use.</summary>
-    public static PhysicsWorld Current
+    /// <summary>The loop's world, made (and plugged into its fixed steps) on first use.</summary>
+    public static PhysicsWorld Of(GameLoop loop) => loop.Services.Get(static l =>
     {
-        get
-        {
-            var loop = GameLoop.Current;
-            var w = _cached;
-            if (w is not null && ReferenceEquals(w.Loop, loop)) return w;
-            w = loop.GetSystem<PhysicsWorld>();
-            if (w is null)
-            {
-                w = new PhysicsWorld(loop);
-                loop.AddSystem(w);
-            }
-            _cached = w;
-            return w;
-        }
-    }
+        var w = new PhysicsWorld(l);
+        l.AddSystem(w);
+        return w;
+    });
 
     public GameLoop Loop { get; }
 
@@ -98,7 +77,20 @@ public sealed class PhysicsWorld : ILoopSystem, IBroadPhaseFilter
         set => _world.Gravity = value.ToJ();
     }
 
+    /// <summary>The layer table: names, indices and which layers collide.</summary>
+    public PhysicsLayers Layers { get; }
+
+    /// <summary>Whether queries with <see cref="QueryTriggerInteraction.UseGlobal"/> report triggers.</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>Bodies in the world: one per rigidbody and one per static collider.</summary>
     public int BodyCount => _bodies.Count;
+
+    /// <summary>Colliders registered with the world.</summary>
+    public int ColliderCount => _colliders.Count;
+
+    /// <summary>Joints registered with the world.</summary>
+    public int JointCount => _joints.Count;
 
     internal World Jitter => _world;
     internal PhysicsQueries Queries { get; }
@@ -259,6 +251,7 @@ public sealed class PhysicsWorld : ILoopSystem, IBroadPhaseFilter
     {
         if (c.Registered) return;
         c.Registered = true;
+        c.World = this;
         if (c.Prepared)
         {
             c.Prepared = false;
@@ -292,6 +285,7 @@ public sealed class PhysicsWorld : ILoopSystem, IBroadPhaseFilter
     {
         if (!c.Registered) return;
         c.Registered = false;
+        c.World = null;
         if (IsDisposed)
         {
             c.Body = null;
@@ -429,6 +423,9 @@ public sealed class PhysicsWorld : ILoopSystem, IBroadPhaseFilter
         body.Jitter.BeginCollide -= _onBeginCollide;
         _world.Remove(body.Jitter);
         _bodies.Remove(body);
+        // Jitter2 may keep a removed body in a spare slot of its arrays: cut its way back to the scene.
+        body.Jitter.Tag = null;
+        for (int i = 0; i < body.Colliders.Count; i++) body.Colliders[i].Shape?.Retire();
     }
 
     /// <summary>The body a collider on this node belongs to: the nearest live rigidbody at or above it.</summary>
@@ -603,15 +600,14 @@ public sealed class PhysicsWorld : ILoopSystem, IBroadPhaseFilter
         var ca = a.Collider;
         var cb = b.Collider;
         if (ca.IsTrigger || cb.IsTrigger) return false;
-        if (!PhysicsLayers.LayersCollide(ca.Node.Layer, cb.Node.Layer)) return false;
+        if (!Layers.LayersCollide(ca.Node.Layer, cb.Node.Layer)) return false;
         var ba = ca.Body;
         var bb = cb.Body;
         return ba is null || bb is null || !ba.IsJoinedTo(bb);
     }
 
-    private void OnLayerChanged(Node node)
+    public void OnLayerChanged(Node node)
     {
-        if (!ReferenceEquals(node.Scene, Loop.Scene)) return;
         var comps = node.Components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -634,14 +630,14 @@ public sealed class PhysicsWorld : ILoopSystem, IBroadPhaseFilter
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (!c.Hooks.Has(ComponentHooks.Trigger) || !c.IsActiveAndEnabled) continue;
+            if (c is not ITriggerHandler handler || !c.IsActiveAndEnabled) continue;
             try
             {
                 switch (phase)
                 {
-                    case TriggerPhase.Enter: c.InvokeTriggerEnter(other); break;
-                    case TriggerPhase.Stay: c.InvokeTriggerStay(other); break;
-                    default: c.InvokeTriggerExit(other); break;
+                    case TriggerPhase.Enter: handler.OnTriggerEnter(other); break;
+                    case TriggerPhase.Stay: handler.OnTriggerStay(other); break;
+                    default: handler.OnTriggerExit(other); break;
                 }
             }
             catch (Exception ex)
@@ -650,4 +646,45 @@ public sealed class PhysicsWorld : ILoopSystem, IBroadPhaseFilter
             }
         }
     }
+
+    // ---------------------------------------------------------------- queries
+
+    /// <summary>The nearest hit along a ray. A collider containing the origin is not reported.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity) =>
+        Raycast(origin, direction, out hit, maxDistance, Layers.DefaultRaycastLayers);
+
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        Queries.Raycast(origin, direction, out hit, maxDistance, layerMask, triggers);
+
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance, int layerMask,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        Raycast(ray.Origin, ray.Direction, out hit, maxDistance, layerMask, triggers);
+
+    /// <summary>Every hit along the ray, nearest first, at most results.Length of them (the nearest ones).</summary>
+    public int RaycastNonAlloc(Ray ray, RaycastHit[] results, float maxDistance, int layerMask,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        Queries.RaycastAll(ray.Origin, ray.Direction, results, maxDistance, layerMask, triggers);
+
+    public int RaycastNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance, int layerMask,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        Queries.RaycastAll(origin, direction, results, maxDistance, layerMask, triggers);
+
+    /// <summary>The first shape a moving sphere meets. Shapes already overlapping the sphere at its start are ignored.</summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        Queries.SphereCast(origin, radius, direction, out hit, maxDistance, layerMask, triggers);
+
+    /// <summary>
+    /// Every shape a capsule from point1 to point2 meets as it moves, nearest first. Shapes overlapping it at the
+    /// start are reported at distance 0 with the normal against the motion.
+    /// </summary>
+    public int CapsuleCastNonAlloc(Vector3 point1, Vector3 point2, float radius, Vector3 direction, RaycastHit[] results,
+        float maxDistance, int layerMask, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        Queries.CapsuleCastAll(point1, point2, radius, direction, results, maxDistance, layerMask, triggers);
+
+    /// <summary>Colliders touching or inside a sphere, in no particular order, at most results.Length of them.</summary>
+    public int OverlapSphereNonAlloc(Vector3 position, float radius, Collider[] results, int layerMask,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        Queries.OverlapSphere(position, radius, results, layerMask, triggers);
 }

@@ -3,7 +3,7 @@ namespace Inkblade.Engine.Physics;
 /// <summary>Whether a query reports trigger colliders.</summary>
 public enum QueryTriggerInteraction
 {
-    /// <summary>Follow <see cref="Physics.QueriesHitTriggers"/>.</summary>
+    /// <summary>Follow <see cref="PhysicsWorld.QueriesHitTriggers"/>.</summary>
     UseGlobal,
     Ignore,
     Collide,

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Inkblade.Engine.Core;
-using Inkblade.Engine.Time;
 using Jitter2.Dynamics;
 
 namespace Inkblade.Engine.Physics;
@@ -190,7 +189,7 @@ public sealed class Rigidbody : Component
         HasRotateTarget = true;
     }
 
-    protected override void OnEnable() => PhysicsWorld.Current.AddRigidbody(this);
+    protected override void OnEnable() => PhysicsWorld.Of(Loop).AddRigidbody(this);
 
     protected override void OnDisable() => Body?.Owner.RemoveRigidbody(this);
 
@@ -204,7 +203,7 @@ public sealed class Rigidbody : Component
 
     private Vector3 ToImpulse(Vector3 v, ForceMode mode) => mode switch
     {
-        ForceMode.Force => v * GameTime.Current.FixedDeltaTime,
+        ForceMode.Force => v * Time.FixedDeltaTime,
         ForceMode.Impulse => v,
         _ => v * _mass,
     };

@@ -67,7 +67,7 @@ internal sealed class TriggerTracker
             var ta = trigger.Body!;
             var tb = oc.Body!;
             if (ReferenceEquals(ta, tb) || (ta.IsStatic && tb.IsStatic)) continue;
-            if (!PhysicsLayers.LayersCollide(trigger.Node.Layer, oc.Node.Layer)) continue;
+            if (!_world.Layers.LayersCollide(trigger.Node.Layer, oc.Node.Layer)) continue;
             long key = Key(trigger, oc);
             if (_current.ContainsKey(key)) continue;
             if (!Overlaps(shape, other)) continue;

@@ -5,29 +5,12 @@ namespace Inkblade.Engine.Publisher;
 
 /// <summary>
 /// The publisher's SDK as the game calls it: start-up with progress, the remote game configuration, banner,
-/// interstitial and rewarded ads, analytics events, the rate prompt and privacy consent.
+/// interstitial and rewarded ads, analytics events, the rate prompt and privacy consent. Like a vendor's SDK
+/// it is called statically; it keeps nothing itself and speaks for the service of the loop on this thread.
 /// </summary>
 public static class PublisherSdk
 {
-    private static PublisherService? _service;
-    private static GameLoop? _serviceLoop;
-
-    static PublisherSdk() => ProcessState.RegisterReset(static () => { _service = null; _serviceLoop = null; });
-
-    private static PublisherService Service
-    {
-        get
-        {
-            var loop = GameLoop.Current;
-            if (_service is null || !ReferenceEquals(_serviceLoop, loop))
-            {
-                _service = new PublisherService(loop);
-                _serviceLoop = loop;
-                loop.AddSystem(_service);
-            }
-            return _service;
-        }
-    }
+    private static PublisherService Service => PublisherService.Of(GameLoop.Current);
 
     /// <summary>Starts the SDK; the first configuration of a run wins.</summary>
     public static void Init(PublisherConfig config) => Service.Init(config);
@@ -39,10 +22,10 @@ public static class PublisherSdk
     public static float InitializedProgress => Service.InitializedProgress;
 
     /// <summary>The remote game settings bound to T by field name; the defaults of T when absent or malformed.</summary>
-    public static T GetGameConfig<T>() where T : new() => Service.GetGameConfig<T>();
+    public static T GetGameConfig<T>() where T : class, new() => Service.GetGameConfig<T>();
 
     public static string RemoteConfigPath => Service.RemoteConfigPath;
-    public static string AnalyticsPath => Path.Combine(Application.DataPath, AnalyticsLog.FileName);
+    public static string AnalyticsPath => Path.Combine(GameLoop.Current.Application.DataPath, AnalyticsLog.FileName);
 
     // ads
     public static float AdDisplaySeconds { get => Service.AdDisplaySeconds; set => Service.AdDisplaySeconds = value; }

@@ -8,7 +8,7 @@ namespace Inkblade.Engine.Publisher;
 /// The publisher SDK stand-in for one game loop. Start-up runs over frames (remote configuration, then the
 /// analytics file) so the loading bar has real progress to show; ads are overlays that close on unscaled time.
 /// </summary>
-internal sealed class PublisherService : ILoopSystem
+public sealed class PublisherService : ILoopSystem
 {
     private readonly GameLoop _loop;
     private readonly Dictionary<Type, object> _boundConfigs = new();
@@ -18,7 +18,18 @@ internal sealed class PublisherService : ILoopSystem
     private JsonElement? _gameSettings;
     private PublisherOverlays? _overlays;
 
-    public PublisherService(GameLoop loop) => _loop = loop;
+    private PublisherService(GameLoop loop) => _loop = loop;
+
+    /// <summary>The loop's SDK stand-in, made (and plugged into its frame) on first use.</summary>
+    public static PublisherService Of(GameLoop loop) => loop.Services.Get(static l =>
+    {
+        var service = new PublisherService(l);
+        l.AddSystem(service);
+        return service;
+    });
+
+    /// <summary>The remote configuration file the host was given; none reads content/remote/game_settings.json.</summary>
+    public string? RemoteConfigOverride { get; set; }
 
     public int Order => 50;
 
@@ -43,7 +54,7 @@ internal sealed class PublisherService : ILoopSystem
             return;
         }
         Config = config;
-        Analytics = new AnalyticsLog(Application.DataPath);
+        Analytics = new AnalyticsLog(_loop.Application.DataPath);
         _startStep = 0;
         InitializedProgress = 0f;
         Log.Message($"publisher SDK: starting ({config})");
@@ -81,7 +92,7 @@ internal sealed class PublisherService : ILoopSystem
         if (!_overlays.IsAlive())
         {
             if (!IsBannerShown && CurrentAd is null && !IsRatePromptShown) return;
-            _overlays = PublisherOverlays.Create();
+            _overlays = PublisherOverlays.Create(_loop);
         }
         _overlays.Sync(IsBannerShown, CurrentAd, IsRatePromptShown);
     }
@@ -91,7 +102,7 @@ internal sealed class PublisherService : ILoopSystem
         switch (_startStep)
         {
             case 0:
-                _remotePath = RemoteConfigFile.ResolvePath(out _remoteRequired);
+                _remotePath = RemoteConfigFile.ResolvePath(RemoteConfigOverride, _loop.Application.ContentPath, out _remoteRequired);
                 _gameSettings = RemoteConfigFile.ReadGameSettings(_remotePath, _remoteRequired);
                 InitializedProgress = 0.5f;
                 _startStep = 1;
@@ -105,7 +116,7 @@ internal sealed class PublisherService : ILoopSystem
         }
     }
 
-    public T GetGameConfig<T>() where T : new()
+    public T GetGameConfig<T>() where T : class, new()
     {
         if (!IsInitialized)
         {
@@ -212,7 +223,7 @@ internal sealed class PublisherService : ILoopSystem
         Track("rate_prompt_answered", ("rate", rate));
         SyncOverlays();
         RatePromptChanged?.Invoke(false);
-        if (rate && Config is { StoreUrl.Length: > 0 } c) Application.OpenUrl(c.StoreUrl);
+        if (rate && Config is { StoreUrl.Length: > 0 } c) _loop.Application.OpenUrl(c.StoreUrl);
     }
 
     public void RevokeConsent()
@@ -225,6 +236,6 @@ internal sealed class PublisherService : ILoopSystem
 
     public void Track(string eventName, params (string Name, object Value)[] values)
     {
-        (Analytics ??= new AnalyticsLog(Application.DataPath)).Append(eventName, values);
+        (Analytics ??= new AnalyticsLog(_loop.Application.DataPath)).Append(eventName, values);
     }
 }

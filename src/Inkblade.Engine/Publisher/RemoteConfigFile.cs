@@ -5,21 +5,19 @@ namespace Inkblade.Engine.Publisher;
 
 /// <summary>
 /// The remote game configuration, read from a JSON file: an object whose "game_settings" member holds the game's
-/// tuning record. Anything wrong with the file is reported with its path and the defaults are used.
+/// tuning record, bound by the content loader's rules (members the record lacks are skipped: the file may carry
+/// keys for other versions). Anything wrong with the file is reported with its path and the defaults are used.
 /// </summary>
 public static class RemoteConfigFile
 {
-    public const string SettingName = "remote-config";
     public const string GameSettingsMember = "game_settings";
 
-    private static readonly JsonSerializerOptions Options = new() { IncludeFields = true };
-
-    /// <summary>The start setting when given, else content/remote/game_settings.json.</summary>
-    public static string ResolvePath(out bool explicitlyGiven)
+    /// <summary>The host's file when given, else content/remote/game_settings.json.</summary>
+    public static string ResolvePath(string? given, string contentRoot, out bool explicitlyGiven)
     {
-        explicitlyGiven = Application.Settings.TryGetValue(SettingName, out var given) && !string.IsNullOrWhiteSpace(given);
+        explicitlyGiven = !string.IsNullOrWhiteSpace(given);
         if (explicitlyGiven) return Path.GetFullPath(given!);
-        return Path.Combine(Application.ContentPath, "remote", "game_settings.json");
+        return Path.Combine(contentRoot, "remote", "game_settings.json");
     }
 
     /// <summary>Reads the "game_settings" object; null (with a logged reason) when there is none to use.</summary>
@@ -65,17 +63,16 @@ public static class RemoteConfigFile
     }
 
     /// <summary>Binds the settings object to T by field name; a value of the wrong kind gives the defaults.</summary>
-    public static T Bind<T>(JsonElement? settings, string path) where T : new()
+    public static T Bind<T>(JsonElement? settings, string path) where T : class, new()
     {
         if (settings is null) return new T();
         try
         {
-            return settings.Value.Deserialize<T>(Options) ?? new T();
+            return Content.ContentLoader.Read<T>(settings.Value, path, ignoreUnknownMembers: true, "$." + GameSettingsMember);
         }
-        catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException)
+        catch (Content.ContentException ex)
         {
-            string where = ex is JsonException je ? Describe(je, "$." + GameSettingsMember) : ex.Message;
-            Log.Warning($"remote configuration '{path}' is malformed: {where}; using the default game settings");
+            Log.Warning($"remote configuration '{path}' is malformed: {ex.JsonPath}: {ex.Problem}; using the default game settings");
             return new T();
         }
     }

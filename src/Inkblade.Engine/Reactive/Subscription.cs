@@ -1,7 +1,7 @@
 namespace Inkblade.Engine.Reactive;
 
 /// <summary>A handle whose disposal cancels what it stands for. Disposing twice does nothing.</summary>
-public sealed class Subscription : IDisposable
+public sealed class Subscription : IDisposable, Core.IDisposalState
 {
     private Action? _onDispose;
 

@@ -6,7 +6,7 @@ namespace Inkblade.Engine.Reactive;
 /// A set of subscriptions. Clear cancels the members and keeps the group usable; Dispose cancels them and
 /// makes the group cancel at once anything added later.
 /// </summary>
-public sealed class SubscriptionGroup : IDisposable
+public sealed class SubscriptionGroup : IDisposable, Core.IDisposalState
 {
     private readonly CompositeDisposable _inner = new();
 

@@ -13,17 +13,8 @@ public sealed class Camera : Component
 
     private float _fieldOfView = 60f;
 
-    /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera.</summary>
-    public static Camera? Main
-    {
-        get
-        {
-            var list = RenderRegistry.Cameras;
-            for (int i = 0; i < list.Count; i++)
-                if (list[i].Node.Tag == MainCameraTag) return list[i];
-            return list.Count > 0 ? list[0] : null;
-        }
-    }
+    /// <summary>The first enabled camera tagged "MainCamera" of the loop running on this thread, else its first enabled camera.</summary>
+    public static Camera? Main => RenderRegistry.Of(GameLoop.Current).MainCamera;
 
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView
@@ -36,10 +27,16 @@ public sealed class Camera : Component
     public float FarClip { get; set; } = 1000f;
     public Color ClearColor { get; set; } = new(0.75f, 0.87f, 0.96f);
 
-    public static float Aspect => Screen.Width / (float)Screen.Height;
+    /// <summary>
+    /// What effects have asked this camera to keep besides the picture, for the next drawing; the drawing pass
+    /// keeps it for that frame and clears the request, so the depth is drawn only while something in view needs it.
+    /// </summary>
+    public DepthTextureMode DepthTextureMode { get; set; }
 
-    protected override void OnEnable() => RenderRegistry.Cameras.Add(this);
-    protected override void OnDisable() => RenderRegistry.Cameras.Remove(this);
+    public float Aspect => Loop.Screen.Aspect;
+
+    protected override void OnEnable() => RenderRegistry.Of(Loop).Cameras.Add(this);
+    protected override void OnDisable() => RenderRegistry.Of(Loop).Cameras.Remove(this);
 
     /// <summary>Camera-to-world without scale: a camera's node scale does not stretch its view.</summary>
     public Matrix4x4 CameraToWorld => Matrix4x4.CreateFromQuaternion(Node.Rotation) * Matrix4x4.CreateTranslation(Node.Position);
@@ -86,7 +83,7 @@ public sealed class Camera : Component
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
         var vp = WorldToViewportPoint(world);
-        return new Vector3(vp.X * Screen.Width, vp.Y * Screen.Height, vp.Z);
+        return new Vector3(vp.X * Loop.Screen.Width, vp.Y * Loop.Screen.Height, vp.Z);
     }
 
     /// <summary>The world point at viewport (x, y) and distance z along the camera's forward.</summary>
@@ -97,13 +94,13 @@ public sealed class Camera : Component
     }
 
     public Vector3 ScreenToWorldPoint(Vector3 screen) =>
-        ViewportToWorldPoint(new Vector3(screen.X / Screen.Width, screen.Y / Screen.Height, screen.Z));
+        ViewportToWorldPoint(new Vector3(screen.X / Loop.Screen.Width, screen.Y / Loop.Screen.Height, screen.Z));
 
-    public Vector3 ScreenToViewportPoint(Vector3 screen) => new(screen.X / Screen.Width, screen.Y / Screen.Height, screen.Z);
+    public Vector3 ScreenToViewportPoint(Vector3 screen) => new(screen.X / Loop.Screen.Width, screen.Y / Loop.Screen.Height, screen.Z);
 
     /// <summary>A ray from the near plane through the pixel (origin bottom-left, y up).</summary>
     public Ray ScreenPointToRay(Vector2 pixel) =>
-        ViewportPointToRay(new Vector2(pixel.X / Screen.Width, pixel.Y / Screen.Height));
+        ViewportPointToRay(new Vector2(pixel.X / Loop.Screen.Width, pixel.Y / Loop.Screen.Height));
 
     public Ray ViewportPointToRay(Vector2 viewport)
     {

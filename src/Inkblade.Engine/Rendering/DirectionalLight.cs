@@ -8,8 +8,6 @@ public sealed class DirectionalLight : Component
     public Color Color { get; set; } = new(1f, 0.97f, 0.9f);
     public float Intensity { get; set; } = 0.75f;
 
-    public static DirectionalLight? Main => RenderRegistry.Lights.Count > 0 ? RenderRegistry.Lights[0] : null;
-
-    protected override void OnEnable() => RenderRegistry.Lights.Add(this);
-    protected override void OnDisable() => RenderRegistry.Lights.Remove(this);
+    protected override void OnEnable() => RenderRegistry.Of(Loop).Lights.Add(this);
+    protected override void OnDisable() => RenderRegistry.Of(Loop).Lights.Remove(this);
 }

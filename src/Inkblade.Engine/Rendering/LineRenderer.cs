@@ -9,22 +9,9 @@ namespace Inkblade.Engine.Rendering;
 /// </summary>
 public sealed class LineRenderer : Renderer
 {
-    private static Material? _defaultLine;
     private Vector3[] _points = new Vector3[2];
     private int _count;
     private Mesh? _mesh;
-
-    static LineRenderer()
-    {
-        ProcessState.RegisterReset(static () => _defaultLine = null);
-    }
-
-    /// <summary>The unlit, alpha-blended white material lines start with.</summary>
-    public static Material DefaultLineMaterial => _defaultLine ??= new Material(Shaders.Unlit, "Line")
-    {
-        Blend = BlendMode.Transparent,
-        DoubleSided = true,
-    };
 
     /// <summary>Points are in world space when set, else in the node's local space.</summary>
     public bool UseWorldSpace { get; set; } = true;
@@ -92,7 +79,7 @@ public sealed class LineRenderer : Renderer
 
     internal override bool AlwaysDoubleSided => true;
 
-    protected override Material DefaultMaterialFor() => DefaultLineMaterial;
+    protected override Material DefaultMaterialFor() => RenderRegistry.Of(Loop).DefaultLineMaterial;
 
     protected override void OnDestroy()
     {

@@ -67,7 +67,8 @@ public sealed class Material
 
     public void SetFloat(string name, float value) => _floats[name] = value;
 
-    public float GetFloat(string name) => _floats.TryGetValue(name, out var v) ? v : Shaders.GetGlobalFloat(name);
+    /// <summary>The material's own value, else 0 (drawing falls back on the loop's global value, <see cref="RenderSettings.GetGlobalFloat"/>).</summary>
+    public float GetFloat(string name) => _floats.TryGetValue(name, out var v) ? v : 0f;
 
     public bool HasFloat(string name) => _floats.ContainsKey(name);
 

@@ -56,7 +56,7 @@ public sealed class Mesh
     public bool IsReleased { get; private set; }
 
     /// <summary>The drawing backend's copy; the mesh never touches it itself.</summary>
-    internal IDisposable? Gpu { get; set; }
+    internal IGpuCopy? Gpu { get; set; }
 
     /// <summary>Grows the buffers (never in place for static meshes that are already drawn; they re-upload).</summary>
     public void EnsureCapacity(int vertices, int indices)
@@ -115,7 +115,7 @@ public sealed class Mesh
     {
         if (IsReleased) return;
         IsReleased = true;
-        if (Gpu is not null) GpuReleaseQueue.Enqueue(Gpu);
+        Gpu?.ReleaseLater();
         Gpu = null;
     }
 

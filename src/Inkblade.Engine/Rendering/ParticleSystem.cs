@@ -1,6 +1,5 @@
 using System.Numerics;
 using Inkblade.Engine.Core;
-using Inkblade.Engine.Time;
 
 namespace Inkblade.Engine.Rendering;
 
@@ -11,8 +10,6 @@ namespace Inkblade.Engine.Rendering;
 /// </summary>
 public sealed class ParticleSystem : Renderer
 {
-    private static Material? _defaultParticle;
-    private static uint _seedCounter;
 
     private Particle[] _particles = Array.Empty<Particle>();
     private float[] _sortKeys = Array.Empty<float>();
@@ -25,28 +22,12 @@ public sealed class ParticleSystem : Renderer
     private Mesh? _mesh;
     private Bounds _bounds;
 
-    static ParticleSystem()
-    {
-        ProcessState.RegisterReset(static () =>
-        {
-            _seedCounter = 0;
-            _defaultParticle = null;
-        });
-    }
-
     public ParticleSystem()
     {
-        _rng = 0x9E3779B9u ^ (++_seedCounter * 0x85EBCA6Bu);
+        // Seeds count up per run in the order systems are made, so a run looks the same every time.
+        _rng = 0x9E3779B9u ^ (GameLoop.Current.Services.Get<ParticleSeeds>().Next() * 0x85EBCA6Bu);
         if (_rng == 0) _rng = 1;
     }
-
-    /// <summary>Soft round dots, alpha-blended, unlit.</summary>
-    public static Material DefaultParticleMaterial => _defaultParticle ??= new Material(Shaders.Unlit, "Particle")
-    {
-        Blend = BlendMode.Transparent,
-        MainTexture = Texture.SoftDot,
-        DoubleSided = true,
-    };
 
     /// <summary>Length of one emission cycle in seconds.</summary>
     public float Duration { get; set; } = 1f;
@@ -98,7 +79,7 @@ public sealed class ParticleSystem : Renderer
 
     internal override bool AlwaysDoubleSided => true;
 
-    protected override Material DefaultMaterialFor() => DefaultParticleMaterial;
+    protected override Material DefaultMaterialFor() => RenderRegistry.Of(Loop).DefaultParticleMaterial;
 
     protected override void Awake()
     {
@@ -107,7 +88,7 @@ public sealed class ParticleSystem : Renderer
 
     protected override void Update()
     {
-        var t = GameTime.Current;
+        var t = Time;
         Simulate(UseUnscaledTime ? t.UnscaledDeltaTime : t.DeltaTime);
     }
 

@@ -3,48 +3,63 @@ using Inkblade.Engine.Core;
 
 namespace Inkblade.Engine.Rendering;
 
-/// <summary>Scene-wide look: hemispheric ambient light and blob shadows.</summary>
-public static class RenderSettings
+/// <summary>One loop's scene-wide look: hemispheric ambient light, blob shadows, and global shader values.</summary>
+public sealed class RenderSettings
 {
-    static RenderSettings()
+    private readonly Dictionary<string, float> _globalFloats = new(StringComparer.Ordinal);
+
+    public RenderSettings() => Reset();
+
+    public static RenderSettings Of(GameLoop loop) => loop.Services.Get<RenderSettings>();
+
+    /// <summary>A shader value every material without its own falls back on.</summary>
+    public void SetGlobalFloat(string name, float value) => _globalFloats[name] = value;
+
+    public float GetGlobalFloat(string name) => _globalFloats.TryGetValue(name, out var v) ? v : 0f;
+
+    public bool TryGetGlobalFloat(string name, out float value) => _globalFloats.TryGetValue(name, out value);
+
+    /// <summary>A float property as the shader sees it: the renderer's block, then the material, then the global value.</summary>
+    public float FloatProperty(string name, Material material, MaterialPropertyBlock? block)
     {
-        ProcessState.RegisterReset(Reset);
-        Reset();
+        if (block is not null && block.TryGetFloat(name, out var v)) return v;
+        if (material.TryGetFloat(name, out v)) return v;
+        return TryGetGlobalFloat(name, out v) ? v : 0f;
     }
 
     /// <summary>Ambient light from above (normals pointing up get this).</summary>
-    public static Color AmbientSky { get; set; }
+    public Color AmbientSky { get; set; }
 
     /// <summary>Ambient light from below (normals pointing down get this).</summary>
-    public static Color AmbientGround { get; set; }
+    public Color AmbientGround { get; set; }
 
     /// <summary>Darkness of a blob shadow right on the ground, 0..1.</summary>
-    public static float BlobShadowStrength { get; set; }
+    public float BlobShadowStrength { get; set; }
 
     /// <summary>Height above the ground at which a blob shadow has faded out.</summary>
-    public static float BlobShadowFadeHeight { get; set; }
+    public float BlobShadowFadeHeight { get; set; }
 
     /// <summary>Blob diameter relative to the caster's footprint.</summary>
-    public static float BlobShadowScale { get; set; }
+    public float BlobShadowScale { get; set; }
 
     /// <summary>
     /// Height of the ground under a point; blob shadows lie there. Defaults to the plane y = 0; a game with
     /// raised floors plugs in a physics probe.
     /// </summary>
-    public static Func<Vector3, float> GroundHeight { get; set; } = FlatGround;
+    public Func<Vector3, float> GroundHeight { get; set; } = FlatGround;
 
     /// <summary>
     /// Real shadows from the sun through a depth map, for machines with a GPU (they roughly triple the cost of
     /// a frame on software GL). Blob shadows are left out while this is on.
     /// </summary>
-    public static bool ShadowMaps { get; set; }
+    public bool ShadowMaps { get; set; }
 
     /// <summary>Side of the square shadow depth map in texels.</summary>
-    public static int ShadowMapSize { get; set; }
+    public int ShadowMapSize { get; set; }
 
     private static float FlatGround(Vector3 _) => 0f;
 
-    private static void Reset()
+    private void Reset()
     {
         // Sky plus a steep sun should add up to about 1 on an upward face, or light floors burn out to white.
         AmbientSky = new Color(0.56f, 0.58f, 0.64f);

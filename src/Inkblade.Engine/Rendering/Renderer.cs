@@ -9,19 +9,9 @@ namespace Inkblade.Engine.Rendering;
 /// </summary>
 public abstract class Renderer : Component
 {
-    private static Material? _default;
     private Material? _shared;
     private Material? _instance;
     private MaterialPropertyBlock? _block;
-
-    static Renderer()
-    {
-        // Default materials are shared by every renderer; a new host must not see an old host's edits.
-        ProcessState.RegisterReset(static () => _default = null);
-    }
-
-    /// <summary>The white lit material renderers start with.</summary>
-    public static Material DefaultMaterial => _default ??= new Material(Shaders.Lit, "Default");
 
     /// <summary>The material as shared with other renderers (or this renderer's own instance once made).</summary>
     public Material? SharedMaterial
@@ -91,8 +81,9 @@ public abstract class Renderer : Component
     /// <summary>The mesh and local-to-world matrix to draw this frame; false draws nothing.</summary>
     internal abstract bool Prepare(in RenderView view, out Mesh mesh, out Matrix4x4 model);
 
-    protected virtual Material DefaultMaterialFor() => DefaultMaterial;
+    // Default materials are per run: one host's edits never show in another's.
+    protected virtual Material DefaultMaterialFor() => RenderRegistry.Of(Loop).DefaultMaterial;
 
-    protected override void OnEnable() => RenderRegistry.Renderers.Add(this);
-    protected override void OnDisable() => RenderRegistry.Renderers.Remove(this);
+    protected override void OnEnable() => RenderRegistry.Of(Loop).Renderers.Add(this);
+    protected override void OnDisable() => RenderRegistry.Of(Loop).Renderers.Remove(this);
 }

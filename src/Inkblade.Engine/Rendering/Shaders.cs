@@ -1,8 +1,6 @@
-using Inkblade.Engine.Core;
-
 namespace Inkblade.Engine.Rendering;
 
-/// <summary>Shader names and the global shader properties every material falls back on.</summary>
+/// <summary>Shader and property names; global values live in each loop's <see cref="RenderSettings"/>.</summary>
 public static class Shaders
 {
     /// <summary>One directional light and a sky/ground ambient; honours "_GreyScale".</summary>
@@ -18,18 +16,8 @@ public static class Shaders
     public const string ScrollXSpeed = "_ScrollXSpeed";
     public const string UnscaledTime = "_UnscaledTime";
 
-    private static readonly Dictionary<string, float> GlobalFloats = new(StringComparer.Ordinal);
-
-    static Shaders()
-    {
-        ProcessState.RegisterReset(static () => GlobalFloats.Clear());
-    }
-
-    public static void SetGlobalFloat(string name, float value) => GlobalFloats[name] = value;
-
-    public static float GetGlobalFloat(string name) => GlobalFloats.TryGetValue(name, out var v) ? v : 0f;
-
-    internal static bool TryGetGlobalFloat(string name, out float value) => GlobalFloats.TryGetValue(name, out value);
+    /// <summary>Distance over which a see-through unlit pixel fades into what is behind it, once the camera keeps its depth.</summary>
+    public const string SoftFade = "_SoftFade";
 
     public static bool IsKnown(string name) => name is Lit or Unlit or ScrollingLine;
 }

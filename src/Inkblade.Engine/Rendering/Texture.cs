@@ -30,7 +30,7 @@ public sealed class Texture
     public bool Repeat { get; set; } = true;
     public bool Smooth { get; set; } = true;
 
-    internal IDisposable? Gpu { get; set; }
+    internal IGpuCopy? Gpu { get; set; }
 
     public static Texture FromPixels(string name, int width, int height, Color32[] pixels)
     {

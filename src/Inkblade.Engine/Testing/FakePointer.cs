@@ -21,10 +21,10 @@ public sealed class FakePointer
         Position = px;
         int id = PointerId;
         bool down = IsDown;
-        _source.Queue(() =>
+        _source.Queue(input =>
         {
-            Input.Input.MousePosition = px;
-            if (down) Input.Input.AddPointerEvent(new PointerEvent(id, PointerPhase.Move, px));
+            input.MousePosition = px;
+            if (down) input.AddPointerEvent(new PointerEvent(id, PointerPhase.Move, px));
         });
     }
 
@@ -39,19 +39,19 @@ public sealed class FakePointer
         int id = PointerId;
         var phase = down ? PointerPhase.Down : PointerPhase.Up;
         _source.SetButton(0, down);
-        _source.Queue(() =>
+        _source.Queue(input =>
         {
-            Input.Input.MousePosition = px;
+            input.MousePosition = px;
             // The edge goes in with its event, so a press and release queued for one frame read as both.
-            Input.Input.SetMouseButton(0, down);
-            Input.Input.AddPointerEvent(new PointerEvent(id, phase, px));
+            input.SetMouseButton(0, down);
+            input.AddPointerEvent(new PointerEvent(id, phase, px));
         });
     }
 
     /// <summary>Right button pressed and released over one frame each (the debug toggle).</summary>
     public void RightClick()
     {
-        _source.Queue(() => Input.Input.SetMouseButton(1, true));
+        _source.Queue(static input => input.SetMouseButton(1, true));
         _source.SetButton(1, true);
     }
 

@@ -55,7 +55,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
 
     private void Click()
     {
-        if (ClickSound is not null) GameLoop.Current.GetSystem<AudioService>()?.Play(ClickSound);
+        if (ClickSound is not null) Loop.Services.Find<AudioService>()?.Play(ClickSound);
         OnClick.Invoke();
     }
 

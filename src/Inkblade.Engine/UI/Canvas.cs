@@ -34,7 +34,7 @@ public sealed class Canvas : Component
         {
             if (RenderMode == CanvasRenderMode.WorldSpace)
                 return TryProjectWorld(out _, out float ppu) ? ppu : 0f;
-            return ScreenScale(Screen.Width, Screen.Height);
+            return ScreenScale(Loop.Screen.Width, Loop.Screen.Height);
         }
     }
 
@@ -64,8 +64,8 @@ public sealed class Canvas : Component
     {
         screen = default;
         pixelsPerUnit = 0;
-        var project = UiProjection.WorldToScreen;
-        var camera = project is null ? Camera.Main : null;
+        var project = Loop.Services.Find<UiProjection>()?.WorldToScreen;
+        var camera = project is null ? RenderRegistry.Of(Loop).MainCamera : null;
         if (project is null && camera is null) return false;
         var origin = Node.Position;
         var p = project?.Invoke(origin) ?? camera!.WorldToScreenPoint(origin);
@@ -81,7 +81,7 @@ public sealed class Canvas : Component
 
     protected override void Awake() => _rect = RectTransform.Of(Node);
 
-    protected override void OnEnable() => CanvasRegistry.ForCurrentLoop().Add(this);
+    protected override void OnEnable() => CanvasRegistry.Of(Loop).Add(this);
 
-    protected override void OnDisable() => CanvasRegistry.ForCurrentLoop().Remove(this);
+    protected override void OnDisable() => CanvasRegistry.Of(Loop).Remove(this);
 }

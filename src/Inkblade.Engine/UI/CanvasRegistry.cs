@@ -1,33 +1,24 @@
 using Inkblade.Engine.Core;
-using Inkblade.Engine.Rendering;
 
 namespace Inkblade.Engine.UI;
 
 /// <summary>The enabled canvases of one loop, kept in drawing order (sort order, then the order they came).</summary>
 internal sealed class CanvasRegistry
 {
-    private static CanvasRegistry? _current;
     private readonly List<Canvas> _canvases = new();
-    private readonly GameLoop _loop;
     private int _nextIndex;
     private bool _dirty;
 
-    private CanvasRegistry(GameLoop loop) => _loop = loop;
+    private CanvasRegistry() { }
 
-    public static CanvasRegistry ForCurrentLoop()
+    /// <summary>The loop's canvases; the first canvas also brings up the loop's event system.</summary>
+    public static CanvasRegistry Of(GameLoop loop) => loop.Services.Get(static l =>
     {
-        var loop = GameLoop.Current;
-        if (_current is null || _current._loop != loop)
-        {
-            _current = new CanvasRegistry(loop);
-            EventSystem.ForLoop(loop);
-            UiDrawPass.ForLoop(loop);
-        }
-        return _current;
-    }
+        EventSystem.Of(l);
+        return new CanvasRegistry();
+    });
 
-    /// <summary>The registry of the current loop if any canvas was ever enabled in it.</summary>
-    public static CanvasRegistry? Existing => _current is not null && _current._loop == GameLoop.Current ? _current : null;
+    public int Count => _canvases.Count;
 
     public void Add(Canvas canvas)
     {

@@ -10,8 +10,8 @@ namespace Inkblade.Engine.UI;
 /// </summary>
 public sealed class EventSystem : ILoopSystem
 {
-    private static EventSystem? _current;
     private readonly GameLoop _loop;
+    private readonly Input.Input _input;
     private readonly List<PointerState> _pointers = new();
     private readonly Vector2[] _onePoint = new Vector2[1];
     private readonly Graphic?[] _oneHit = new Graphic?[1];
@@ -19,20 +19,19 @@ public sealed class EventSystem : ILoopSystem
     private Graphic?[] _canvasHits = Array.Empty<Graphic?>();
     private int[] _active = Array.Empty<int>();
 
-    private EventSystem(GameLoop loop) => _loop = loop;
-
-    /// <summary>The current loop's event system, created on first use.</summary>
-    public static EventSystem Current => ForLoop(GameLoop.Current);
-
-    internal static EventSystem ForLoop(GameLoop loop)
+    private EventSystem(GameLoop loop)
     {
-        if (_current is null || _current._loop != loop)
-        {
-            _current = new EventSystem(loop);
-            loop.AddSystem(_current);
-        }
-        return _current;
+        _loop = loop;
+        _input = Input.Input.Of(loop);
     }
+
+    /// <summary>The loop's event system, made (and plugged into its frame) on first use.</summary>
+    public static EventSystem Of(GameLoop loop) => loop.Services.Get(static l =>
+    {
+        var events = new EventSystem(l);
+        l.AddSystem(events);
+        return events;
+    });
 
     public int Order => -100;
 
@@ -82,7 +81,7 @@ public sealed class EventSystem : ILoopSystem
         int n = screens.Length;
         if (hits.Length < n) throw new ArgumentException("needs one slot per point", nameof(hits));
         hits[..n].Clear();
-        var registry = CanvasRegistry.Existing;
+        var registry = _loop.Services.Find<CanvasRegistry>();
         if (registry is null || n == 0) return;
         if (_canvasHits.Length < n) _canvasHits = new Graphic?[n];
         EnsureActive(2 * n);
@@ -176,7 +175,7 @@ public sealed class EventSystem : ILoopSystem
     void ILoopSystem.OnInput()
     {
         if (!_enabled) return;
-        var events = Input.Input.PointerEvents;
+        var events = _input.PointerEvents;
         for (int i = 0; i < events.Count; i++)
         {
             var e = events[i];
@@ -189,7 +188,7 @@ public sealed class EventSystem : ILoopSystem
         }
         // The mouse hovers without a button down; touch points exist only while down.
         var mouse = Get(Input.Input.MousePointerId);
-        if (!mouse.IsDown) Hover(mouse, Input.Input.MousePosition);
+        if (!mouse.IsDown) Hover(mouse, _input.MousePosition);
     }
 
     private void PointerDown(PointerState st, Vector2 position)

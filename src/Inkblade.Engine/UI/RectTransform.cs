@@ -225,7 +225,7 @@ public sealed class RectTransform : Component
             return true;
         }
         float s = canvas.ScaleFactor;
-        rect = new Rect(0, 0, Screen.Width / s, Screen.Height / s);
+        rect = new Rect(0, 0, Loop.Screen.Width / s, Loop.Screen.Height / s);
         toScreen = Matrix3x2.CreateScale(s);
         return true;
     }

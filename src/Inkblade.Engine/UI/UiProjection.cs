@@ -4,12 +4,12 @@ using Inkblade.Engine.Core;
 namespace Inkblade.Engine.UI;
 
 /// <summary>
-/// Overrides how world-space canvases are projected: world point to screen pixels (bottom-left, y up) with z
-/// the depth in front of the camera. Unset, they go through <see cref="Rendering.Camera.Main"/>.
+/// Overrides how one loop's world-space canvases are projected: world point to screen pixels (bottom-left, y up)
+/// with z the depth in front of the camera. Unset, they go through the loop's main camera.
 /// </summary>
-public static class UiProjection
+public sealed class UiProjection
 {
-    static UiProjection() => ProcessState.RegisterReset(static () => WorldToScreen = null);
+    public static UiProjection Of(GameLoop loop) => loop.Services.Get<UiProjection>();
 
-    public static Func<Vector3, Vector3>? WorldToScreen { get; set; }
+    public Func<Vector3, Vector3>? WorldToScreen { get; set; }
 }

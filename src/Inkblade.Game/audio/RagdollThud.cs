@@ -1,6 +1,5 @@
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Physics;
-using Inkblade.Engine.Time;
 
 namespace Inkblade.Game.Audio;
 
@@ -9,7 +8,7 @@ namespace Inkblade.Game.Audio;
 /// the same figure. The parts of one figure share one leader, so a body hitting the floor with all its limbs
 /// at once thuds once.
 /// </summary>
-public sealed class RagdollThud : Component
+public sealed class RagdollThud : Component, ICollisionHandler
 {
     /// <summary>Relative speed (m/s) below which a contact makes no sound.</summary>
     public float minimumSpeed = 1.5f;
@@ -38,14 +37,14 @@ public sealed class RagdollThud : Component
         }
     }
 
-    protected override void OnCollisionEnter(Collision collision)
+    public void OnCollisionEnter(Collision collision)
     {
         var leader = _leader ?? this;
         var other = collision.Rigidbody?.Node.GetComponent<RagdollThud>();
         if (other is not null && ReferenceEquals(other._leader ?? other, leader)) return;
         float speed = collision.RelativeVelocity.Length();
         if (speed < minimumSpeed) return;
-        float now = GameTime.Current.UnscaledTime;
+        float now = Time.UnscaledTime;
         if (now - leader._lastThud < spacing) return;
         leader._lastThud = now;
         leader._count++;

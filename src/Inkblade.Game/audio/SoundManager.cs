@@ -3,7 +3,6 @@ using Inkblade.Engine.Audio;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Input;
 using Inkblade.Engine.Reactive;
-using Inkblade.Engine.Time;
 using Inkblade.Engine.UI;
 using Inkblade.Game.Control;
 using Inkblade.Game.Core;
@@ -85,7 +84,7 @@ public sealed class SoundManager : SceneSingleton<SoundManager>
         MusicVolume = new FloatPrefsProperty(MusicVolumeKey, DefaultMusicVolume);
         Muted = new BoolPrefsProperty(MutedKey, false);
 
-        _audio = GameLoop.Current.GetSystem<AudioService>();
+        _audio = Loop.Services.Find<AudioService>();
         if (_audio is null) return;
         MasterVolume.Subscribe(this, static (v, s) => s._audio!.MasterVolume = Volume(v)).AddTo(this);
         EffectsVolume.Subscribe(this, static (v, s) => s._audio!.EffectsVolume = Volume(v)).AddTo(this);
@@ -217,7 +216,7 @@ public sealed class SoundManager : SceneSingleton<SoundManager>
     /// <summary>The level is lost (the hero shot, a hostage cut, a fall): the sting, once however many causes.</summary>
     public void OnLevelLost()
     {
-        float now = GameTime.Current.UnscaledTime;
+        float now = Time.UnscaledTime;
         if (now - _lastFailTime < 1f) return;
         _lastFailTime = now;
         Play(GameSound.FailSting, 0.9f);
@@ -303,11 +302,11 @@ public sealed class SoundManager : SceneSingleton<SoundManager>
         if (_audio is null) return;
         if (_making is { IsCompleted: true }) TakeBank();
         else if (_bank is not null) LoadNext();
-        if (Input.GetKeyDown(Key.M)) Muted.Value = !Muted.Value;
+        if (Loop.Input.GetKeyDown(Key.M)) Muted.Value = !Muted.Value;
         WatchGameManager();
         UpdateLoops();
 
-        var time = GameTime.Current;
+        var time = Time;
         float dt = time.UnscaledDeltaTime;
         float follow = 1f - MathF.Exp(-dt / MathF.Max(pitchFollowSeconds, 1e-3f));
         float target = slowestPitch + (1f - slowestPitch) * MathF.Sqrt(Math.Clamp(time.TimeScale, 0f, 1f));

@@ -22,6 +22,9 @@ public sealed class ArenaSurvey
     private readonly List<SimpleEnemy> _enemies = new();
     private readonly List<Hostage> _hostages = new();
     private readonly List<Collider> _colliders = new();
+    private readonly List<SimpleEnemy> _targetEnemies = new();
+    private readonly List<Vector2> _otherTargets = new();
+    private readonly List<ShooterEnemyBullet> _bullets = new();
     private readonly List<Gem> _gems = new();
     private readonly List<PortalGate> _gates = new();
     private Vector2[] _pixels = Array.Empty<Vector2>();
@@ -39,6 +42,12 @@ public sealed class ArenaSurvey
     /// <summary>Space around explosives and loose objects, which are costly rather than forbidden.</summary>
     public float ObjectClearance { get; set; } = 1.4f;
 
+    /// <summary>Space kept from laser beams and bullets: the hero dies touching one.</summary>
+    public float DeadlyClearance { get; set; } = 1.05f;
+
+    /// <summary>Real seconds of a flying bullet's way ahead that are kept clear.</summary>
+    public float BulletLookAhead { get; set; } = 1.5f;
+
     public float ExplosiveCost { get; set; } = 40f;
     public float ObjectCost { get; set; } = 4f;
 
@@ -51,6 +60,24 @@ public sealed class ArenaSurvey
 
     /// <summary>Enemies standing and in play, and gems still lying about, as targets.</summary>
     public int Targets { get; private set; }
+
+    /// <summary>The enemies behind the targets, in the planner's order.</summary>
+    public IReadOnlyList<SimpleEnemy> TargetEnemies => _targetEnemies;
+
+    /// <summary>Lets go of the surveyed enemies once the stroke is planned: a finished level must not stay reachable.</summary>
+    public void ForgetTargets()
+    {
+        _targetEnemies.Clear();
+        _otherTargets.Clear();
+    }
+
+    /// <summary>Replaces the enemies' targets with these positions, one per target enemy; the gems stay.</summary>
+    public void Retarget(StrokePlanner planner, List<Vector2> positions)
+    {
+        planner.ClearTargets();
+        for (int i = 0; i < positions.Count; i++) planner.AddTarget(positions[i]);
+        for (int i = 0; i < _otherTargets.Count; i++) planner.AddTarget(_otherTargets[i]);
+    }
 
     /// <summary>Of the targets, how many are gems.</summary>
     public int GemTargets { get; private set; }
@@ -87,7 +114,11 @@ public sealed class ArenaSurvey
         BlockColliders(level.Node, grid, floorY, floorCollider);
         MarkHostages(level.Node, grid);
 
+        BlockFlyingBullets(level.Node, grid);
+
         planner.ClearTargets();
+        _targetEnemies.Clear();
+        _otherTargets.Clear();
         GemTargets = 0;
         AddPortals(level.Node, grid, planner);
         level.Node.GetComponentsInChildren(_enemies);
@@ -97,6 +128,7 @@ public sealed class ArenaSurvey
             if (!e.IsActive()) continue;
             var p = e.GetPosition();
             planner.AddTarget(new Vector2(p.X, p.Z));
+            _targetEnemies.Add(e);
             Targets++;
         }
         _enemies.Clear();
@@ -108,6 +140,7 @@ public sealed class ArenaSurvey
             if (gem.WasCollected) continue;
             var p = (gem.rootTransform.OrNull() ?? gem.Node).Position;
             planner.AddTarget(new Vector2(p.X, p.Z));
+            _otherTargets.Add(new Vector2(p.X, p.Z));
             Targets++;
             GemTargets++;
         }
@@ -152,7 +185,7 @@ public sealed class ArenaSurvey
         var character = level.Character;
         if (!character.IsAlive()) return null;
         var from = character.Node.Position + new Vector3(0f, 3f, 0f);
-        if (!Physics.Raycast(from, new Vector3(0f, -1f, 0f), out var hit, 6f, GameLayers.GroundLayer, QueryTriggerInteraction.Ignore)) return null;
+        if (!character.Loop.Physics.Raycast(from, new Vector3(0f, -1f, 0f), out var hit, 6f, GameLayers.GroundLayer, QueryTriggerInteraction.Ignore)) return null;
         floorY = hit.Point.Y;
         return hit.Collider;
     }
@@ -233,7 +266,7 @@ public sealed class ArenaSurvey
             _pixels[i] = new Vector2(px.X, px.Y);
         }
         // One walk of the interface for the whole stroke rather than one per point.
-        EventSystem.Current.Raycast(_pixels.AsSpan(0, n), _hits.AsSpan(0, n));
+        camera.Loop.EventSystem.Raycast(_pixels.AsSpan(0, n), _hits.AsSpan(0, n));
         bool clear = true;
         for (int i = 0; i < n; i++)
         {
@@ -249,6 +282,7 @@ public sealed class ArenaSurvey
     private void BlockColliders(Node root, PlanGrid grid, float floorY, Collider floorCollider)
     {
         int wall = GameLayers.WallLayer, death = GameLayers.DeathLayer, obstacle = GameLayers.ObstacleLayer;
+        int deadly = GameLayers.DeadlyLayer;
         root.GetComponentsInChildren(_colliders);
         for (int i = 0; i < _colliders.Count; i++)
         {
@@ -264,6 +298,11 @@ public sealed class ArenaSurvey
             {
                 // Above the character's head or flush with the floor: nothing to run into.
             }
+            else if (GameLayers.CheckLayer(layer, deadly))
+            {
+                // Beams and hanging bullets: the hero's body must not touch them anywhere.
+                AddShape(grid, c, DeadlyClearance, float.PositiveInfinity);
+            }
             else if (GameLayers.CheckLayer(layer, wall))
             {
                 if (!c.IsTrigger) AddShape(grid, c, WallClearance, float.PositiveInfinity);
@@ -275,6 +314,26 @@ public sealed class ArenaSurvey
             }
         }
         _colliders.Clear();
+    }
+
+    /// <summary>A flying bullet's way ahead is as deadly as the bullet.</summary>
+    private void BlockFlyingBullets(Node root, PlanGrid grid)
+    {
+        root.GetComponentsInChildren(_bullets);
+        for (int i = 0; i < _bullets.Count; i++)
+        {
+            var b = _bullets[i];
+            if (!b.IsFlying) continue;
+            var from = b.Node.Position;
+            var to = from + b.Velocity * BulletLookAhead;
+            var a = new Vector2(from.X, from.Z);
+            var d = new Vector2(to.X, to.Z) - a;
+            float len = d.Length();
+            if (len < 1e-4f) continue;
+            var ax = d / len;
+            grid.AddBox(a + d * 0.5f, new Vector2(len * 0.5f, 0f), ax, new Vector2(-ax.Y, ax.X), DeadlyClearance, float.PositiveInfinity);
+        }
+        _bullets.Clear();
     }
 
     private void MarkHostages(Node root, PlanGrid grid)

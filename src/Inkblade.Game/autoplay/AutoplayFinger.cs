@@ -35,11 +35,11 @@ public sealed class AutoplayFinger : IInputSource
         Position = px;
     }
 
-    public void Poll()
+    public void Poll(Input input)
     {
-        _inner?.Poll();
+        _inner?.Poll(input);
         if (!_hasPending) return;
         _hasPending = false;
-        Input.AddPointerEvent(new PointerEvent(PointerId, _pending, _pendingAt));
+        input.AddPointerEvent(new PointerEvent(PointerId, _pending, _pendingAt));
     }
 }

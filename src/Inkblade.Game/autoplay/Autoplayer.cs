@@ -1,10 +1,11 @@
 using System.Numerics;
 using Inkblade.Engine.Core;
-using Inkblade.Engine.Time;
+using Inkblade.Engine.Input;
 using Inkblade.Engine.UI;
 using Inkblade.Game.Control;
 using Inkblade.Game.Core;
 using Inkblade.Game.Levels;
+using Inkblade.Game.Units;
 
 namespace Inkblade.Game.Autoplay;
 
@@ -22,6 +23,8 @@ public sealed class Autoplayer : ILoopSystem
     private readonly List<Vector2> _stroke = new();
     private readonly Random _random;
     private readonly ResultButtonFinder _buttons = new();
+    private readonly MotionForecast _forecast = new();
+    private readonly List<Vector2> _expected = new();
 
     private Phase _phase;
     private float _timer;
@@ -30,11 +33,21 @@ public sealed class Autoplayer : ILoopSystem
     private BaseLevel? _level;
     private Vector3 _lastCameraPosition;
     private int _settledFrames;
+    private float _levelSeconds;
+    private bool _strokeThisLevel;
 
+    /// <summary>Rounds of leading moving targets before a stroke is drawn.</summary>
+    private const int LeadRounds = 3;
+
+    /// <summary>Longest wait, in real seconds of a fresh level, for walkers to stop and aim before the first stroke.</summary>
+    private const float WalkerSettleLimit = 2.5f;
+
+    private readonly GameLoop _loop;
     private readonly DotsAutoplay _dots;
 
-    private Autoplayer(AutoplayFinger finger, int seed)
+    private Autoplayer(GameLoop loop, AutoplayFinger finger, int seed)
     {
+        _loop = loop;
         Finger = finger;
         _random = new Random(seed);
         _dots = new DotsAutoplay(_survey, _planner, _random);
@@ -56,16 +69,17 @@ public sealed class Autoplayer : ILoopSystem
         var loop = GameLoop.Current;
         var existing = loop.GetSystem<Autoplayer>();
         if (existing is not null) return existing;
-        var finger = new AutoplayFinger(Engine.Input.Input.Source);
-        Engine.Input.Input.Source = finger;
-        var player = new Autoplayer(finger, seed);
+        var input = loop.Input;
+        var finger = new AutoplayFinger(input.Source);
+        input.Source = finger;
+        var player = new Autoplayer(loop, finger, seed);
         loop.AddSystem(player);
         return player;
     }
 
     void ILoopSystem.OnFrameEnd()
     {
-        float dt = GameTime.Current.UnscaledDeltaTime;
+        float dt = _loop.Time.UnscaledDeltaTime;
         var level = GameManager.InstanceIfExist?.CurrentLevel.Value;
         if (!level.IsAlive())
         {
@@ -80,7 +94,10 @@ public sealed class Autoplayer : ILoopSystem
             _level = level;
             _phase = Phase.Watching;
             _settledFrames = 0;
+            _levelSeconds = 0f;
+            _strokeThisLevel = false;
         }
+        _levelSeconds += dt;
         TrackCamera(level);
         if (level.CurrentState.Value == BaseLevel.State.Finish && _phase != Phase.Tapping)
         {
@@ -136,7 +153,7 @@ public sealed class Autoplayer : ILoopSystem
         var camera = level.CameraBehaviour?.MainCamera;
         if (!camera.IsAlive()) { _settledFrames = 0; return; }
         var p = camera.Node.Position;
-        float step = SettledCameraSpeed * MathF.Max(GameTime.Current.UnscaledDeltaTime, 1f / 240f);
+        float step = SettledCameraSpeed * MathF.Max(_loop.Time.UnscaledDeltaTime, 1f / 240f);
         _settledFrames = Vector3.DistanceSquared(p, _lastCameraPosition) < step * step ? _settledFrames + 1 : 0;
         _lastCameraPosition = p;
     }
@@ -148,7 +165,22 @@ public sealed class Autoplayer : ILoopSystem
         var character = level.Character;
         if (!character.IsAlive()) return false;
         var s = character.CurrentState.Value;
-        return s is CharacterState.CharacterStateNone or CharacterState.CharacterStateIdle or CharacterState.CharacterStateStanding;
+        if (s is not (CharacterState.CharacterStateNone or CharacterState.CharacterStateIdle or CharacterState.CharacterStateStanding)) return false;
+        return _strokeThisLevel || _levelSeconds >= WalkerSettleLimit || WalkersSettled(level);
+    }
+
+    /// <summary>
+    /// Walkers stroll a moment before they stop to aim, and stand still once they do until a stroke begins; a
+    /// stroke started before they stop would meet them stopping half way.
+    /// </summary>
+    private static bool WalkersSettled(BaseLevel level)
+    {
+        var enemies = level.Enemies;
+        for (int i = 0; i < enemies.Count; i++)
+            if (enemies[i] is MovingEnemy { aimAtStartEnabled: true } walker && walker.IsActive() && walker.Positions.Count >= 2
+                && !walker.IsAimingInProgress.Value)
+                return false;
+        return true;
     }
 
     private void BeginStroke(BaseLevel level)
@@ -158,7 +190,10 @@ public sealed class Autoplayer : ILoopSystem
             _phase = Phase.Watching;
             return;
         }
+        _speed = Reaction(13f, 17f);
         int reached = _planner.Plan(start, _stroke);
+        reached = LeadMovingTargets(level, start, reached);
+        _survey.ForgetTargets();
         // Buttons over the floor take the finger: plan round them.
         for (int round = 0; round < 4 && reached > 0 && !_survey.StrokeReachesTheFloor(level, _planner.Grid, _stroke, _planner.WorldStroke); round++)
             reached = _planner.Plan(start, _stroke);
@@ -173,12 +208,39 @@ public sealed class Autoplayer : ILoopSystem
         _floorY = level.Node.GetComponentInChildren<DrawingFloor>()!.Node.Position.Y;
         _strokeLength = 0f;
         for (int i = 1; i < _stroke.Count; i++) _strokeLength += Vector2.Distance(_stroke[i - 1], _stroke[i]);
-        _speed = Reaction(13f, 17f);
         _along = 0f;
+        _strokeThisLevel = true;
         if (!TryPixel(level, _stroke[0], out var px)) { _phase = Phase.Watching; return; }
         Finger.Down(px);
         Strokes++;
         _phase = Phase.Drawing;
+    }
+
+    /// <summary>
+    /// Plans again through where walkers and runners will be when the hero gets there, a few rounds, since a new
+    /// route changes when it gets there. Standing enemies stay where they are.
+    /// </summary>
+    private int LeadMovingTargets(BaseLevel level, Vector2 start, int reached)
+    {
+        var enemies = _survey.TargetEnemies;
+        bool anyMoving = false;
+        for (int i = 0; i < enemies.Count; i++) anyMoving |= enemies[i] is MovingEnemy or RunnerEnemy;
+        var character = level.Character;
+        if (!anyMoving || reached == 0 || !character.IsAlive()) return reached;
+        _expected.Clear();
+        for (int i = 0; i < enemies.Count; i++)
+        {
+            var p = enemies[i].GetPosition();
+            _expected.Add(new Vector2(p.X, p.Z));
+        }
+        for (int round = 0; round < LeadRounds; round++)
+        {
+            _forecast.Lead(enemies, _expected, start, _stroke, _speed, character.Settings);
+            _survey.Retarget(_planner, _expected);
+            reached = _planner.Plan(start, _stroke);
+            if (reached == 0) break;
+        }
+        return reached;
     }
 
     /// <summary>A dots level takes no stroke: the dots are put in place and the run button pressed.</summary>

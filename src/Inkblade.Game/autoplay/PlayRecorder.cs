@@ -1,5 +1,4 @@
 using Inkblade.Engine.Core;
-using Inkblade.Engine.Time;
 using Inkblade.Game.Core;
 using Inkblade.Game.Levels;
 using Inkblade.Game.Units;
@@ -12,6 +11,8 @@ namespace Inkblade.Game.Autoplay;
 /// </summary>
 public sealed class PlayRecorder : ILoopSystem
 {
+    private readonly GameLoop _loop;
+
     private readonly List<LevelRecord> _levels = new();
     private readonly List<Hostage> _hostages = new();
     private readonly Action _onReset;
@@ -22,8 +23,9 @@ public sealed class PlayRecorder : ILoopSystem
     private bool _restartPending;
     private int _chunksClearedInAttempt;
 
-    private PlayRecorder()
+    private PlayRecorder(GameLoop loop)
     {
+        _loop = loop;
         _onReset = OnReset;
         _onCompleted = OnCompleted;
         GameManager.OnGameReset += _onReset;
@@ -60,7 +62,7 @@ public sealed class PlayRecorder : ILoopSystem
         get
         {
             var level = _seen;
-            if (!level.IsAlive() || GameTime.Current.FrameCount - _seenAtFrame < SettleFrames) return false;
+            if (!level.IsAlive() || _loop.Time.FrameCount - _seenAtFrame < SettleFrames) return false;
             var state = level.CurrentState.Value;
             return state is BaseLevel.State.Initialized or BaseLevel.State.GamePlay;
         }
@@ -77,7 +79,7 @@ public sealed class PlayRecorder : ILoopSystem
         var loop = GameLoop.Current;
         var existing = loop.GetSystem<PlayRecorder>();
         if (existing is not null) return existing;
-        var recorder = new PlayRecorder();
+        var recorder = new PlayRecorder(loop);
         loop.AddSystem(recorder);
         return recorder;
     }
@@ -89,14 +91,14 @@ public sealed class PlayRecorder : ILoopSystem
         if (!ReferenceEquals(level, _seen))
         {
             _seen = level;
-            _seenAtFrame = GameTime.Current.FrameCount;
+            _seenAtFrame = _loop.Time.FrameCount;
             _chunksClearedInAttempt = 0;
             if (_restartPending && _levels.Count > 0)
             {
                 _levels[^1].Attempts++;
                 _levels[^1].RunsInAttempt = 0;
             }
-            else _levels.Add(new LevelRecord(CurrentName(), GameTime.Current.UnscaledTimeAsDouble) { Chunks = ChunkCount(level) });
+            else _levels.Add(new LevelRecord(CurrentName(), _loop.Time.UnscaledTimeAsDouble) { Chunks = ChunkCount(level) });
             _restartPending = false;
             _seenState = BaseLevel.State.None;
         }
@@ -166,8 +168,8 @@ public sealed class PlayRecorder : ILoopSystem
         {
             var record = _levels[^1];
             record.Won = true;
-            record.Seconds = GameTime.Current.UnscaledTimeAsDouble - record.StartedAt;
+            record.Seconds = _loop.Time.UnscaledTimeAsDouble - record.StartedAt;
         }
-        if (QuitAfterLevels > 0 && LevelsWon >= QuitAfterLevels) Application.Quit(0);
+        if (QuitAfterLevels > 0 && LevelsWon >= QuitAfterLevels) _loop.Application.Quit(0);
     }
 }

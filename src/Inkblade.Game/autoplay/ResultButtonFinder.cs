@@ -29,7 +29,7 @@ public sealed class ResultButtonFinder
         if (!button.IsAlive() || !button.Node.ActiveInHierarchy || !button.IsInteractable() || !FullyShown(button.Node)) return false;
         var rect = RectTransform.Of(button.Node).ScreenRect;
         var center = new Vector2(rect.X + rect.Width * 0.5f, rect.Y + rect.Height * 0.5f);
-        var top = EventSystem.Current.Raycast(center);
+        var top = button.Loop.EventSystem.Raycast(center);
         if (top is null || top.Node.GetComponentInParent<Button>() != button) return false;
         px = center;
         return true;

@@ -4,7 +4,6 @@ using Inkblade.Engine.Core;
 using Inkblade.Engine.Effects;
 using Inkblade.Engine.Reactive;
 using Inkblade.Engine.Rendering;
-using Inkblade.Engine.Time;
 using Inkblade.Game.Levels;
 using MTweens;
 using R3;
@@ -106,7 +105,7 @@ public class CameraBehaviour : Component
     {
         var target = _followingTarget;
         if (!target.IsAlive()) return;
-        var time = GameTime.Current;
+        var time = Time;
         float dt = isCameraUnscaled ? time.UnscaledDeltaTime : time.DeltaTime;
 
         var p = Node.Position;
@@ -142,7 +141,7 @@ public class CameraBehaviour : Component
     public float GetZoomDuration(bool isFinal) =>
         isFinal ? fortniteDanceDelay : zoomForwardDuration + zoomStayDuration + defaultZoomBackwardDuration;
 
-    private float ZoomDeltaTime => isZoomTimeScaled ? GameTime.Current.DeltaTime : GameTime.Current.UnscaledDeltaTime;
+    private float ZoomDeltaTime => isZoomTimeScaled ? Time.DeltaTime : Time.UnscaledDeltaTime;
 
     private ClockKind ZoomClock => isZoomTimeScaled ? ClockKind.Scaled : ClockKind.Unscaled;
 
@@ -281,7 +280,7 @@ public class CameraBehaviour : Component
 
     private void FlyStep()
     {
-        _flyTimer += GameTime.Current.DeltaTime;
+        _flyTimer += Time.DeltaTime;
         bool arrived = _flyTimer >= cameraFlyDuration;
         if (arrived) _flyTimer = cameraFlyDuration;
         float t = cameraFlyDuration > 0f ? _flyTimer / cameraFlyDuration : 1f;

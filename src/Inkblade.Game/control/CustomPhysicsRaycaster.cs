@@ -35,14 +35,14 @@ public class CustomPhysicsRaycaster : Component
     {
         if (!cachedCamera.IsAlive() || raycastHits.Length == 0) return;
         // Over the interface nothing is dispatched, but the fingers are still followed.
-        bool overUi = EventSystem.Current.IsPointerOverUI();
+        bool overUi = Loop.EventSystem.IsPointerOverUI();
 
-        var events = Input.PointerEvents;
+        var events = Loop.Input.PointerEvents;
         bool touchSeen = _activeTouches.Count > 0;
         for (int i = 0; i < events.Count; i++)
         {
             var e = events[i];
-            if (e.PointerId == Input.MousePointerId) continue;
+            if (e.PointerId == Engine.Input.Input.MousePointerId) continue;
             touchSeen = true;
             // Touches count in the order they went down; only the first maxRayIntersections are served.
             int index = _activeTouches.IndexOf(e.PointerId);
@@ -64,19 +64,19 @@ public class CustomPhysicsRaycaster : Component
         }
         // Lifted fingers leave after the frame, so every touch of this frame kept its place in the order.
         for (int i = 0; i < events.Count; i++)
-            if (events[i].PointerId != Input.MousePointerId && events[i].Phase == PointerPhase.Up)
+            if (events[i].PointerId != Engine.Input.Input.MousePointerId && events[i].Phase == PointerPhase.Up)
                 _activeTouches.Remove(events[i].PointerId);
         // While fingers are on the screen they are the pointer; the mouse button a platform derives from them is not.
         if (touchSeen || overUi) return;
 
-        var mouse = Input.MousePosition;
-        if (Input.GetMouseButtonDown(0)) Began(mouse);
-        if (Input.GetMouseButton(0)) Moved(mouse);
-        if (Input.GetMouseButtonUp(0)) Ended(mouse);
+        var mouse = Loop.Input.MousePosition;
+        if (Loop.Input.GetMouseButtonDown(0)) Began(mouse);
+        if (Loop.Input.GetMouseButton(0)) Moved(mouse);
+        if (Loop.Input.GetMouseButtonUp(0)) Ended(mouse);
     }
 
     private int Cast(Vector2 position) =>
-        Physics.RaycastNonAlloc(cachedCamera!.ScreenPointToRay(position), raycastHits, maxDistance, eventMask);
+        Loop.Physics.RaycastNonAlloc(cachedCamera!.ScreenPointToRay(position), raycastHits, maxDistance, eventMask);
 
     private void Began(Vector2 position)
     {

@@ -63,25 +63,32 @@ public class DrawingFloor : Component
 
         _spline = Spline.Create(Node);
         _spline.EnsureCapacity(PathCapacity);
-        _spline.Tension = 0.8f;
-        _spline.Continuity = 0f;
-        _spline.Bias = 0f;
         if (!controller.IsAlive())
         {
             // The character needs a controller to run the path even when the template forgot one.
             controller = new Node("PathController", Node).AddComponent<SplineController>();
         }
-        controller!.Spline = _spline;
-        controller.PositionMode = SplinePositionMode.WorldUnits;
-        controller.Clamping = SplineClamping.Clamp;
-
-        if (generator.IsAlive()) SetUpGenerator(generator!);
+        ConfigurePath(_spline, controller, generator.OrNull(), arrowsMaterial ??= PathArrows.Shared);
         InitialSplineInit();
     }
 
-    private void SetUpGenerator(SplineRibbon ribbon)
+    /// <summary>
+    /// Gives a path its curve, controller and ribbon settings: the player's path and the tutorial's demonstration
+    /// share them, so both look and run alike.
+    /// </summary>
+    public static void ConfigurePath(Spline spline, SplineController? controller, SplineRibbon? ribbon, Material material)
     {
-        ribbon.Spline = _spline;
+        spline.Tension = 0.8f;
+        spline.Continuity = 0f;
+        spline.Bias = 0f;
+        if (controller.IsAlive())
+        {
+            controller.Spline = spline;
+            controller.PositionMode = SplinePositionMode.WorldUnits;
+            controller.Clamping = SplineClamping.Clamp;
+        }
+        if (!ribbon.IsAlive()) return;
+        ribbon.Spline = spline;
         ribbon.UseWorldSpace = true;
         ribbon.AngleThreshold = 1f;
         ribbon.Resolution = 100;
@@ -92,7 +99,7 @@ public class DrawingFloor : Component
         ribbon.UvScale = new Vector2(1.5f, 2f);
 
         var view = ribbon.Node.GetComponent<PathRibbonView>() ?? ribbon.Node.AddComponent<PathRibbonView>();
-        view.SetMaterial(arrowsMaterial ??= PathArrows.Shared);
+        view.SetMaterial(material);
         ribbon.Reserve(RibbonSamples);
         view.Reserve(RibbonSamples * 2);
     }
@@ -174,8 +181,9 @@ public class DrawingFloor : Component
         float d = delta.Length();
         if (d <= 1e-5f) return false;
         var direction = delta / d;
-        return Physics.SphereCast(from, WallCheckRadius, direction, out _, d, GameLayers.WallLayer)
-            || Physics.SphereCast(from, WallCheckRadius, direction, out _, d, GameLayers.DeathLayer, QueryTriggerInteraction.Collide);
+        var physics = GameLoop.Current.Physics;
+        return physics.SphereCast(from, WallCheckRadius, direction, out _, d, GameLayers.WallLayer)
+            || physics.SphereCast(from, WallCheckRadius, direction, out _, d, GameLayers.DeathLayer, QueryTriggerInteraction.Collide);
     }
 
     // The path goes in at the gate's mouth, breaks, and goes on out of its pair with what the finger drew past it.

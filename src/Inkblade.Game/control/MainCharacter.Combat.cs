@@ -2,7 +2,6 @@ using System.Numerics;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Physics;
 using Inkblade.Engine.Reactive;
-using Inkblade.Engine.Time;
 using Inkblade.Game.Audio;
 using Inkblade.Game.Core;
 using Inkblade.Game.Debugging;
@@ -20,6 +19,7 @@ public partial class MainCharacter
     private const float CharacterSlowDownTransition = 0.3f;
 
     private readonly List<Collider> _colliderBuffer = new();
+    private readonly RaycastHit[] _sweepHits = new RaycastHit[8];
 
     // When each hit stop still running ends, on unscaled time, oldest first; a kill makes no timer of its own.
     private readonly double[] _hitStopEnds = new double[8];
@@ -113,14 +113,14 @@ public partial class MainCharacter
         {
             RequestTimeScale(settings.HitStopFrameTimeScale);
             if (_hitStopCount == _hitStopEnds.Length) EndOldestHitStop();
-            _hitStopEnds[_hitStopCount++] = GameTime.Current.UnscaledTimeAsDouble + settings.HitStopFrameDuration;
+            _hitStopEnds[_hitStopCount++] = Time.UnscaledTimeAsDouble + settings.HitStopFrameDuration;
         }
     }
 
     /// <summary>Ends the hit stops whose time is up, each as its own timer would have.</summary>
     private void StepHitStops()
     {
-        double now = GameTime.Current.UnscaledTimeAsDouble;
+        double now = Time.UnscaledTimeAsDouble;
         while (_hitStopCount > 0 && _hitStopEnds[0] <= now) EndOldestHitStop();
     }
 
@@ -158,6 +158,28 @@ public partial class MainCharacter
             StopMovement();
             PlayCharacterFeedbacks();
             RestartAfterWaiting();
+        }
+    }
+
+    /// <summary>
+    /// The dash can carry the hero further between two physics steps than its death volume is wide, so a thin beam
+    /// would slip between them: the way covered since the last position is swept for deadly things as well.
+    /// </summary>
+    private void SweepForDeadly(Vector3 moved)
+    {
+        if (deathCollider is not CapsuleCollider capsule || !capsule.IsAlive() || !capsule.Enabled) return;
+        float distance = moved.Length();
+        if (distance < 1e-4f) return;
+        var center = capsule.Node.TransformPoint(capsule.Center) - moved;
+        float half = MathF.Max(0f, capsule.Height * 0.5f - capsule.Radius);
+        var axis = new Vector3(0f, half, 0f);
+        int hits = Loop.Physics.CapsuleCastNonAlloc(center - axis, center + axis, capsule.Radius, moved / distance, _sweepHits,
+            distance, GameLayers.DeadlyLayer, QueryTriggerInteraction.Collide);
+        for (int i = 0; i < hits; i++)
+        {
+            var hit = _sweepHits[i].Collider;
+            _sweepHits[i] = default;
+            if (_isAlive && hit.IsAlive()) OnDeathColliderTriggered(hit);
         }
     }
 
@@ -235,7 +257,7 @@ public partial class MainCharacter
     private void FallStep()
     {
         // Real time: the world may be slowed by the feedback, the fall should still read at once.
-        float dt = GameTime.Current.UnscaledDeltaTime;
+        float dt = Time.UnscaledDeltaTime;
         _fallSpeed += FallGravity * dt;
         var p = Node.Position;
         var towards = Vector3.Lerp(p, _fallTowards, MathF.Min(1f, 6f * dt));

@@ -73,7 +73,7 @@ public partial class MainCharacter
     private void CollectFallenBodies(Vector3 around, float radius)
     {
         _fallenBodyPoints.Clear();
-        int count = Physics.OverlapSphereNonAlloc(around, radius, _danceQuery, GameLayers.EnemiesLayer | GameLayers.EnemyAnimationLayer,
+        int count = Loop.Physics.OverlapSphereNonAlloc(around, radius, _danceQuery, GameLayers.EnemiesLayer | GameLayers.EnemyAnimationLayer,
             QueryTriggerInteraction.Ignore);
         for (int i = 0; i < count; i++)
         {
@@ -100,7 +100,7 @@ public partial class MainCharacter
 
     private bool IsStandingUnitNear(Vector3 point)
     {
-        int count = Physics.OverlapSphereNonAlloc(point + new Vector3(0f, 0.9f, 0f), danceClearance, _danceQuery,
+        int count = Loop.Physics.OverlapSphereNonAlloc(point + new Vector3(0f, 0.9f, 0f), danceClearance, _danceQuery,
             GameLayers.EnemiesLayer | GameLayers.EnemyAnimationLayer, QueryTriggerInteraction.Collide);
         bool near = false;
         for (int i = 0; i < count && !near; i++)
@@ -113,11 +113,11 @@ public partial class MainCharacter
     {
         var origin = from + new Vector3(0f, 0.5f, 0f);
         int solid = GameLayers.WallLayer | GameLayers.ObstacleLayer;
-        return Physics.SphereCast(origin, DanceSpotProbeRadius, direction, out _, danceStepDistance, solid)
-               || Physics.SphereCast(origin, DanceSpotProbeRadius, direction, out _, danceStepDistance, GameLayers.DeathLayer,
+        return Loop.Physics.SphereCast(origin, DanceSpotProbeRadius, direction, out _, danceStepDistance, solid)
+               || Loop.Physics.SphereCast(origin, DanceSpotProbeRadius, direction, out _, danceStepDistance, GameLayers.DeathLayer,
                    QueryTriggerInteraction.Collide);
     }
 
-    private static bool HasFloorUnder(Vector3 point) =>
-        Physics.Raycast(point + new Vector3(0f, 1f, 0f), new Vector3(0f, -1f, 0f), out _, 3f, GameLayers.GroundLayer);
+    private bool HasFloorUnder(Vector3 point) =>
+        Loop.Physics.Raycast(point + new Vector3(0f, 1f, 0f), new Vector3(0f, -1f, 0f), out _, 3f, GameLayers.GroundLayer);
 }

@@ -1,3 +1,4 @@
+using Inkblade.Game.Units;
 using System.Numerics;
 using Inkblade.Engine.Animation;
 using Inkblade.Engine.Core;
@@ -6,7 +7,6 @@ using Inkblade.Engine.Physics;
 using Inkblade.Engine.Reactive;
 using Inkblade.Engine.Rendering;
 using Inkblade.Engine.Splines;
-using Inkblade.Engine.Time;
 using Inkblade.Game.Audio;
 using Inkblade.Game.Core;
 using Inkblade.Game.Debugging;
@@ -212,7 +212,7 @@ public partial class MainCharacter : Component
 
     private float StepDeltaTime()
     {
-        var time = GameTime.Current;
+        var time = Time;
         if (time.TimeScale <= 0f) return 0f;
         return _isCharacterScaled ? time.FrameDeltaTime : time.UnscaledDeltaTime;
     }
@@ -235,7 +235,9 @@ public partial class MainCharacter : Component
             s = length;
         }
         controller.Position = length * _cachedSettings.MovementCurve.Evaluate(s / length);
+        var from = Node.Position;
         FollowController(controller);
+        SweepForDeadly(Node.Position - from);
     }
 
     private void FollowController(SplineController controller)
@@ -331,7 +333,7 @@ public partial class MainCharacter : Component
 
     private void MoveStep()
     {
-        _moveTimer += GameTime.Current.FrameDeltaTime;
+        _moveTimer += Time.FrameDeltaTime;
         bool arrived = _moveTimer >= _moveDuration;
         if (arrived) _moveTimer = _moveDuration;
         float t = _moveDuration > 0f ? _moveTimer / _moveDuration : 1f;

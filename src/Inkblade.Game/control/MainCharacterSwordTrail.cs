@@ -1,3 +1,4 @@
+using Inkblade.Game.Units;
 using System.Numerics;
 using Inkblade.Engine.Animation;
 using Inkblade.Engine.Core;
@@ -36,7 +37,7 @@ public sealed class MainCharacterSwordTrail : Component
         _line.Alignment = LineAlignment.View;
         _line.StartWidth = width;
         _line.EndWidth = 0f;
-        var material = new Material(LineRenderer.DefaultLineMaterial) { Name = "SwordTrail" };
+        var material = new Material(Loop.Renderables.DefaultLineMaterial) { Name = "SwordTrail" };
         // The trail keeps its colour while the world fades to grey, like the hero.
         material.SetFloat(Shaders.GreyScale, 0f);
         _line.SharedMaterial = material;

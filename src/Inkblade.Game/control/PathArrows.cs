@@ -1,22 +1,17 @@
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Rendering;
 
+using Inkblade.Game.Core;
+
 namespace Inkblade.Game.Control;
 
 /// <summary>The white arrowed look of a drawn path.</summary>
 public static class PathArrows
 {
     private const int Size = 32;
-    private static Material? _shared;
-
-    static PathArrows()
-    {
-        // A new host brings a new drawing context; the old texture's GPU copy belongs to the old one.
-        ProcessState.RegisterReset(static () => _shared = null);
-    }
 
     /// <summary>One arrows material for every path of the run, so each level does not upload its own texture.</summary>
-    public static Material Shared => _shared ??= CreateMaterial();
+    public static Material Shared => RunState.Current.PathArrows ??= CreateMaterial();
 
     /// <summary>A new unlit, see-through material with white chevrons pointing towards +U.</summary>
     public static Material CreateMaterial() => new(Shaders.Unlit, "PathArrows")

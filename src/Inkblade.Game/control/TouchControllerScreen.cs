@@ -20,22 +20,15 @@ public class TouchControllerScreen : Component, IPointerDownHandler, IPointerUpH
     public const float RayMaxDistance = 1000f;
     public const string AimStartedLog = "228 - aimstarted";
 
-    public static readonly DesignerEvent OnPointerDownEvent = new();
-    public static readonly DesignerEvent OnPointerUpEvent = new();
+    /// <summary>Raised when a stroke starts, for the run's listeners (kept per loop).</summary>
+    public static DesignerEvent OnPointerDownEvent => RunState.Current.PointerDown;
+
+    /// <summary>Raised when a stroke ends.</summary>
+    public static DesignerEvent OnPointerUpEvent => RunState.Current.PointerUp;
 
     protected readonly RaycastHit[] RayHits = new RaycastHit[MaxRayHits];
     protected readonly Dictionary<int, TouchData> touchDictionary = new();
     private readonly Action _clearTouches;
-
-    static TouchControllerScreen()
-    {
-        // The notices live for the run; a new host must not call the listeners of an old one.
-        ProcessState.RegisterReset(static () =>
-        {
-            OnPointerDownEvent.RemoveAllListeners();
-            OnPointerUpEvent.RemoveAllListeners();
-        });
-    }
 
     public TouchControllerScreen() => _clearTouches = ClearTouches;
 
@@ -128,7 +121,7 @@ public class TouchControllerScreen : Component, IPointerDownHandler, IPointerUpH
         var camera = MainCamera(level);
         if (camera is null) return;
         var ray = camera.ScreenPointToRay(position);
-        int count = Physics.RaycastNonAlloc(ray, RayHits, RayMaxDistance, LayerMask.Everything);
+        int count = Loop.Physics.RaycastNonAlloc(ray, RayHits, RayMaxDistance, LayerMask.Everything);
         for (int i = 0; i < count; i++)
         {
             var floor = RayHits[i].Collider?.Node.GetComponent<DrawingFloor>();

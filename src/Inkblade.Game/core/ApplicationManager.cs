@@ -1,6 +1,5 @@
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Input;
-using Inkblade.Engine.Time;
 using Inkblade.Game.Debugging;
 
 namespace Inkblade.Game.Core;
@@ -21,15 +20,15 @@ public sealed class ApplicationManager : Component
 
     protected override void Awake()
     {
-        Application.TargetFrameRate = 60;
+        Loop.Application.TargetFrameRate = 60;
         DebugOptionsPanel.Initialize();
         CreateManagers(_preloadedCoreManagers);
         CreateManagers(_postLoadedCoreManagers);
         CustomUI.PauseMenu.Create();
         _onLowMemory = OnLowMemory;
         _onQuit = CustomPrefs.Save;
-        Application.LowMemory += _onLowMemory;
-        Application.Quitting += _onQuit;
+        Loop.Application.LowMemory += _onLowMemory;
+        Loop.Application.Quitting += _onQuit;
     }
 
     private void CreateManagers(List<CoreManagerType> types)
@@ -46,11 +45,11 @@ public sealed class ApplicationManager : Component
     {
         // Testers' keys: a player pressing Q must not freeze the game.
         if (!CustomDebug.Enable) return;
-        var time = GameTime.Current;
-        if (Input.GetKey(Key.Q)) time.TimeScale = 0.05f;
-        else if (Input.GetKey(Key.W)) time.TimeScale = 0.2f;
-        else if (Input.GetKey(Key.E)) time.TimeScale = 0.5f;
-        else if (Input.GetKey(Key.R)) time.TimeScale = 1f;
+        var time = Time;
+        if (Loop.Input.GetKey(Key.Q)) time.TimeScale = 0.05f;
+        else if (Loop.Input.GetKey(Key.W)) time.TimeScale = 0.2f;
+        else if (Loop.Input.GetKey(Key.E)) time.TimeScale = 0.5f;
+        else if (Loop.Input.GetKey(Key.R)) time.TimeScale = 1f;
     }
 
     private static void OnLowMemory()
@@ -63,7 +62,7 @@ public sealed class ApplicationManager : Component
 
     protected override void OnDestroy()
     {
-        if (_onLowMemory is not null) Application.LowMemory -= _onLowMemory;
-        if (_onQuit is not null) Application.Quitting -= _onQuit;
+        if (_onLowMemory is not null) Loop.Application.LowMemory -= _onLowMemory;
+        if (_onQuit is not null) Loop.Application.Quitting -= _onQuit;
     }
 }

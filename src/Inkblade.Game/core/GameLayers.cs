@@ -27,57 +27,57 @@ public static class GameLayers
     public const string VEHICLE_COLLIDER_ENVIRONMENTS = "VehicleColliderEnvironments";
     public const string WALL = "Wall";
 
-    private static bool _computed;
-    private static int holeGround, staticLayer, dynamicLayer, ignoreRaycast, vehicleLayer, groundLayer, obstacleLayer,
-        deadlyLayer, wallLayer, enemiesLayer, avoidGround, deathLayer, enemyAnimationLayer, uiLayer,
-        vehicleColliderEnvironmentsLayer;
-
-    static GameLayers()
+    /// <summary>The masks of one run, computed once from its layer table.</summary>
+    internal sealed class Masks
     {
-        // Once per run of the game; a new host may point at another content folder, so it starts over.
-        ProcessState.RegisterReset(static () => _computed = false);
+        public int holeGround, staticLayer, dynamicLayer, ignoreRaycast, vehicleLayer, groundLayer, obstacleLayer,
+            deadlyLayer, wallLayer, enemiesLayer, avoidGround, deathLayer, enemyAnimationLayer, uiLayer,
+            vehicleColliderEnvironmentsLayer;
     }
 
-    public static int UiLayer { get { Ensure(); return uiLayer; } }
-    public static int StaticLayer { get { Ensure(); return staticLayer; } }
-    public static int DynamicLayer { get { Ensure(); return dynamicLayer; } }
-    public static int IgnoreRaycast { get { Ensure(); return ignoreRaycast; } }
-    public static int VehicleLayer { get { Ensure(); return vehicleLayer; } }
-    public static int GroundLayer { get { Ensure(); return groundLayer; } }
-    public static int ObstacleLayer { get { Ensure(); return obstacleLayer; } }
-    public static int DeadlyLayer { get { Ensure(); return deadlyLayer; } }
-    public static int HoleGround { get { Ensure(); return holeGround; } }
-    public static int EnemiesLayer { get { Ensure(); return enemiesLayer; } }
-    public static int EnemyAnimationLayer { get { Ensure(); return enemyAnimationLayer; } }
-    public static int DeathLayer { get { Ensure(); return deathLayer; } }
-    public static int AvoidGround { get { Ensure(); return avoidGround; } }
-    public static int VehicleColliderEnvironmentsLayer { get { Ensure(); return vehicleColliderEnvironmentsLayer; } }
-    public static int WallLayer { get { Ensure(); return wallLayer; } }
+    public static int UiLayer { get => M.uiLayer; }
+    public static int StaticLayer { get => M.staticLayer; }
+    public static int DynamicLayer { get => M.dynamicLayer; }
+    public static int IgnoreRaycast { get => M.ignoreRaycast; }
+    public static int VehicleLayer { get => M.vehicleLayer; }
+    public static int GroundLayer { get => M.groundLayer; }
+    public static int ObstacleLayer { get => M.obstacleLayer; }
+    public static int DeadlyLayer { get => M.deadlyLayer; }
+    public static int HoleGround { get => M.holeGround; }
+    public static int EnemiesLayer { get => M.enemiesLayer; }
+    public static int EnemyAnimationLayer { get => M.enemyAnimationLayer; }
+    public static int DeathLayer { get => M.deathLayer; }
+    public static int AvoidGround { get => M.avoidGround; }
+    public static int VehicleColliderEnvironmentsLayer { get => M.vehicleColliderEnvironmentsLayer; }
+    public static int WallLayer { get => M.wallLayer; }
 
     /// <summary>True when the bit of layer index <paramref name="sceneNodeLayer"/> (modulo 32) is set in the mask.</summary>
     public static bool CheckLayer(int sceneNodeLayer, int layerMask) => (layerMask & (1 << (sceneNodeLayer & 31))) != 0;
 
     /// <summary>The single-bit mask of a layer name: 1 shifted by its index modulo 32 (−1 for a missing name gives bit 31).</summary>
-    public static int MaskOf(string layerName) => 1 << (PhysicsLayers.NameToLayer(layerName) & 31);
+    public static int MaskOf(string layerName) => 1 << (LayerMask.NameToLayer(layerName) & 31);
 
-    private static void Ensure()
+    // Per run: a host may point at another content folder with another layer table.
+    private static Masks M => RunState.Current.LayerMasks ??= Compute();
+
+    private static Masks Compute()
     {
-        if (_computed) return;
-        _computed = true;
-        holeGround = MaskOf(HOLE_GROUND);
-        staticLayer = MaskOf(STATIC);
-        dynamicLayer = MaskOf(DYNAMIC);
-        ignoreRaycast = MaskOf(IGNORE_RAYCAST);
-        vehicleLayer = MaskOf(VEHICLE);
-        groundLayer = MaskOf(GROUND);
-        obstacleLayer = MaskOf(OBSTACLE);
-        deadlyLayer = MaskOf(DEADLY);
-        wallLayer = MaskOf(WALL);
-        enemiesLayer = MaskOf(ENEMIES);
-        avoidGround = MaskOf(AVOID_GROUND);
-        deathLayer = MaskOf(DEATH);
-        enemyAnimationLayer = MaskOf(ENEMY_ANIMATION);
-        uiLayer = MaskOf(UI);
-        vehicleColliderEnvironmentsLayer = MaskOf(VEHICLE_COLLIDER_ENVIRONMENTS);
+        var m = new Masks();
+        m.holeGround = MaskOf(HOLE_GROUND);
+        m.staticLayer = MaskOf(STATIC);
+        m.dynamicLayer = MaskOf(DYNAMIC);
+        m.ignoreRaycast = MaskOf(IGNORE_RAYCAST);
+        m.vehicleLayer = MaskOf(VEHICLE);
+        m.groundLayer = MaskOf(GROUND);
+        m.obstacleLayer = MaskOf(OBSTACLE);
+        m.deadlyLayer = MaskOf(DEADLY);
+        m.wallLayer = MaskOf(WALL);
+        m.enemiesLayer = MaskOf(ENEMIES);
+        m.avoidGround = MaskOf(AVOID_GROUND);
+        m.deathLayer = MaskOf(DEATH);
+        m.enemyAnimationLayer = MaskOf(ENEMY_ANIMATION);
+        m.uiLayer = MaskOf(UI);
+        m.vehicleColliderEnvironmentsLayer = MaskOf(VEHICLE_COLLIDER_ENVIRONMENTS);
+        return m;
     }
 }

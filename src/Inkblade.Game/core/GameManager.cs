@@ -3,7 +3,6 @@ using Inkblade.Engine.Animation;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Reactive;
 using Inkblade.Engine.Rendering;
-using Inkblade.Engine.Time;
 using Inkblade.Game.Levels;
 using InternalSingleton;
 using MLPoolManager;
@@ -36,16 +35,11 @@ public sealed class GameManager : SceneSingleton<GameManager>
     private Action<BaseLevel.State>? _onLevelState;
     private EndlessRun? _endless;
 
-    private static Action? _onGameReset;
-    private static Action? _onLevelCompleted;
-
-    static GameManager() => ProcessState.RegisterReset(static () => { _onGameReset = null; _onLevelCompleted = null; });
-
-    /// <summary>Raised just before a restart destroys the level.</summary>
-    public static event Action? OnGameReset { add => _onGameReset += value; remove => _onGameReset -= value; }
+    /// <summary>Raised just before a restart destroys the level (listeners are kept per loop).</summary>
+    public static event Action? OnGameReset { add => RunState.Current.GameReset += value; remove => RunState.Current.GameReset -= value; }
 
     /// <summary>Raised when a level reports Finish.</summary>
-    public static event Action? OnLevelCompleted { add => _onLevelCompleted += value; remove => _onLevelCompleted -= value; }
+    public static event Action? OnLevelCompleted { add => RunState.Current.LevelCompleted += value; remove => RunState.Current.LevelCompleted -= value; }
 
     public ObservableValue<BaseLevel?> CurrentLevel { get; } = new(null);
 
@@ -75,7 +69,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
     protected override void Start()
     {
         foreach (var type in AlwaysExistManagers) CreateManager(type);
-        if (Application.Settings.TryGetValue("endless", out var endless) && endless == "true")
+        if (GameStartOptions.Of(Loop).Endless)
             _endless = new EndlessRun(EndlessLevels.Instance);
         ShowScreen(ScreenType.GameScreen);
         CreateLevel(false);
@@ -175,7 +169,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
 
     public void RestartCurrentLevel()
     {
-        _onGameReset?.Invoke();
+        RunState.Current.GameReset?.Invoke();
         CreateLevel(true);
     }
 
@@ -207,7 +201,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
         switch (state)
         {
             case BaseLevel.State.Finish:
-                _onLevelCompleted?.Invoke();
+                RunState.Current.LevelCompleted?.Invoke();
                 KeepLevelGems();
                 ScreenType screen;
                 bool askRating = false;
@@ -260,7 +254,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
 
     private void FadeStep(int direction)
     {
-        float dt = GameTime.Current.UnscaledDeltaTime;
+        float dt = Time.UnscaledDeltaTime;
         bool done;
         if (direction > 0)
         {
@@ -283,7 +277,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
         CurrentGreyScale = value;
         // Level objects make their materials at run time, so no list can name them: they follow the global value,
         // and whatever must keep its colour (the hero, the path) sets its own.
-        Shaders.SetGlobalFloat(GreyScaleProperty, value);
+        Loop.RenderSettings.SetGlobalFloat(GreyScaleProperty, value);
         for (int i = 0; i < greyScaleMaterials.Count; i++) greyScaleMaterials[i]?.SetFloat(GreyScaleProperty, value);
         GreyScaleChanged?.Invoke(value);
     }

@@ -2,7 +2,6 @@ using System.Globalization;
 using Inkblade.Engine.Content;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Publisher;
-using Inkblade.Engine.Time;
 using Inkblade.Game.Debugging;
 using Inkblade.Game.Levels;
 
@@ -17,14 +16,16 @@ public sealed class LoadingScreen : Component
     public const string MainSceneName = "MainScene";
     public const float PauseSeconds = 1.5f;
 
-    public static float LoadProgress { get; private set; }
+    public static float LoadProgress
+    {
+        get => RunState.Current.LoadProgress;
+        private set => RunState.Current.LoadProgress = value;
+    }
 
     private LevelManager? _cachedLevelManager;
     private Step _step;
     private float _pause;
     private SceneLoadOperation? _load;
-
-    static LoadingScreen() => ProcessState.RegisterReset(static () => LoadProgress = 0f);
 
     private enum Step { WaitingForSdk, Pausing, Loading, Done }
 
@@ -54,7 +55,7 @@ public sealed class LoadingScreen : Component
                 _step = Step.Pausing;
                 return;
             case Step.Pausing:
-                _pause += GameTime.Current.DeltaTime;
+                _pause += Time.DeltaTime;
                 if (_pause < PauseSeconds) return;
                 var config = PublisherSdk.GetGameConfig<VelmoraGameConfig>();
                 CustomGUI.needShowDebugForced = config.needShowDebugForced == 1;
@@ -70,19 +71,17 @@ public sealed class LoadingScreen : Component
                 {
                     // Without the main scene there is no game; stop with a clear reason rather than sit here.
                     Log.Error($"the game cannot start: {_load.Error}");
-                    Application.Quit(1);
+                    Loop.Application.Quit(1);
                 }
                 return;
         }
     }
 
-    /// <summary>The start setting "level" (1-based) becomes the stored 0-based level number before the game starts.</summary>
-    private static void ApplyStartLevel()
+    /// <summary>The start option's level (1-based) becomes the stored 0-based level number before the game starts.</summary>
+    private void ApplyStartLevel()
     {
-        if (!Application.Settings.TryGetValue("level", out var text)) return;
-        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int level) && level >= 1)
-            CustomPrefs.SetInt(StatisticsManager.LevelNumberKey, level - 1);
-        else
-            Log.Warning($"start level '{text}' is not a whole number from 1 up; keeping the stored level");
+        if (GameStartOptions.Of(Loop).StartLevel is not int level) return;
+        if (level >= 1) CustomPrefs.SetInt(StatisticsManager.LevelNumberKey, level - 1);
+        else Log.Warning($"start level {level} is not a whole number from 1 up; keeping the stored level");
     }
 }

@@ -1,4 +1,5 @@
 using Inkblade.Engine.Core;
+using R3;
 using Inkblade.Engine.Hosting;
 using Inkblade.Engine.Reactive;
 using Inkblade.Engine.Rendering;
@@ -30,7 +31,7 @@ public sealed class PlayerSettings : SceneSingleton<PlayerSettings>
     {
         base.Awake();
         ShadowMaps = new BoolPrefsProperty(ShadowMapsKey, false);
-        ShadowMaps.Subscribe(static on => RenderSettings.ShadowMaps = on).AddTo(this);
+        ShadowMaps.Subscribe(this, static (on, s) => s.Loop.RenderSettings.ShadowMaps = on).AddTo(this);
     }
 
     /// <summary>The volume one step up (+1) or down (−1), on the tenths, within 0..1.</summary>

@@ -9,10 +9,17 @@ namespace InternalSingleton;
 /// </summary>
 public abstract class SettingsAsset<T> where T : SettingsAsset<T>, new()
 {
-    private static T? cachedInstance;
-    private static bool hookCalled;
+    // The loaded asset of one run (per loop): another host reads its own content.
+    private sealed class Cache
+    {
+        public T? Instance;
+        public bool HookCalled;
+    }
 
-    static SettingsAsset() => ProcessState.RegisterReset(static () => { cachedInstance = null; hookCalled = false; });
+    private static Cache State => GameLoop.Current.Services.Get<Cache>();
+
+    private static T? cachedInstance { get => State.Instance; set => State.Instance = value; }
+    private static bool hookCalled { get => State.HookCalled; set => State.HookCalled = value; }
 
     public static string FileName => typeof(T).Name;
 

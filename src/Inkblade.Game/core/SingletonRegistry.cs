@@ -10,13 +10,23 @@ public static class SingletonRegistry<T> where T : Component
 {
     private const string autocreateRooName = "AutoSingletons";
 
-    private static T? instanceT;
     private static readonly Type typeT = typeof(T);
-    private static int globalInstanceCount;
-    private static bool destroySingletonCalled;
-    private static Node? autoCreateRoot;
 
-    static SingletonRegistry() => ProcessState.RegisterReset(Reset);
+    // The registry of one run (per loop): hosts side by side each have their own singletons.
+    private sealed class Registry
+    {
+        public T? Instance;
+        public int Count;
+        public bool DestroyCalled;
+        public Node? AutoCreateRoot;
+    }
+
+    private static Registry R => GameLoop.Current.Services.Get<Registry>();
+
+    private static T? instanceT { get => R.Instance; set => R.Instance = value; }
+    private static int globalInstanceCount { get => R.Count; set => R.Count = value; }
+    private static bool destroySingletonCalled { get => R.DestroyCalled; set => R.DestroyCalled = value; }
+    private static Node? autoCreateRoot { get => R.AutoCreateRoot; set => R.AutoCreateRoot = value; }
 
     public static int GlobalInstanceCount => globalInstanceCount;
 
@@ -80,11 +90,4 @@ public static class SingletonRegistry<T> where T : Component
         }
     }
 
-    private static void Reset()
-    {
-        instanceT = null;
-        globalInstanceCount = 0;
-        destroySingletonCalled = false;
-        autoCreateRoot = null;
-    }
 }

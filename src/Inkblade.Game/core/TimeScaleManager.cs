@@ -1,4 +1,4 @@
-using Inkblade.Engine.Time;
+using Inkblade.Engine.Core;
 using InternalSingleton;
 
 namespace Inkblade.Game.Core;
@@ -24,7 +24,7 @@ public sealed class TimeScaleManager : SceneSingleton<TimeScaleManager>
     protected override void Awake()
     {
         base.Awake();
-        var time = GameTime.Current;
+        var time = Time;
         currentTimeScale = time.TimeScale;
         startTimeScale = time.TimeScale;
         currentTimeScaleDesc = new TimeScaleDesc(true, 0, time.TimeScale, 0f);
@@ -38,7 +38,7 @@ public sealed class TimeScaleManager : SceneSingleton<TimeScaleManager>
     {
         if (currentTimeScaleDesc.priority >= desc.priority && !desc.isForced) return;
         isDirty = true;
-        startTimeScale = GameTime.Current.TimeScale;
+        startTimeScale = Time.TimeScale;
         timer = 0f;
         currentTimeScaleDesc = desc;
         // Applied at once so a request of duration 0 takes effect in this very frame. No time has passed
@@ -46,7 +46,7 @@ public sealed class TimeScaleManager : SceneSingleton<TimeScaleManager>
         Step(0f);
     }
 
-    protected override void Update() => Step(GameTime.Current.UnscaledDeltaTime);
+    protected override void Update() => Step(Time.UnscaledDeltaTime);
 
     private void Step(float elapsed)
     {
@@ -54,7 +54,7 @@ public sealed class TimeScaleManager : SceneSingleton<TimeScaleManager>
         var desc = currentTimeScaleDesc;
         if (desc.duration < 0f) return;
 
-        var time = GameTime.Current;
+        var time = Time;
         timer += elapsed;
         float p = desc.duration > 0f ? timer / desc.duration : 1f;
         if (desc.curve is not null) p = desc.curve.Evaluate(p);

@@ -10,8 +10,6 @@ public static class CustomDebug
 {
     public const string DEFINE_DEBUG = "DEBUG_TARGET";
 
-    /// <summary>The start option that turns the switch on ("true").</summary>
-    public const string DebugSetting = "debug";
-
-    public static bool Enable => Application.Settings.TryGetValue(DebugSetting, out var on) && on == "true";
+    /// <summary>Whether the running game was started with the switch (<see cref="Core.GameStartOptions.Debug"/>).</summary>
+    public static bool Enable => Core.GameStartOptions.Of(GameLoop.Current).Debug;
 }

@@ -1,4 +1,6 @@
+using Inkblade.Game.Core;
 using Inkblade.Engine.Core;
+using Inkblade.Engine.Input;
 using InternalSingleton;
 
 namespace Inkblade.Game.Debugging;
@@ -12,47 +14,34 @@ public sealed class CustomGUI : SceneSingleton<CustomGUI>
     /// <summary>Fingers on the screen that toggle the panel.</summary>
     public const int ToggleTouchCount = 4;
 
-    public static bool needShowDebugForced = true;
-    public static bool needShowDebugGUI;
-    public static bool needShowDebugSwitch;
-
-    private static Action? _onDebugGUI;
-    private static Action? _onDebugGUIEnter;
-    private static Action? _onDebugGUIExit;
+    // The flags and notices are the run's (one set per loop); the names stay as the game knows them.
+    public static bool needShowDebugForced { get => RunState.Current.ShowDebugForced; set => RunState.Current.ShowDebugForced = value; }
+    public static bool needShowDebugGUI { get => RunState.Current.ShowDebugGui; set => RunState.Current.ShowDebugGui = value; }
+    public static bool needShowDebugSwitch { get => RunState.Current.ShowDebugSwitch; set => RunState.Current.ShowDebugSwitch = value; }
 
     private GUIDebug? guiDebug;
 
-    static CustomGUI() => ProcessState.RegisterReset(static () =>
-    {
-        needShowDebugForced = true;
-        needShowDebugGUI = false;
-        needShowDebugSwitch = false;
-        _onDebugGUI = null;
-        _onDebugGUIEnter = null;
-        _onDebugGUIExit = null;
-    });
-
     public static event Action? OnDebugGUI
     {
-        add { _ = Instance; _onDebugGUI += value; }
-        remove { _ = Instance; _onDebugGUI -= value; }
+        add { _ = Instance; RunState.Current.DebugGui += value; }
+        remove { _ = Instance; RunState.Current.DebugGui -= value; }
     }
 
     public static event Action? OnDebugGUIEnter
     {
-        add { _ = Instance; _onDebugGUIEnter += value; }
-        remove { _ = Instance; _onDebugGUIEnter -= value; }
+        add { _ = Instance; RunState.Current.DebugGuiEnter += value; }
+        remove { _ = Instance; RunState.Current.DebugGuiEnter -= value; }
     }
 
     public static event Action? OnDebugGUIExit
     {
-        add { _ = Instance; _onDebugGUIExit += value; }
-        remove { _ = Instance; _onDebugGUIExit -= value; }
+        add { _ = Instance; RunState.Current.DebugGuiExit += value; }
+        remove { _ = Instance; RunState.Current.DebugGuiExit -= value; }
     }
 
     public static bool NeedShowDebugGUI => CustomDebug.Enable && needShowDebugGUI;
 
-    internal static void RaiseDebugGUI() => _onDebugGUI?.Invoke();
+    internal static void RaiseDebugGUI() => RunState.Current.DebugGui?.Invoke();
 
     protected override void Awake()
     {
@@ -69,7 +58,7 @@ public sealed class CustomGUI : SceneSingleton<CustomGUI>
         if (needShowDebugGUI && !DebugOptionsPanel.IsShown) needShowDebugGUI = false;
 
         // Held fingers count as one gesture until they change; the mouse button acts on the frame it goes down.
-        bool gesture = Engine.Input.Input.GetMouseButtonDown(1) || Engine.Input.Input.TouchCount == ToggleTouchCount;
+        bool gesture = Loop.Input.GetMouseButtonDown(1) || Loop.Input.TouchCount == ToggleTouchCount;
         if (gesture && !needShowDebugSwitch)
         {
             needShowDebugSwitch = true;

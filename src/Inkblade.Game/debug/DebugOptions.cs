@@ -11,11 +11,8 @@ namespace Inkblade.Game.Debugging;
 /// </summary>
 public sealed class DebugOptions
 {
-    private static DebugOptions? _current;
-
-    static DebugOptions() => ProcessState.RegisterReset(static () => _current = null);
-
-    public static DebugOptions Current => _current ??= new DebugOptions();
+    /// <summary>The run's options (one per loop).</summary>
+    public static DebugOptions Current => RunState.Current.DebugOptions ??= new DebugOptions();
 
     public float ShakeMagnitude { get; set; } = 5f;
     public float ShakeRoughness { get; set; } = 10f;
@@ -34,11 +31,11 @@ public sealed class DebugOptions
     /// <summary>The vertical component of the physics gravity; writing keeps the other two.</summary>
     public float Gravity
     {
-        get => Physics.Gravity.Y;
+        get => GameLoop.Current.Physics.Gravity.Y;
         set
         {
-            var g = Physics.Gravity;
-            Physics.Gravity = new Vector3(g.X, value, g.Z);
+            var g = GameLoop.Current.Physics.Gravity;
+            GameLoop.Current.Physics.Gravity = new Vector3(g.X, value, g.Z);
         }
     }
 

@@ -1,3 +1,4 @@
+using Inkblade.Game.Core;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Debugging;
 
@@ -6,9 +7,11 @@ namespace Inkblade.Game.Debugging;
 /// <summary>The debug panel as the game drives it: filled with the debug options once, opened and closed by <see cref="CustomGUI"/>.</summary>
 public static class DebugOptionsPanel
 {
-    static DebugOptionsPanel() => ProcessState.RegisterReset(static () => IsInitialized = false);
-
-    public static bool IsInitialized { get; private set; }
+    public static bool IsInitialized
+    {
+        get => RunState.Current.DebugPanelFilled;
+        private set => RunState.Current.DebugPanelFilled = value;
+    }
 
     public static bool IsShown => DebugPanel.IsVisible;
 

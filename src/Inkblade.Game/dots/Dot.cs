@@ -4,7 +4,6 @@ using Inkblade.Engine.Core;
 using Inkblade.Engine.Physics;
 using Inkblade.Engine.Reactive;
 using Inkblade.Engine.Rendering;
-using Inkblade.Engine.Time;
 using Inkblade.Game.Control;
 using Inkblade.Game.Core;
 using Inkblade.Game.Units;
@@ -162,7 +161,7 @@ public class Dot : Component
     // A dot inside a wall could be neither seen nor picked up again.
     private bool IsInWall(Vector3 point)
     {
-        int count = Physics.OverlapSphereNonAlloc(point + new Vector3(0f, wallClearance, 0f), wallClearance, results,
+        int count = Loop.Physics.OverlapSphereNonAlloc(point + new Vector3(0f, wallClearance, 0f), wallClearance, results,
             GameLayers.WallLayer, QueryTriggerInteraction.Ignore);
         for (int i = 0; i < count; i++) results[i] = null!;
         return count > 0;
@@ -179,14 +178,14 @@ public class Dot : Component
 
     /// <summary>True when a ground collider lies under (or just over) the point.</summary>
     public static bool IsOnFloor(Vector3 point) =>
-        Physics.Raycast(point + new Vector3(0f, FloorProbeHeight, 0f), new Vector3(0f, -1f, 0f), out _,
+        GameLoop.Current.Physics.Raycast(point + new Vector3(0f, FloorProbeHeight, 0f), new Vector3(0f, -1f, 0f), out _,
             FloorProbeHeight * 2f, GameLayers.GroundLayer, QueryTriggerInteraction.Ignore);
 
     private void FindClosestEnemy()
     {
         closestEnemy = null;
         var position = Node.Position;
-        int count = Physics.OverlapSphereNonAlloc(position, clipRadius, results, GameLayers.EnemiesLayer);
+        int count = Loop.Physics.OverlapSphereNonAlloc(position, clipRadius, results, GameLayers.EnemiesLayer);
         float best = float.PositiveInfinity;
         for (int i = 0; i < count; i++)
         {
@@ -230,7 +229,7 @@ public class Dot : Component
 
     private void MoveStep()
     {
-        float dt = GameTime.Current.UnscaledDeltaTime;
+        float dt = Time.UnscaledDeltaTime;
         _currentMovement = float.IsPositiveInfinity(_moveRate) ? 1f : _currentMovement + dt * _moveRate;
         bool arrived = _currentMovement >= 1f;
         if (arrived)

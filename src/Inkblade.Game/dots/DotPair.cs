@@ -2,7 +2,6 @@ using System.Numerics;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Reactive;
 using Inkblade.Engine.Rendering;
-using Inkblade.Engine.Time;
 using Inkblade.Game.Audio;
 using R3;
 
@@ -132,7 +131,7 @@ public sealed class DotPair : IDisposable
             _scrollSpeedUpdate?.Dispose();
             return;
         }
-        var time = GameTime.Current;
+        var time = GameLoop.Current.Time;
         if (time.TimeScale > 0f) _currentTime += time.UnscaledDeltaTime;
         _defaultLook?.SetFloat(Shaders.UnscaledTime, _currentTime);
         _crossingLook?.SetFloat(Shaders.UnscaledTime, _currentTime);

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Reactive;
-using Inkblade.Engine.Time;
 using Inkblade.Game.Control;
 using R3;
 
@@ -112,7 +111,7 @@ public partial class DotsController
 
     private void FlashStep()
     {
-        _flashTime += GameTime.Current.UnscaledDeltaTime;
+        _flashTime += Time.UnscaledDeltaTime;
         bool done = _flashTime >= FlashDuration;
         float pulse = done ? 0f : MathF.Abs(MathF.Sin(_flashTime / FlashDuration * FlashPulses * MathF.PI));
         // Every line, not only the crossing ones: one may have been dragged clear while it pulsed.

@@ -63,7 +63,7 @@ public partial class DotsController
         var v = pair.SecondDot.Position - p;
         var flat = new Vector3(v.X, 0f, v.Z);
         int hits = flat.LengthSquared() > 1e-10f
-            ? Physics.CapsuleCastNonAlloc(p, p + Vector3.UnitY, WallCheckRadius, Vector3.Normalize(flat), results, v.Length(),
+            ? Loop.Physics.CapsuleCastNonAlloc(p, p + Vector3.UnitY, WallCheckRadius, Vector3.Normalize(flat), results, v.Length(),
                 GameLayers.WallLayer, QueryTriggerInteraction.Ignore)
             : 0;
         ClearResults(hits);
@@ -96,7 +96,7 @@ public partial class DotsController
         float length = v.Length();
         if (length <= 1e-5f) return;
         float radius = EnemyReachFactor * MainCharacterSettings.Instance.EnemyKillRadius;
-        int hits = Physics.CapsuleCastNonAlloc(c, c + Vector3.UnitY, radius, v / length, results, length,
+        int hits = Loop.Physics.CapsuleCastNonAlloc(c, c + Vector3.UnitY, radius, v / length, results, length,
             GameLayers.EnemiesLayer, QueryTriggerInteraction.Collide);
         for (int i = 0; i < hits; i++)
         {

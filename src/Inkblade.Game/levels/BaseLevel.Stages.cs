@@ -1,6 +1,5 @@
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Reactive;
-using Inkblade.Engine.Time;
 using Inkblade.Game.Control;
 using Inkblade.Game.Debugging;
 using Inkblade.Game.Units;

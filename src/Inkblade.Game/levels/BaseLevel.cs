@@ -2,7 +2,6 @@ using System.Numerics;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Navigation;
 using Inkblade.Engine.Reactive;
-using Inkblade.Engine.Time;
 using Inkblade.Game.Control;
 using Inkblade.Game.Core;
 using Inkblade.Game.Debugging;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Inkblade.Engine.Core;
-using Inkblade.Engine.Time;
 using Inkblade.Engine.UI;
 using Inkblade.Game.Core;
 using MLPoolManager;
@@ -31,7 +30,7 @@ public sealed class CoinsFlyObject : Component
 
     protected override void Update()
     {
-        float dt = ignoreTimeScale ? GameTime.Current.UnscaledDeltaTime : GameTime.Current.DeltaTime;
+        float dt = ignoreTimeScale ? Time.UnscaledDeltaTime : Time.DeltaTime;
         _currentLifetime -= dt;
         if (_currentLifetime < 0f && !Node.IsDestroyed)
         {

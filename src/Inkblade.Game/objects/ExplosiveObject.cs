@@ -4,7 +4,6 @@ using Inkblade.Engine.Core;
 using Inkblade.Engine.Physics;
 using Inkblade.Engine.Reactive;
 using Inkblade.Engine.Rendering;
-using Inkblade.Engine.Time;
 using Inkblade.Game.Audio;
 using Inkblade.Game.Core;
 using Inkblade.Game.Units;
@@ -62,7 +61,7 @@ public class ExplosiveObject : BaseActivatableObject, IPooledTemplateUser
         _blastCenter = explosionCenter.IsAlive() ? explosionCenter.Position : Node.Position;
         SoundManager.InstanceIfExist?.PlayAt(GameSound.Explosion, _blastCenter);
         int mask = GameLayers.ObstacleLayer | GameLayers.EnemiesLayer;
-        _overlapCount = Physics.OverlapSphereNonAlloc(_blastCenter, settings.maxDistanceForDamage, _overlappedColliders!, mask);
+        _overlapCount = Loop.Physics.OverlapSphereNonAlloc(_blastCenter, settings.maxDistanceForDamage, _overlappedColliders!, mask);
 
         // Frozen objects in reach drop first, so the same blast throws them.
         for (int i = 0; i < _overlapCount; i++)

@@ -17,7 +17,7 @@ namespace Inkblade.Game.Objects;
 /// A pick-up in the arena. The first time the hero touches it, it counts for the level, plays its collect
 /// animation and flies onto the gem counter, which goes up by one when it lands.
 /// </summary>
-public sealed class Gem : Component, IPooledTemplateUser
+public sealed class Gem : Component, IPooledTemplateUser, ITriggerHandler
 {
     public MTweenAnimation? collectAnimation;
     public IngameToUICollectable.ObjectDesc description = new();
@@ -71,7 +71,7 @@ public sealed class Gem : Component, IPooledTemplateUser
         _cachedGameCamera = level.CameraBehaviour.OrNull()?.MainCamera.OrNull();
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         if ((_collectorMask & (1 << (other.Node.Layer & 31))) == 0) return;
         Collect();
@@ -157,10 +157,13 @@ public sealed class Gem : Component, IPooledTemplateUser
         foreach (var idle in idleAnimations) idle.OrNull()?.PlayForward();
     }
 
-    // Into a pool (or gone with the level) in mid-flight: the flight ends here.
+    // Into a pool (or gone with the level) in mid-flight: the flight ends here, and the gem lets go of the
+    // level's camera, or a pooled gem would keep the finished level alive.
     protected override void OnDisable()
     {
         _flight?.Dispose();
+        _flight?.SetCameras(null, null);
+        _cachedGameCamera = null;
         _collectionEngine = null;
     }
 

@@ -9,7 +9,7 @@ namespace Inkblade.Game.Objects;
 /// A hole in the floor: a loose object that enters it is moved to the layer the holed ground ignores and falls
 /// through; once it has left the volume (below the floor) it is a plain obstacle again.
 /// </summary>
-public sealed class HoleTrigger : Component
+public sealed class HoleTrigger : Component, ITriggerHandler
 {
     /// <summary>Raised with the body's node (or the collider's, without a body) when something starts falling.</summary>
     public readonly DesignerEvent<Node> onObjectStartFalling = new();
@@ -24,7 +24,7 @@ public sealed class HoleTrigger : Component
         obstacleLayer = LayerMask.NameToLayer(GameLayers.OBSTACLE);
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         if (other.Node.Layer != obstacleLayer) return;
         var body = other.AttachedRigidbody;
@@ -39,7 +39,7 @@ public sealed class HoleTrigger : Component
         onObjectStartFalling.Invoke(body.IsAlive() ? body.Node : other.Node);
     }
 
-    protected override void OnTriggerExit(Collider other)
+    public void OnTriggerExit(Collider other)
     {
         if (!other.IsAlive() || other.Node.Layer != avoidGroundLayer) return;
         var body = other.AttachedRigidbody;

@@ -3,7 +3,6 @@ using Inkblade.Engine.Animation;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Reactive;
 using Inkblade.Engine.Rendering;
-using Inkblade.Engine.Time;
 using Inkblade.Engine.UI;
 using Inkblade.Game.Util;
 using R3;
@@ -35,6 +34,7 @@ public sealed class IngameToUICollectable : IIngameCollectable, IDisposable
     private readonly ObjectDesc _currentDesc;
     private readonly Node? _objectTransform;
     private readonly Component? _owner;
+    private readonly GameLoop _loop = GameLoop.Current;
     private Camera? _cachedGameCamera;
     private Camera? _cachedUiGameCamera;
     private Node? _finishTransform;
@@ -93,7 +93,7 @@ public sealed class IngameToUICollectable : IIngameCollectable, IDisposable
     {
         get
         {
-            var time = GameTime.Current;
+            var time = _loop.Time;
             return _currentDesc.ignoreTimeScale ? time.UnscaledDeltaTime : time.DeltaTime;
         }
     }
@@ -122,10 +122,10 @@ public sealed class IngameToUICollectable : IIngameCollectable, IDisposable
         var target = _finishTransform;
         if (!target.IsAlive()) return new Vector3(0.5f, 0.5f, 0f);
         var rect = target.GetComponent<RectTransform>();
-        if (rect is not null && Screen.Width > 0 && Screen.Height > 0)
+        if (rect is not null && _loop.Screen.Width > 0 && _loop.Screen.Height > 0)
         {
             var c = rect.ScreenRect.Center;
-            return new Vector3(c.X / Screen.Width, c.Y / Screen.Height, 0f);
+            return new Vector3(c.X / _loop.Screen.Width, c.Y / _loop.Screen.Height, 0f);
         }
         return _cachedUiGameCamera.IsAlive() ? _cachedUiGameCamera.WorldToViewportPoint(target.Position) : new Vector3(0.5f, 0.5f, 0f);
     }

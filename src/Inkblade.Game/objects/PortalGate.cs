@@ -13,7 +13,7 @@ namespace Inkblade.Game.Objects;
 /// entered and turned with the pair, so it keeps going the way it went in. The drawn path and the hero use the
 /// same mapping.
 /// </summary>
-public sealed class PortalGate : Component
+public sealed class PortalGate : Component, ITriggerHandler
 {
     public PortalGate? targetGate;
     /// <summary>The gate's own switch; the component stays enabled either way.</summary>
@@ -112,7 +112,7 @@ public sealed class PortalGate : Component
 
     // ---------------------------------------------------------------- loose objects
 
-    protected override void OnTriggerStay(Collider other)
+    public void OnTriggerStay(Collider other)
     {
         if (!enabled || !targetGate.IsAlive()) return;
         var node = other.Node;
@@ -153,5 +153,5 @@ public sealed class PortalGate : Component
         }
     }
 
-    protected override void OnTriggerExit(Collider other) => ignoredNodes.Remove(other.Node);
+    public void OnTriggerExit(Collider other) => ignoredNodes.Remove(other.Node);
 }

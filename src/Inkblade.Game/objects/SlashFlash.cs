@@ -1,7 +1,6 @@
 using System.Numerics;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Rendering;
-using Inkblade.Engine.Time;
 
 namespace Inkblade.Game.Objects;
 
@@ -58,7 +57,7 @@ public sealed class SlashFlash : Component
     {
         if (!_playing) return;
         // The frame of a kill is often a long one; it must not swallow the flash it starts.
-        _time += MathF.Min(GameTime.Current.UnscaledDeltaTime, LongestStep);
+        _time += MathF.Min(Time.UnscaledDeltaTime, LongestStep);
         float t = duration > 0f ? _time / duration : 1f;
         if (t >= 1f) _playing = false;
         Apply(MathF.Min(t, 1f));

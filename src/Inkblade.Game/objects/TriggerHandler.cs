@@ -7,7 +7,7 @@ namespace Inkblade.Game.Objects;
 /// Forwards the trigger contacts of its volume to whoever listens: code, or the calls designers bound to each
 /// event. An empty layer list lets every collider through.
 /// </summary>
-public sealed class TriggerHandler : Component
+public sealed class TriggerHandler : Component, ITriggerHandler
 {
     public TriggerHandlerEvent onTriggerEnterEvent = new();
     public TriggerHandlerEvent onTriggerStayEvent = new();
@@ -31,17 +31,17 @@ public sealed class TriggerHandler : Component
 
     private bool Counts(Collider other) => (_mask & (1 << (other.Node.Layer & 31))) != 0;
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         if (Counts(other)) onTriggerEnterEvent.Invoke(this, other);
     }
 
-    protected override void OnTriggerStay(Collider other)
+    public void OnTriggerStay(Collider other)
     {
         if (Counts(other)) onTriggerStayEvent.Invoke(this, other);
     }
 
-    protected override void OnTriggerExit(Collider other)
+    public void OnTriggerExit(Collider other)
     {
         if (Counts(other)) onTriggerExitEvent.Invoke(this, other);
     }

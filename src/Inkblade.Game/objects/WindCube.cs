@@ -8,7 +8,7 @@ namespace Inkblade.Game.Objects;
 /// A volume of wind: every body inside is pushed along the wind each physics step, and only while inside.
 /// The push is a force, so slow motion (which shortens the step) slows the wind with everything else.
 /// </summary>
-public sealed class WindCube : Component
+public sealed class WindCube : Component, ITriggerHandler
 {
     /// <summary>Where the wind blows; its length scales the push.</summary>
     public Vector3 windDirection = new(1, 0, 1);
@@ -22,13 +22,13 @@ public sealed class WindCube : Component
 
     public Vector3 Force => windDirection * windForce;
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         var body = other.AttachedRigidbody;
         if (body.IsAlive()) _blownRigidbodies.Add(body);
     }
 
-    protected override void OnTriggerExit(Collider other)
+    public void OnTriggerExit(Collider other)
     {
         var body = other.AttachedRigidbody;
         if (body is not null) _blownRigidbodies.Remove(body);

@@ -1,5 +1,4 @@
 using Inkblade.Engine.Core;
-using Inkblade.Engine.Time;
 
 namespace MLPoolManager;
 
@@ -35,5 +34,5 @@ internal struct PoolClock
         return n;
     }
 
-    private static double Now => GameTime.Current.RealtimeSinceStartup;
+    private static double Now => GameLoop.Current.Time.RealtimeSinceStartup;
 }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Inkblade.Engine.Content;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Reactive;
-using Inkblade.Engine.Time;
 using R3;
 
 namespace MLPoolManager;

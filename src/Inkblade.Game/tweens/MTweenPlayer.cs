@@ -1,6 +1,5 @@
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Reactive;
-using Inkblade.Engine.Time;
 using R3;
 
 namespace MTweens;
@@ -56,7 +55,7 @@ public abstract class MTweenPlayer : Component, IMTween
     public bool IsPlaying => _updateDisposable?.IsRunning == true;
 
     /// <summary>The frame time of the chosen clock.</summary>
-    public float DeltaTime => ignoreTimeScale ? GameTime.Current.UnscaledDeltaTime : GameTime.Current.DeltaTime;
+    public float DeltaTime => ignoreTimeScale ? Time.UnscaledDeltaTime : Time.DeltaTime;
 
     /// <summary>How far the play-head moves each frame while playing.</summary>
     protected virtual float FrameStep => DeltaTime;

@@ -59,7 +59,7 @@ public sealed class DragHintPlacement : Component
         var centre = _rect.ScreenRect.Center;
         var half = _rect.SizeDelta * (scale * 0.5f);
         float gapPx = gap * scale;
-        float width = Inkblade.Engine.Core.Screen.Width;
+        float width = Loop.Screen.Width;
         // A window narrower than the designer's keeps the whole hint on screen.
         var inside = new Vector2(KeepInside(centre.X, half.X, width, gapPx) - centre.X, 0f);
         centre += inside;
@@ -79,7 +79,7 @@ public sealed class DragHintPlacement : Component
         if (below - half.Y >= bottomReserve * scale) move.Y = below - centre.Y;
         else if (left - half.X >= gapPx) move.X = left - centre.X;
         else if (right + half.X <= width - gapPx - sideReserve * scale) move.X = right - centre.X;
-        else move.Y = MathF.Min(hero.YMax + gapPx + half.Y, Inkblade.Engine.Core.Screen.Height - topReserve * scale - half.Y) - centre.Y;
+        else move.Y = MathF.Min(hero.YMax + gapPx + half.Y, Loop.Screen.Height - topReserve * scale - half.Y) - centre.Y;
         _rect.AnchoredPosition = _restPosition + (inside + move) / scale;
     }
 

@@ -29,8 +29,6 @@ public class GameScreen : Screen
     public string dotsBlockedHint = "A LASER HITS A WALL";
     public string dotsReadyHint = "PRESS \u25B6 TO DASH";
 
-    private static Action? _onFinishCompleteAnimations;
-
     private readonly SubscriptionGroup levelCompositeDisposable = new();
     private IDisposable? tutorialListener;
     private Action<BaseLevel.State>? _onLevelState;
@@ -39,13 +37,11 @@ public class GameScreen : Screen
     private bool _pointerListenersAdded;
     private DotsController? _dots;
 
-    static GameScreen() => ProcessState.RegisterReset(static () => _onFinishCompleteAnimations = null);
-
-    /// <summary>Raised when the followed level is won.</summary>
+    /// <summary>Raised when the followed level is won (listeners are kept per loop).</summary>
     public static event Action? OnFinishCompleteAnimations
     {
-        add => _onFinishCompleteAnimations += value;
-        remove => _onFinishCompleteAnimations -= value;
+        add => RunState.Current.FinishCompleteAnimations += value;
+        remove => RunState.Current.FinishCompleteAnimations -= value;
     }
 
     private ITutorialHand? Tutor => tutor is EngineObject o && !o.IsAlive() ? null : tutor;
@@ -161,7 +157,7 @@ public class GameScreen : Screen
                 DragTutorial?.Hide();
                 break;
             case BaseLevel.State.Finish:
-                _onFinishCompleteAnimations?.Invoke();
+                RunState.Current.FinishCompleteAnimations?.Invoke();
                 break;
         }
     }

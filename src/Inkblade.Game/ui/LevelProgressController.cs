@@ -1,7 +1,6 @@
 using Inkblade.Engine.Content;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Reactive;
-using Inkblade.Engine.Time;
 using Inkblade.Engine.UI;
 using Inkblade.Game.Core;
 using Inkblade.Game.Levels;
@@ -152,7 +151,7 @@ public sealed class LevelProgressController : Component
         _progressbarFill?.Dispose();
         _progressbarFill = GameObservable.EveryUpdate().Subscribe(_ =>
         {
-            t += GameTime.Current.UnscaledDeltaTime;
+            t += Time.UnscaledDeltaTime;
             if (progressBar.IsAlive())
                 progressBar.FillAmount = start + (full - start) * MathF.Min(progressBarFillDuration > 0f ? t / progressBarFillDuration : 1f, 1f);
             if (t < progressBarFillDuration) return;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Hosting;
 using Inkblade.Engine.Input;
-using Inkblade.Engine.Time;
 using Inkblade.Engine.UI;
 using Inkblade.Game.Autoplay;
 using Inkblade.Game.Core;
@@ -86,7 +85,7 @@ public sealed class PauseMenu : Component
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape))
+        if (Loop.Input.GetKeyDown(Key.Escape))
         {
             if (IsSettingsOpen) CloseSettings();
             else if (IsOpen) Resume();
@@ -96,14 +95,14 @@ public sealed class PauseMenu : Component
         // An unattended run (the built-in player) goes on when another window takes the focus.
         if (_wasFocused && !window.IsFocused && !IsOpen && GameLoop.Current.GetSystem<Autoplayer>() is null) Open();
         _wasFocused = window.IsFocused;
-        if (IsOpen) Animate(GameTime.Current.RealDeltaTime);
+        if (IsOpen) Animate(Time.RealDeltaTime);
     }
 
     /// <summary>Pauses play and shows the menu; a stroke in progress is dropped.</summary>
     public void Open()
     {
         if (IsOpen) return;
-        EventSystem.Current.CancelPresses();
+        Loop.EventSystem.CancelPresses();
         GameLoop.Current.Paused = true;
         var level = GameManager.InstanceIfExist?.CurrentLevel.Value;
         RestartButton.Interactable = level.IsAlive() && level.CurrentState.Value is BaseLevel.State.Initialized or BaseLevel.State.GamePlay or BaseLevel.State.Fail;
@@ -139,7 +138,7 @@ public sealed class PauseMenu : Component
     }
 
     /// <summary>Quits as closing the window does: the store is saved on the way out.</summary>
-    public void Quit() => Application.Quit(0);
+    public void Quit() => Loop.Application.Quit(0);
 
     private void ShowPage(bool settings)
     {
@@ -164,7 +163,7 @@ public sealed class PauseMenu : Component
         var canvas = Node.GetComponent<Canvas>();
         float scale = canvas is null ? 1f : canvas.ScaleFactor;
         if (scale <= 0f) scale = 1f;
-        float height = Inkblade.Engine.Core.Screen.Height / scale, width = Inkblade.Engine.Core.Screen.Width / scale;
+        float height = Loop.Screen.Height / scale, width = Loop.Screen.Width / scale;
         var size = _card.SizeDelta;
         float fit = MathF.Min(1f, MathF.Min((height - 80f) / size.Y, (width - 60f) / size.X));
         float s = MathF.Max(0.3f, fit) * grow;

@@ -1,6 +1,5 @@
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Reactive;
-using Inkblade.Engine.Time;
 using Inkblade.Engine.UI;
 using MTweens;
 using R3;
@@ -91,7 +90,7 @@ public sealed class RateUsPopup : Component
 
     private void Rate()
     {
-        Application.OpenUrl(StoreAddressPrefix + applicationIdentifier);
+        Loop.Application.OpenUrl(StoreAddressPrefix + applicationIdentifier);
         Close();
     }
 

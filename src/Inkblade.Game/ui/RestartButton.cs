@@ -1,3 +1,4 @@
+using Inkblade.Game.Core;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.UI;
 using MTweens;
@@ -11,13 +12,11 @@ public sealed class RestartButton : Component, IShowable
     public MTweenAnimation? showAnimation;
     public MTweenAnimation? hideAnimation;
 
-    private static Action? _onButton;
     private bool _isEnabled;
     private Action? _restartLevel;
 
-    static RestartButton() => ProcessState.RegisterReset(static () => _onButton = null);
-
-    public static event Action? OnButton { add => _onButton += value; remove => _onButton -= value; }
+    /// <summary>Raised when the player restarts (listeners are kept per loop).</summary>
+    public static event Action? OnButton { add => RunState.Current.RestartPressed += value; remove => RunState.Current.RestartPressed -= value; }
 
     public bool IsEnabled => _isEnabled;
 
@@ -29,7 +28,7 @@ public sealed class RestartButton : Component, IShowable
 
     protected override void OnDisable() => restartButton.OrNull()?.OnClick.RemoveAllListeners();
 
-    public void RestartLevel() => _onButton?.Invoke();
+    public void RestartLevel() => RunState.Current.RestartPressed?.Invoke();
 
     public void Show(Action? callback = null)
     {

@@ -1,6 +1,5 @@
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Reactive;
-using Inkblade.Engine.Time;
 using MTweens;
 using R3;
 

@@ -9,10 +9,10 @@ namespace CustomUI;
 /// </summary>
 public sealed class UIInputDispatcher : Component
 {
-    protected override void OnEnable() => EventSystem.Current.Enabled = true;
+    protected override void OnEnable() => Loop.EventSystem.Enabled = true;
 
-    protected override void OnDisable() => EventSystem.Current.Enabled = false;
+    protected override void OnDisable() => Loop.EventSystem.Enabled = false;
 
     // Whatever comes after this interface must not inherit a switched-off input.
-    protected override void OnDestroy() => EventSystem.Current.Enabled = true;
+    protected override void OnDestroy() => Loop.EventSystem.Enabled = true;
 }

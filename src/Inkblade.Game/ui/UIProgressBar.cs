@@ -1,6 +1,5 @@
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Reactive;
-using Inkblade.Engine.Time;
 using Inkblade.Engine.UI;
 
 namespace CustomUI;
@@ -67,7 +66,7 @@ public sealed class UIProgressBar : Component
     protected override void Update()
     {
         if (!isFilling) return;
-        float step = FillSpeed * GameTime.Current.UnscaledDeltaTime;
+        float step = FillSpeed * Time.UnscaledDeltaTime;
         float low = MathF.Min(startFill, resultFill), high = MathF.Max(startFill, resultFill);
         float next = Fill + (resultFill >= Fill ? step : -step);
         Fill = Math.Clamp(next, low, high);

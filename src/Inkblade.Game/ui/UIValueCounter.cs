@@ -2,7 +2,6 @@ using System.Globalization;
 using Inkblade.Engine.Animation;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Reactive;
-using Inkblade.Engine.Time;
 using Inkblade.Engine.UI;
 using MTweens;
 using R3;
@@ -87,7 +86,7 @@ public sealed class UIValueCounter : Component
         private bool Step()
         {
             if (_done) return true;
-            _t += GameTime.Current.DeltaTime;
+            _t += owner.Time.DeltaTime;
             if (_t < duration)
             {
                 float c = Math.Clamp(owner.changeValueCurve.Evaluate(_t / duration), 0f, 1f);

@@ -3,7 +3,6 @@ using Inkblade.Engine.Animation;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Reactive;
 using Inkblade.Engine.Rendering;
-using Inkblade.Engine.Time;
 using Inkblade.Game.Audio;
 using Inkblade.Game.Levels;
 using Inkblade.Engine.Content;
@@ -51,6 +50,9 @@ public class SimpleEnemy : SimpleUnit, IEnemy
     }
 
     public override Vector3 GetPosition() => Node.Position;
+
+    /// <summary>Where the enemy will stand after this many seconds of scaled time; a standing enemy stays put.</summary>
+    public virtual Vector3 PredictPosition(float scaledSeconds) => GetPosition();
 
     public virtual void AimAtTransform(Node aimTransform)
     {
@@ -145,7 +147,7 @@ public class SimpleEnemy : SimpleUnit, IEnemy
             return;
         }
         var look = LookFrom(Node.Position, _aimTarget.Position, Node.Rotation);
-        _aimTimer += GameTime.Current.DeltaTime;
+        _aimTimer += Time.DeltaTime;
         bool done = _aimTimer >= _aimDuration;
         if (done) _aimTimer = _aimDuration;
         float t = _aimDuration > 0f ? _aimTimer / _aimDuration : 1f;
@@ -156,7 +158,7 @@ public class SimpleEnemy : SimpleUnit, IEnemy
 
     private void StepPointAim()
     {
-        _aimTimer += GameTime.Current.DeltaTime;
+        _aimTimer += Time.DeltaTime;
         bool done = _aimTimer > _aimDuration;
         if (done) _aimTimer = _aimDuration;
         float t = _aimDuration > 0f ? _aimTimer / _aimDuration : 1f;
@@ -180,6 +182,7 @@ public class SimpleEnemy : SimpleUnit, IEnemy
         else if (shotEffect is not null && ObjectCreator.CreateObject(shotEffect, muzzle.OrNull() ?? Node, true, true) is { } flash)
             PlayEffect(flash);
         SoundManager.InstanceIfExist?.PlayAt(GameSound.Gunshot, Node.Position);
+        OnShotFired();
     }
 
     public override void AddPoolDemand(PoolDemand demand)
@@ -187,6 +190,9 @@ public class SimpleEnemy : SimpleUnit, IEnemy
         base.AddPoolDemand(demand);
         if (!shotParticle.IsAlive()) demand.Add(shotEffect);
     }
+
+    /// <summary>The moment the shot goes off, after its delay; variants add what their weapon does.</summary>
+    protected virtual void OnShotFired() { }
 
     private static Quaternion LookFrom(Vector3 from, Vector3 to, Quaternion fallback)
     {

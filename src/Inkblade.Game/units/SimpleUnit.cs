@@ -51,10 +51,8 @@ public class SimpleUnit : Component, IUnit, IActivatable, IPooledTemplateUser
 
     public Node? MainCharacterTransform { get; protected set; }
 
-    /// <summary>Units killed in this process so far; the run report tells the frames with a kill apart.</summary>
-    public static long Kills { get; private set; }
-
-    static SimpleUnit() => ProcessState.RegisterReset(static () => Kills = 0);
+    /// <summary>Units killed in this run so far; the run report tells the frames with a kill apart.</summary>
+    public static long Kills => RunState.Current.Kills;
 
     public bool IsKilled { get; protected set; }
 
@@ -132,7 +130,7 @@ public class SimpleUnit : Component, IUnit, IActivatable, IPooledTemplateUser
     public virtual void Kill(Vector3 forceDirection, bool withBlood)
     {
         if (IsKilled) return;
-        Kills++;
+        RunState.Current.Kills++;
 
         foreach (var joint in joints)
             if (jointsDictionary.TryGetValue(joint, out var body)) joint.ConnectedBody = body;
@@ -149,7 +147,7 @@ public class SimpleUnit : Component, IUnit, IActivatable, IPooledTemplateUser
             var effect = ObjectCreator.CreateObject(bloodSplash, Node, true, true);
             if (effect is not null)
             {
-                float groundY = Physics.Raycast(position, new Vector3(0, -1, 0), out var hit, float.PositiveInfinity, GameLayers.GroundLayer)
+                float groundY = Loop.Physics.Raycast(position, new Vector3(0, -1, 0), out var hit, float.PositiveInfinity, GameLayers.GroundLayer)
                     ? hit.Point.Y
                     : position.Y;
                 effect.Position = new Vector3(position.X, groundY + EffectLift, position.Z);
@@ -266,7 +264,7 @@ public class SimpleUnit : Component, IUnit, IActivatable, IPooledTemplateUser
         var effect = ObjectCreator.CreateObject(puddle, Node, true, true);
         if (effect is null) return;
         var from = mainBody.IsAlive() ? mainBody.Node.Position : Node.Position;
-        effect.Position = Physics.Raycast(from, new Vector3(0, -1, 0), out var hit, float.PositiveInfinity, GameLayers.GroundLayer)
+        effect.Position = Loop.Physics.Raycast(from, new Vector3(0, -1, 0), out var hit, float.PositiveInfinity, GameLayers.GroundLayer)
             ? hit.Point + new Vector3(0, EffectLift, 0)
             : Node.Position + new Vector3(0, EffectLift, 0);
         PlayEffect(effect);

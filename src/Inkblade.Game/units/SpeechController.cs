@@ -2,7 +2,6 @@ using System.Numerics;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Reactive;
 using Inkblade.Engine.Rendering;
-using Inkblade.Engine.Time;
 using Inkblade.Engine.UI;
 using Inkblade.Game.Core;
 using Inkblade.Game.Levels;
@@ -165,7 +164,7 @@ public sealed class SpeechController : Component, IPoolable
             return;
         }
 
-        float dt = GameTime.Current.UnscaledDeltaTime;
+        float dt = Time.UnscaledDeltaTime;
         bool timeUp = _currentAnimationPlayTime >= 0f && _currentAnimationPlayTime < dt;
         if (!_isEmotionHiding && (timeUp || _playQueue.Count > 0))
         {
@@ -207,7 +206,7 @@ public sealed class SpeechController : Component, IPoolable
         float d = Vector2.Distance(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y));
         if (d > 1e-4f && float.IsFinite(d))
         {
-            float m = MathF.Max(Screen.Width, Screen.Height);
+            float m = MathF.Max(Loop.Screen.Width, Loop.Screen.Height);
             float k = bubbleScale * m / d;
             node.LocalScale = new Vector3(s.X * k, s.Y * k, s.Z);
         }
@@ -223,14 +222,14 @@ public sealed class SpeechController : Component, IPoolable
     {
         var screen = camera.WorldToScreenPoint(anchor);
         if (screen.Z <= camera.NearClip) return anchor;
-        float larger = MathF.Max(Screen.Width, Screen.Height);
+        float larger = MathF.Max(Loop.Screen.Width, Loop.Screen.Height);
         float width = bubbleScale * larger;
         var size = rect.SizeDelta;
         float height = size.X > 1e-4f ? width * size.Y / size.X : width;
         float margin = screenMargin * larger;
         var pivot = rect.Pivot;
-        float x = Clamp(screen.X, margin + pivot.X * width, Screen.Width - margin - (1f - pivot.X) * width);
-        float y = Clamp(screen.Y, margin + pivot.Y * height, Screen.Height - margin - (1f - pivot.Y) * height);
+        float x = Clamp(screen.X, margin + pivot.X * width, Loop.Screen.Width - margin - (1f - pivot.X) * width);
+        float y = Clamp(screen.Y, margin + pivot.Y * height, Loop.Screen.Height - margin - (1f - pivot.Y) * height);
         if (x == screen.X && y == screen.Y) return anchor;
         return camera.ScreenToWorldPoint(new Vector3(x, y, screen.Z));
     }

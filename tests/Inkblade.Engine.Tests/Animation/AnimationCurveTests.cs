@@ -1,8 +1,10 @@
 using System.Text.Json;
 using Inkblade.Engine.Animation;
+using Inkblade.Engine.Tests;
 
 namespace Inkblade.Engine.Tests.Animation;
 
+[Collection(MeasuredAllocation.Name)]
 public class AnimationCurveTests
 {
     [Theory]

@@ -58,11 +58,11 @@ public sealed class AnimationLibraryTests : IDisposable
     [InlineData("""{"states": [{"name": "A", "clip": "Wave"}], "transitions": [{"from": "A", "to": "B", "when": ["X"]}]}""", "$.transitions[0].to", "no state 'B'")]
     [InlineData("""{"states": [{"name": "A", "clip": "Wave"}], "transitions": [{"from": "Any", "to": "A", "when": ["Go"]}]}""", "$.transitions[0].when[0]", "no parameter 'Go'")]
     [InlineData("""{"parameters": [{"name": "N", "type": "Int"}], "states": [{"name": "A"}], "transitions": [{"from": "Any", "to": "A", "when": ["N"]}]}""", "$.transitions[0].when[0]", "compare it")]
-    [InlineData("""{"parameters": [{"name": "N", "type": "Number"}], "states": [{"name": "A"}]}""", "$.parameters[0].type", "expected Float, Int, Bool or Trigger")]
+    [InlineData("""{"parameters": [{"name": "N", "type": "Number"}], "states": [{"name": "A"}]}""", "$.parameters[0].type", "expected one of Float, Int, Bool, Trigger")]
     [InlineData("""{"states": [{"name": "A", "clip": "Missing"}]}""", "$.states[0].clip", "file not found")]
     [InlineData("""{"states": [{"name": "A", "clip": "Bad"}]}""", "$.states[0].clip", "$.bones.Arm.rotation[1]: expected [time, x, y, z]")]
-    [InlineData("""{"states": [{"name": "A", "behaviours": [{"type": "NoSuchThing"}]}]}""", "$.states[0].behaviours[0].type", "no state behaviour type")]
-    [InlineData("""{"states": [ """, "$", "not valid JSON")]
+    [InlineData("""{"states": [{"name": "A", "behaviours": [{"$type": "NoSuchThing"}]}]}""", "$.states[0].behaviours[0].$type", "known StateBehaviour type")]
+    [InlineData("""{"states": [ """, "$", "expected valid JSON")]
     public void BrokenControllerIsReportedWithFileAndPathAndYieldsNone(string json, string path, string problem)
     {
         Write("Clips/Bad.json", """{"length": 1, "bones": {"Arm": {"rotation": [[0, 0, 0, 0], [1, 0, 0]]}}}""");

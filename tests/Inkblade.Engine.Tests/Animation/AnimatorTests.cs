@@ -1,6 +1,7 @@
 using System.Numerics;
 using Inkblade.Engine.Animation;
 using Inkblade.Engine.Core;
+using Inkblade.Engine.Hosting;
 using Inkblade.Engine.Testing;
 
 namespace Inkblade.Engine.Tests.Animation;

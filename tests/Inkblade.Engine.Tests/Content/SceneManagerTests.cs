@@ -50,6 +50,25 @@ public sealed class SceneManagerTests : IDisposable
         Assert.Equal("MainScene", SceneManager.ActiveSceneName);
     }
 
+    [Theory]
+    [InlineData(null, 2)]   // a headless host: read in one frame, every root built in the next
+    [InlineData(0.0, 4)]    // a budget used up by each root: one root a frame
+    public void ASpreadLoadTakesFramesByItsBudgetNotByTheMachine(double? budgetMs, int frames)
+    {
+        _content.Write("Scenes/MainScene", MainScene);
+        _content.Write("Templates/Enemy", "{ 'name': 'Enemy' }");
+        ContentLoader.Of(_content.Host.Loop).SpreadBudgetMilliseconds = budgetMs;
+        var op = SceneManager.LoadSceneAsync("MainScene");
+        int stepped = 0;
+        while (!op.IsDone && stepped < 100)
+        {
+            _content.Host.Step();
+            stepped++;
+        }
+        Assert.True(op.Succeeded);
+        Assert.Equal(frames, stepped);
+    }
+
     [Fact]
     public void ABrokenSceneIsReportedAndTheOpenSceneStays()
     {

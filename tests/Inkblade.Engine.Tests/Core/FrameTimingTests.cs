@@ -1,7 +1,7 @@
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Reactive;
+using Inkblade.Engine.Hosting;
 using Inkblade.Engine.Testing;
-using Inkblade.Engine.Time;
 using R3;
 
 namespace Inkblade.Engine.Tests.Core;
@@ -15,7 +15,7 @@ public class FrameTimingTests
         protected override void FixedUpdate()
         {
             Steps++;
-            LastDelta = GameTime.Current.DeltaTime;
+            LastDelta = GameLoop.Current.Time.DeltaTime;
         }
     }
 

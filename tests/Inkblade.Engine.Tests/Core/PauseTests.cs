@@ -1,7 +1,7 @@
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Reactive;
+using Inkblade.Engine.Hosting;
 using Inkblade.Engine.Testing;
-using Inkblade.Engine.Time;
 using R3;
 
 namespace Inkblade.Engine.Tests.Core;
@@ -17,8 +17,8 @@ public class PauseTests
         protected override void Update()
         {
             Updates++;
-            UnscaledSeen += GameTime.Current.UnscaledDeltaTime;
-            RealSeen += GameTime.Current.RealDeltaTime;
+            UnscaledSeen += GameLoop.Current.Time.UnscaledDeltaTime;
+            RealSeen += GameLoop.Current.Time.RealDeltaTime;
         }
         protected override void LateUpdate() => LateUpdates++;
         protected override void FixedUpdate() => FixedUpdates++;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Inkblade.Engine.Core;
+using Inkblade.Engine.Hosting;
 using Inkblade.Engine.Testing;
 
 namespace Inkblade.Engine.Tests.Core;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Effects;
+using Inkblade.Engine.Hosting;
 using Inkblade.Engine.Testing;
 
 namespace Inkblade.Engine.Tests.Effects;

@@ -1,10 +1,13 @@
 using System.Numerics;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Navigation;
+using Inkblade.Engine.Hosting;
 using Inkblade.Engine.Testing;
+using Inkblade.Engine.Tests;
 
 namespace Inkblade.Engine.Tests.Navigation;
 
+[Collection(MeasuredAllocation.Name)]
 public class NavigationTests
 {
     // A 20 x 20 floor with a wall across the middle (x from -10 to 6, z = 0) leaving a gap on the right.

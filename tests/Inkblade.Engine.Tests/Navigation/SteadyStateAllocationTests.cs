@@ -3,11 +3,15 @@ using Inkblade.Engine.Animation;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Effects;
 using Inkblade.Engine.Navigation;
+using Inkblade.Engine.Physics;
 using Inkblade.Engine.Splines;
+using Inkblade.Engine.Hosting;
 using Inkblade.Engine.Testing;
+using Inkblade.Engine.Tests;
 
 namespace Inkblade.Engine.Tests.Navigation;
 
+[Collection(MeasuredAllocation.Name)]
 public class SteadyStateAllocationTests
 {
     [Fact]
@@ -16,9 +20,14 @@ public class SteadyStateAllocationTests
         using var host = new HeadlessHost();
         var surface = new Node("NavMesh").AddComponent<NavMeshSurface>();
         surface.BakeFromBoxes(new Vector2(-10, -10), new Vector2(10, 10), 0, [new NavObstacle(new Vector3(0, 1, 0), new Vector3(6, 1, 0.25f))]);
-        var figure = MannequinBuilder.Build("Runner", controllerName: "Enemy");
-        var agent = figure.Root.AddComponent<NavMeshAgent>();
-        figure.Root.Position = new Vector3(-5, 0, -5);
+        // A ragdoll skeleton with the enemy's animator, as a figure of the game is made.
+        var figureRoot = new Node("Runner", active: false);
+        RagdollBuilder.Build(figureRoot, RagdollBuilder.Humanoid(), kinematic: true);
+        var animator = figureRoot.AddComponent<Animator>();
+        animator.ControllerName = "Enemy";
+        figureRoot.SetActive(true);
+        var agent = figureRoot.AddComponent<NavMeshAgent>();
+        figureRoot.Position = new Vector3(-5, 0, -5);
         var shaker = new Node("Camera").AddComponent<CameraShaker>();
         var spline = new Node("Spline").AddComponent<Spline>();
         spline.Tension = 0.8f;
@@ -30,7 +39,7 @@ public class SteadyStateAllocationTests
         void Frame(int i)
         {
             agent.Destination = new Vector3(i % 2 == 0 ? 5 : 4.9f, 0, 5);
-            if (i % 30 == 0) figure.Animator.SetTrigger(i % 60 == 0 ? "Walk" : "Aim");
+            if (i % 30 == 0) animator.SetTrigger(i % 60 == 0 ? "Walk" : "Aim");
             if (i % 20 == 0) shaker.ShakeOnce(3, 50, 0.05f, 0.3f);
             mover.Position = i * 0.1f;
             host.Step();

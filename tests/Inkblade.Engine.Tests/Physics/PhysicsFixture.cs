@@ -1,11 +1,11 @@
 using System.Numerics;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Physics;
+using Inkblade.Engine.Hosting;
 using Inkblade.Engine.Testing;
 
 namespace Inkblade.Engine.Tests.PhysicsTests;
 
-using Physics = Inkblade.Engine.Physics.Physics;
 
 /// <summary>Small scenes built in code: boxes, spheres and bodies on named layers.</summary>
 public static class PhysicsFixture

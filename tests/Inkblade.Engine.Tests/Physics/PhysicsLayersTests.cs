@@ -1,3 +1,4 @@
+using Inkblade.Engine.Core;
 using Inkblade.Engine.Hosting;
 using Inkblade.Engine.Physics;
 using Inkblade.Engine.Testing;
@@ -11,9 +12,9 @@ public class PhysicsLayersTests
     {
         using var host = PhysicsFixture.Host();
         int avoid = LayerMask.NameToLayer("AvoidGroundObstacle"), hole = LayerMask.NameToLayer("HoleGround");
-        Assert.False(PhysicsLayers.LayersCollide(avoid, hole));
-        Assert.False(PhysicsLayers.LayersCollide(hole, avoid));
-        Assert.True(PhysicsLayers.LayersCollide(avoid, LayerMask.NameToLayer("Floor")));
+        Assert.False(GameLoop.Current.Physics.Layers.LayersCollide(avoid, hole));
+        Assert.False(GameLoop.Current.Physics.Layers.LayersCollide(hole, avoid));
+        Assert.True(GameLoop.Current.Physics.Layers.LayersCollide(avoid, LayerMask.NameToLayer("Floor")));
         Assert.Equal("Wall", LayerMask.LayerToName(LayerMask.NameToLayer("Wall")));
         Assert.Equal((1 << 10) | (1 << 20), LayerMask.GetMask("Enemies", "Wall", "NoSuchLayer"));
         Assert.Equal(-1, LayerMask.NameToLayer("NoSuchLayer"));
@@ -22,10 +23,10 @@ public class PhysicsLayersTests
 
     [Theory]
     [InlineData(null, "not found")]
-    [InlineData("{ not json", "broken")]
+    [InlineData("{ not json", "expected valid JSON")]
     [InlineData("{ \"layers\": { \"A\": 3, \"B\": 3 } }", "index 3 is already")]
     [InlineData("{ \"layers\": { \"A\": 3 }, \"ignoredCollisions\": [[\"A\", \"Z\"]] }", "unknown layer \"Z\"")]
-    [InlineData("[]", "top level")]
+    [InlineData("[]", "expected an object")]
     public void MissingOrBrokenTableFallsBackToDefaultWithAWarning(string? json, string reason)
     {
         var dir = Directory.CreateTempSubdirectory("inkblade-layers-");
@@ -36,7 +37,7 @@ public class PhysicsLayersTests
             using var host = new HeadlessHost(new HostOptions { ContentRoot = dir.FullName });
             Assert.Equal(0, LayerMask.NameToLayer("Default"));
             Assert.Equal(-1, LayerMask.NameToLayer("A"));
-            Assert.True(PhysicsLayers.LayersCollide(3, 5));
+            Assert.True(GameLoop.Current.Physics.Layers.LayersCollide(3, 5));
             var warning = Assert.Single(host.Log.Lines);
             Assert.Contains("Layers.json", warning.Text);
             Assert.Contains(reason, warning.Text);

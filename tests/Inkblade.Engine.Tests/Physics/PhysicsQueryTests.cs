@@ -2,11 +2,12 @@ using System.Numerics;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Physics;
 using static Inkblade.Engine.Tests.PhysicsTests.PhysicsFixture;
+using Inkblade.Engine.Tests;
 
 namespace Inkblade.Engine.Tests.PhysicsTests;
 
-using Physics = Inkblade.Engine.Physics.Physics;
 
+[Collection(MeasuredAllocation.Name)]
 public class PhysicsQueryTests
 {
     private static readonly Vector3 Down = -Vector3.UnitY;
@@ -21,7 +22,7 @@ public class PhysicsQueryTests
         var hits = new RaycastHit[8];
         var origin = new Vector3(0.2f, 10, 0.1f);
 
-        int n = Physics.RaycastNonAlloc(new Ray(origin, Down), hits, 1000f, LayerMask.Everything);
+        int n = GameLoop.Current.Physics.RaycastNonAlloc(new Ray(origin, Down), hits, 1000f, LayerMask.Everything);
         Assert.Equal(3, n);
         Assert.Same(high, hits[0].Collider);
         Assert.Same(wall, hits[1].Collider);
@@ -33,13 +34,13 @@ public class PhysicsQueryTests
         Assert.Equal(Vector3.UnitY, hits[2].Normal, new Vec3Comparer(1e-3f));
 
         // The wall in the way does not hide the floor from a floor-only ray.
-        n = Physics.RaycastNonAlloc(new Ray(origin, Down), hits, 1000f, LayerMask.GetMask("Floor"));
+        n = GameLoop.Current.Physics.RaycastNonAlloc(new Ray(origin, Down), hits, 1000f, LayerMask.GetMask("Floor"));
         Assert.Equal(1, n);
         Assert.Same(floor, hits[0].Collider);
 
-        Assert.True(Physics.Raycast(origin, Down, out var first, 1000f, LayerMask.GetMask("Wall", "Floor")));
+        Assert.True(GameLoop.Current.Physics.Raycast(origin, Down, out var first, 1000f, LayerMask.GetMask("Wall", "Floor")));
         Assert.Same(wall, first.Collider);
-        Assert.False(Physics.Raycast(origin, Down, out _, 5f, LayerMask.GetMask("Wall", "Floor")));
+        Assert.False(GameLoop.Current.Physics.Raycast(origin, Down, out _, 5f, LayerMask.GetMask("Wall", "Floor")));
     }
 
     [Fact]
@@ -48,19 +49,19 @@ public class PhysicsQueryTests
         using var host = Host();
         for (int i = 0; i < 5; i++) Box($"b{i}", new Vector3(0, 0, 2 * i + 2), Vector3.One);
         var hits = new RaycastHit[2];
-        int n = Physics.RaycastNonAlloc(new Ray(Vector3.Zero, Vector3.UnitZ), hits, 100f, LayerMask.Everything);
+        int n = GameLoop.Current.Physics.RaycastNonAlloc(new Ray(Vector3.Zero, Vector3.UnitZ), hits, 100f, LayerMask.Everything);
         Assert.Equal(2, n);
         Assert.Equal("b0", hits[0].Collider!.Name);
         Assert.Equal("b1", hits[1].Collider!.Name);
 
         var capsuleHits = new RaycastHit[3];
-        n = Physics.CapsuleCastNonAlloc(new Vector3(0, -0.5f, 0), new Vector3(0, 0.5f, 0), 0.2f, Vector3.UnitZ, capsuleHits, 100f, LayerMask.Everything);
+        n = GameLoop.Current.Physics.CapsuleCastNonAlloc(new Vector3(0, -0.5f, 0), new Vector3(0, 0.5f, 0), 0.2f, Vector3.UnitZ, capsuleHits, 100f, LayerMask.Everything);
         Assert.Equal(3, n);
         Assert.Equal(new[] { "b0", "b1", "b2" }, capsuleHits.Select(h => h.Collider!.Name));
         Assert.Equal(1.3f, capsuleHits[0].Distance, 2);
 
         var overlaps = new Collider[2];
-        Assert.Equal(2, Physics.OverlapSphereNonAlloc(new Vector3(0, 0, 6), 10f, overlaps, LayerMask.Everything));
+        Assert.Equal(2, GameLoop.Current.Physics.OverlapSphereNonAlloc(new Vector3(0, 0, 6), 10f, overlaps, LayerMask.Everything));
     }
 
     [Theory]
@@ -71,14 +72,14 @@ public class PhysicsQueryTests
     public void TriggerRuleDecidesWhetherTriggersAreHit(QueryTriggerInteraction rule, bool global, int expected)
     {
         using var host = Host();
-        Physics.QueriesHitTriggers = global;
+        GameLoop.Current.Physics.QueriesHitTriggers = global;
         Box("zone", new Vector3(0, 0, 3), Vector3.One, trigger: true);
         Box("solid", new Vector3(0, 0, 6), Vector3.One);
         var hits = new RaycastHit[4];
         var cols = new Collider[4];
-        Assert.Equal(expected, Physics.RaycastNonAlloc(new Ray(Vector3.Zero, Vector3.UnitZ), hits, 100f, LayerMask.Everything, rule));
-        Assert.Equal(expected, Physics.OverlapSphereNonAlloc(new Vector3(0, 0, 4.5f), 2f, cols, LayerMask.Everything, rule));
-        Assert.Equal(expected, Physics.CapsuleCastNonAlloc(Vector3.Zero, Vector3.UnitY, 0.3f, Vector3.UnitZ, hits, 100f, LayerMask.Everything, rule));
+        Assert.Equal(expected, GameLoop.Current.Physics.RaycastNonAlloc(new Ray(Vector3.Zero, Vector3.UnitZ), hits, 100f, LayerMask.Everything, rule));
+        Assert.Equal(expected, GameLoop.Current.Physics.OverlapSphereNonAlloc(new Vector3(0, 0, 4.5f), 2f, cols, LayerMask.Everything, rule));
+        Assert.Equal(expected, GameLoop.Current.Physics.CapsuleCastNonAlloc(Vector3.Zero, Vector3.UnitY, 0.3f, Vector3.UnitZ, hits, 100f, LayerMask.Everything, rule));
     }
 
     [Fact]
@@ -89,12 +90,12 @@ public class PhysicsQueryTests
         var far = Box("far", new Vector3(0, 0, 4), new Vector3(2, 2, 0.2f), "Wall");
         Box("other", new Vector3(0, 0, 2), new Vector3(2, 2, 0.2f), "Default");
 
-        Assert.True(Physics.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitZ, out var hit, 10f, LayerMask.GetMask("Wall")));
+        Assert.True(GameLoop.Current.Physics.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitZ, out var hit, 10f, LayerMask.GetMask("Wall")));
         Assert.Same(far, hit.Collider);
         Assert.Equal(3.4f, hit.Distance, 2);
         Assert.Equal(3.9f, hit.Point.Z, 2);
         Assert.Equal(-Vector3.UnitZ, hit.Normal, new Vec3Comparer(1e-2f));
-        Assert.False(Physics.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitZ, out _, 3f, LayerMask.GetMask("Wall")));
+        Assert.False(GameLoop.Current.Physics.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitZ, out _, 3f, LayerMask.GetMask("Wall")));
     }
 
     [Fact]
@@ -106,7 +107,7 @@ public class PhysicsQueryTests
         Box("enemy", new Vector3(0, 0.5f, 2), Vector3.One, "Enemies");
         var hits = new RaycastHit[40];
 
-        int n = Physics.CapsuleCastNonAlloc(Vector3.Zero, Vector3.UnitY, 0.45f, Vector3.UnitZ, hits, 5f, LayerMask.GetMask("Wall"));
+        int n = GameLoop.Current.Physics.CapsuleCastNonAlloc(Vector3.Zero, Vector3.UnitY, 0.45f, Vector3.UnitZ, hits, 5f, LayerMask.GetMask("Wall"));
         Assert.Equal(2, n);
         Assert.Same(inside, hits[0].Collider);
         Assert.Equal(0f, hits[0].Distance);
@@ -125,7 +126,7 @@ public class PhysicsQueryTests
         Box("wall", Vector3.Zero, Vector3.One, "Wall");
         var results = new Collider[10];
 
-        int n = Physics.OverlapSphereNonAlloc(Vector3.Zero, 1f, results, LayerMask.GetMask("Enemies", "Obstacle"));
+        int n = GameLoop.Current.Physics.OverlapSphereNonAlloc(Vector3.Zero, 1f, results, LayerMask.GetMask("Enemies", "Obstacle"));
         Assert.Equal(2, n);
         Assert.Contains(near, results.Take(n));
         Assert.Contains(results.Take(n), c => c.Name == "obstacle");
@@ -136,13 +137,13 @@ public class PhysicsQueryTests
     {
         using var host = Host();
         var box = Box("b", new Vector3(0, 0, 5), Vector3.One);
-        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 100f, LayerMask.Everything));
+        Assert.True(GameLoop.Current.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 100f, LayerMask.Everything));
         Assert.Equal(4.5f, hit.Distance, 3);
         box.Node.Position = new Vector3(0, 0, 9);
-        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 100f, LayerMask.Everything));
+        Assert.True(GameLoop.Current.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 100f, LayerMask.Everything));
         Assert.Equal(8.5f, hit.Distance, 3);
         box.Enabled = false;
-        Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 100f, LayerMask.Everything));
+        Assert.False(GameLoop.Current.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 100f, LayerMask.Everything));
     }
 
     [Fact]
@@ -156,11 +157,11 @@ public class PhysicsQueryTests
         var ray = new Ray(Vector3.Zero, Vector3.UnitZ);
         void Run()
         {
-            Physics.Raycast(ray, out _, 100f, mask);
-            Physics.RaycastNonAlloc(ray, hits, 100f, mask);
-            Physics.SphereCast(Vector3.Zero, 0.3f, Vector3.UnitZ, out _, 100f, mask);
-            Physics.CapsuleCastNonAlloc(Vector3.Zero, Vector3.UnitY, 0.45f, Vector3.UnitZ, hits, 100f, mask);
-            Physics.OverlapSphereNonAlloc(new Vector3(0, 0, 8), 5f, cols, mask);
+            GameLoop.Current.Physics.Raycast(ray, out _, 100f, mask);
+            GameLoop.Current.Physics.RaycastNonAlloc(ray, hits, 100f, mask);
+            GameLoop.Current.Physics.SphereCast(Vector3.Zero, 0.3f, Vector3.UnitZ, out _, 100f, mask);
+            GameLoop.Current.Physics.CapsuleCastNonAlloc(Vector3.Zero, Vector3.UnitY, 0.45f, Vector3.UnitZ, hits, 100f, mask);
+            GameLoop.Current.Physics.OverlapSphereNonAlloc(new Vector3(0, 0, 8), 5f, cols, mask);
         }
         // Warm up past lazy growth and the JIT's first tiers before measuring.
         for (int i = 0; i < 50; i++) Run();

@@ -5,6 +5,7 @@ using static Inkblade.Engine.Tests.PhysicsTests.PhysicsFixture;
 
 namespace Inkblade.Engine.Tests.PhysicsTests;
 
+[Collection(MeasuredAllocation.Name)]
 public class RagdollTests
 {
     [Fact]
@@ -136,7 +137,7 @@ public class RagdollTests
             b.Collider.Enabled = true;
         }
         // A query brings shapes and joints up to date, as the next step would.
-        Inkblade.Engine.Physics.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out _, 10f, ~0);
+        GameLoop.Current.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out _, 10f, ~0);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, bytes);
@@ -155,8 +156,8 @@ public class RagdollTests
         host.StepPhysics(2);
         box.Enabled = true;
 
-        Assert.False(Inkblade.Engine.Physics.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out _, 10f, ~0));
-        Assert.True(Inkblade.Engine.Physics.Physics.Raycast(new Vector3(6, 5, 0), -Vector3.UnitY, out var hit, 10f, ~0));
+        Assert.False(GameLoop.Current.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out _, 10f, ~0));
+        Assert.True(GameLoop.Current.Physics.Raycast(new Vector3(6, 5, 0), -Vector3.UnitY, out var hit, 10f, ~0));
         Assert.Same(box, hit.Collider);
         Assert.Equal(0.5f, hit.Point.Y, 3);
 
@@ -164,7 +165,7 @@ public class RagdollTests
         box.Enabled = false;
         box.Size = new Vector3(1, 3, 1);
         box.Enabled = true;
-        Assert.True(Inkblade.Engine.Physics.Physics.Raycast(new Vector3(6, 5, 0), -Vector3.UnitY, out hit, 10f, ~0));
+        Assert.True(GameLoop.Current.Physics.Raycast(new Vector3(6, 5, 0), -Vector3.UnitY, out hit, 10f, ~0));
         Assert.Equal(1.5f, hit.Point.Y, 3);
     }
 

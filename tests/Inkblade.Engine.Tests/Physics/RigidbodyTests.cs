@@ -2,17 +2,18 @@ using System.Numerics;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Physics;
 using static Inkblade.Engine.Tests.PhysicsTests.PhysicsFixture;
+using Inkblade.Engine.Tests;
 
 namespace Inkblade.Engine.Tests.PhysicsTests;
 
-using Physics = Inkblade.Engine.Physics.Physics;
 
+[Collection(MeasuredAllocation.Name)]
 public class RigidbodyTests
 {
-    private sealed class Contacts : Component
+    private sealed class Contacts : Component, ICollisionHandler
     {
         public readonly List<string> Hits = new();
-        protected override void OnCollisionEnter(Collision collision) => Hits.Add(collision.Collider!.Name);
+        public void OnCollisionEnter(Collision collision) => Hits.Add(collision.Collider!.Name);
     }
 
     private sealed class PushOnce : Component
@@ -145,11 +146,11 @@ public class RigidbodyTests
             using var host = Host();
             host.Time.TimeScale = timeScale;
             host.Time.FixedDeltaTime = Step * timeScale;
-            Physics.Gravity = new Vector3(0, -5f, 0);
+            GameLoop.Current.Physics.Gravity = new Vector3(0, -5f, 0);
             var ball = Sphere("ball", new Vector3(0, 100, 0), 0.5f, kind: Kind.Dynamic, gravity: true);
             ball.AttachedRigidbody!.Drag = 2f;
             host.StepSeconds(1f / timeScale);
-            Assert.Equal(new Vector3(0, -5f, 0), Physics.Gravity);
+            Assert.Equal(new Vector3(0, -5f, 0), GameLoop.Current.Physics.Gravity);
             return ball.Node.Position.Y;
         }
         float normal = Fall(1f);
@@ -203,7 +204,7 @@ public class RigidbodyTests
         float y = box.Node.Position.Y;
         host.StepPhysics(20);
         Assert.Equal(y, box.Node.Position.Y);
-        Assert.True(Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit, 20f, LayerMask.Everything));
+        Assert.True(GameLoop.Current.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit, 20f, LayerMask.Everything));
         Assert.Same(box, hit.Collider);
         Assert.Equal(10f - y - 0.5f, hit.Distance, 3);
     }
@@ -258,7 +259,7 @@ public class RigidbodyTests
             // The mover sweeps through the trigger zone and back: enter, stay and exit every cycle.
             mover.Node.Position = new Vector3(-4 + 8 * MathF.Abs((i % 120) / 60f - 1f), 0.5f, 0);
             crate.AttachedRigidbody.AddForce(new Vector3(0, 14f, 0));
-            Physics.RaycastNonAlloc(new Ray(new Vector3(0, 10, 4), -Vector3.UnitY), hits, 100f, LayerMask.Everything);
+            GameLoop.Current.Physics.RaycastNonAlloc(new Ray(new Vector3(0, 10, 4), -Vector3.UnitY), hits, 100f, LayerMask.Everything);
             host.Step();
         }
         for (int i = 0; i < 240; i++) Frame(i);

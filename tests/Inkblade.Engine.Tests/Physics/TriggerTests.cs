@@ -7,12 +7,12 @@ namespace Inkblade.Engine.Tests.PhysicsTests;
 
 public class TriggerTests
 {
-    private sealed class Recorder : Component
+    private sealed class Recorder : Component, ITriggerHandler
     {
         public readonly List<string> Events = new();
-        protected override void OnTriggerEnter(Collider other) => Events.Add("enter " + other.Name);
-        protected override void OnTriggerStay(Collider other) => Events.Add("stay " + other.Name);
-        protected override void OnTriggerExit(Collider other) => Events.Add("exit " + other.Name);
+        public void OnTriggerEnter(Collider other) => Events.Add("enter " + other.Name);
+        public void OnTriggerStay(Collider other) => Events.Add("stay " + other.Name);
+        public void OnTriggerExit(Collider other) => Events.Add("exit " + other.Name);
         public int Count(string e) => Events.Count(x => x == e);
     }
 
@@ -120,7 +120,7 @@ public class TriggerTests
     public void LayerMatrixAppliesToTriggers()
     {
         using var host = Host();
-        PhysicsLayers.SetCollision(Layer("Wall"), Layer("Enemies"), false);
+        GameLoop.Current.Physics.Layers.SetCollision(Layer("Wall"), Layer("Enemies"), false);
         var zone = Box("zone", Vector3.Zero, new Vector3(2, 2, 2), "Wall", trigger: true);
         var rec = zone.Node.AddComponent<Recorder>();
         var thing = Sphere("thing", Vector3.Zero, 0.5f, "Enemies", Kind.Kinematic);

@@ -75,7 +75,7 @@ public sealed class PublisherOverlayTests : IDisposable
         Tap(Middle);
         Tap(new Vector2(10, 950));
         Assert.Empty(_gameClicks);
-        Assert.True(EventSystem.Current.IsPointerOverUI());
+        Assert.True(GameLoop.Current.EventSystem.IsPointerOverUI());
         _host.StepSeconds(2f);   // 2.1 s of the 5 gone
         Assert.Equal(countdown.Replace("5", "3"), card.Countdown.Value);
 
@@ -142,7 +142,7 @@ public sealed class PublisherOverlayTests : IDisposable
     public void RatePromptIsADialogAnsweredThroughItsButtons(bool rate)
     {
         var opened = new List<string>();
-        Application.UrlOpener = url => { opened.Add(url); return true; };
+        GameLoop.Current.Application.UrlOpener = url => { opened.Add(url); return true; };
         GameButton();
         PublisherSdk.ShowBanner();
         Assert.True(PublisherSdk.ShowRateAppPopup());
@@ -150,7 +150,7 @@ public sealed class PublisherOverlayTests : IDisposable
         var dialog = PublisherSdk.Overlays!.RatePrompt!;
 
         Tap(new Vector2(20, 900));    // the dimmed screen around the dialog
-        Assert.Same(dialog.Backdrop, EventSystem.Current.Raycast(new Vector2(270, 30)));  // over the banner too
+        Assert.Same(dialog.Backdrop, GameLoop.Current.EventSystem.Raycast(new Vector2(270, 30)));  // over the banner too
         Assert.True(PublisherSdk.IsRatePromptShown);
         Assert.Empty(_gameClicks);
 

@@ -1,3 +1,5 @@
+using Inkblade.Engine.Core;
+using Inkblade.Engine.Hosting;
 using Inkblade.Engine.Reactive;
 using R3;
 
@@ -85,6 +87,24 @@ public class ReactiveTests
     }
 
     [Fact]
+    public void ADesignerEventListenerTiedToAComponentGoesWithIt()
+    {
+        using var host = new HeadlessHost();
+        var ev = new DesignerEvent<int>();
+        var heard = new List<int>();
+        var owner = new Node("Listener").AddComponent<ListenerProbe>();
+        ev.AddListener(heard.Add, owner);
+        ev.Invoke(1);
+        EngineObject.Destroy(owner.Node);
+        // Gone from the moment of Destroy, not only at the end of the frame.
+        ev.Invoke(2);
+        host.Step();
+        ev.Invoke(3);
+        Assert.Equal(new[] { 1 }, heard);
+        Assert.Equal(0, ev.ListenerCount);
+    }
+
+    [Fact]
     public void DesignerEventListenerMayRemoveItselfWhileTheEventRuns()
     {
         var ev = new DesignerEvent();
@@ -110,5 +130,9 @@ public class ReactiveTests
         ev.RemoveAllListeners();
         ev.Invoke(8, "y");
         Assert.Equal(new[] { "x7" }, calls);
+    }
+
+    private sealed class ListenerProbe : Component
+    {
     }
 }

@@ -27,7 +27,7 @@ public class CameraTests
     public void WorldPointsSurviveProjectionAndRayCastBack(int width, int height, float fov)
     {
         using var host = new HeadlessHost(new HostOptions { ScreenSize = new(540, 960) });
-        Screen.SetSize(width, height);
+        GameLoop.Current.Screen.SetSize(width, height);
         var cam = MakeCamera(new Vector3(1f, 12f, -9f), new Vector3(0f, 0f, 1f), fov);
         Vector3[] points = [new(0, 0, 0), new(2.5f, 0f, 4f), new(-3f, 1.5f, -2f), new(0.3f, 4f, 6f)];
         foreach (var p in points)
@@ -50,7 +50,7 @@ public class CameraTests
         var ahead = cam.Node.Position + cam.Node.Forward * 7f;
         foreach (var (w, h) in new[] { (540, 960), (1920, 1080) })
         {
-            Screen.SetSize(w, h);
+            GameLoop.Current.Screen.SetSize(w, h);
             Near(new Vector3(0.5f, 0.5f, 7f), cam.WorldToViewportPoint(ahead));
             var ray = cam.ScreenPointToRay(new Vector2(w / 2f, h / 2f));
             Near(cam.Node.Forward, ray.Direction, 1e-4f);

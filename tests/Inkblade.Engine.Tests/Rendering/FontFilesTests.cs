@@ -1,4 +1,5 @@
 using Inkblade.Engine.Core;
+using Inkblade.Engine.Drawing;
 using Inkblade.Engine.Hosting;
 using Inkblade.Engine.Rendering;
 using Inkblade.Engine.Testing;

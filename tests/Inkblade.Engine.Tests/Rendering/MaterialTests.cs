@@ -41,13 +41,13 @@ public class MaterialTests
         using var host = new HeadlessHost(new HostOptions());
         var m = new Material(Shaders.Lit);
         var block = new MaterialPropertyBlock();
-        Assert.Equal(0f, RenderSystem.FloatProperty(Shaders.GreyScale, m, null));
-        Shaders.SetGlobalFloat(Shaders.GreyScale, 0.5f);
-        Assert.Equal(0.5f, RenderSystem.FloatProperty(Shaders.GreyScale, m, block));
+        Assert.Equal(0f, host.Loop.RenderSettings.FloatProperty(Shaders.GreyScale, m, null));
+        GameLoop.Current.RenderSettings.SetGlobalFloat(Shaders.GreyScale, 0.5f);
+        Assert.Equal(0.5f, host.Loop.RenderSettings.FloatProperty(Shaders.GreyScale, m, block));
         m.SetFloat(Shaders.GreyScale, 0f);
-        Assert.Equal(0f, RenderSystem.FloatProperty(Shaders.GreyScale, m, block));
+        Assert.Equal(0f, host.Loop.RenderSettings.FloatProperty(Shaders.GreyScale, m, block));
         block.SetFloat(Shaders.GreyScale, 0.75f);
-        Assert.Equal(0.75f, RenderSystem.FloatProperty(Shaders.GreyScale, m, block));
+        Assert.Equal(0.75f, host.Loop.RenderSettings.FloatProperty(Shaders.GreyScale, m, block));
     }
 
     [Fact]
@@ -79,8 +79,8 @@ public class MaterialTests
     [Fact]
     public void GlobalShaderValuesResetWithANewHost()
     {
-        using (new HeadlessHost(new HostOptions())) Shaders.SetGlobalFloat(Shaders.GreyScale, 1f);
+        using (new HeadlessHost(new HostOptions())) GameLoop.Current.RenderSettings.SetGlobalFloat(Shaders.GreyScale, 1f);
         using var host = new HeadlessHost(new HostOptions());
-        Assert.Equal(0f, Shaders.GetGlobalFloat(Shaders.GreyScale));
+        Assert.Equal(0f, GameLoop.Current.RenderSettings.GetGlobalFloat(Shaders.GreyScale));
     }
 }

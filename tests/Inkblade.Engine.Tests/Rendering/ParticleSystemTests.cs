@@ -3,10 +3,11 @@ using Inkblade.Engine.Core;
 using Inkblade.Engine.Hosting;
 using Inkblade.Engine.Rendering;
 using Inkblade.Engine.Testing;
-using Inkblade.Engine.Time;
+using Inkblade.Engine.Tests;
 
 namespace Inkblade.Engine.Tests.Drawing;
 
+[Collection(MeasuredAllocation.Name)]
 public class ParticleSystemTests
 {
     private static ParticleSystem Burst(int count, float lifetime, bool loop = false)

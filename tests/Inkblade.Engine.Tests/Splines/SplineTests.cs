@@ -1,10 +1,13 @@
 using System.Numerics;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Splines;
+using Inkblade.Engine.Hosting;
 using Inkblade.Engine.Testing;
+using Inkblade.Engine.Tests;
 
 namespace Inkblade.Engine.Tests.Splines;
 
+[Collection(MeasuredAllocation.Name)]
 public class SplineTests
 {
     private static readonly Vector3[] Path =
@@ -331,7 +334,7 @@ public class SplineCapacityTests
     [Fact]
     public void PathWithinTheCapacityGrowsNoBuffer()
     {
-        using var host = new Inkblade.Engine.Testing.HeadlessHost(new Inkblade.Engine.Hosting.HostOptions());
+        using var host = new Inkblade.Engine.Hosting.HeadlessHost(new Inkblade.Engine.Hosting.HostOptions());
         // The runtime promoting hot methods allocates now and then, depending on what ran before, and shows in
         // the figure as if a buffer grew. Growth shows on every fresh curve; that noise does not, so the least of
         // a few fresh curves is the buffers alone.
@@ -357,7 +360,7 @@ public class SplineCapacityTests
     [Fact]
     public void ReservedRibbonGrowsNoBufferAsThePathExtends()
     {
-        using var host = new Inkblade.Engine.Testing.HeadlessHost(new Inkblade.Engine.Hosting.HostOptions());
+        using var host = new Inkblade.Engine.Hosting.HeadlessHost(new Inkblade.Engine.Hosting.HostOptions());
         var spline = Spline.Create(new Node("floor"));
         spline.EnsureCapacity(64);
         var ribbon = spline.Node.AddComponent<SplineRibbon>();

@@ -1,3 +1,4 @@
+using Inkblade.Engine.Core;
 using System.Numerics;
 using Inkblade.Engine.Debugging;
 using Inkblade.Engine.Hosting;
@@ -109,6 +110,6 @@ public class DebugPanelTests
         Assert.True(viewport.Contains(last.RectTransform().ScreenRect.Center), "scrolled to the end the last row shows");
 
         // Nothing under the panel gets the pointer while it is open.
-        Assert.True(EventSystem.Current.Raycast(new Vector2(5, 5)) is { } hit && hit.Node.Root.Name == "DebugPanel");
+        Assert.True(GameLoop.Current.EventSystem.Raycast(new Vector2(5, 5)) is { } hit && hit.Node.Root.Name == "DebugPanel");
     }
 }

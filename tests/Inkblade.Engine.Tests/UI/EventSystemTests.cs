@@ -1,3 +1,4 @@
+using Inkblade.Engine.Input;
 using System.Numerics;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Hosting;
@@ -71,11 +72,11 @@ public class EventSystemTests
         var points = new[] { new Vector2(25, 25), new Vector2(100, 100), new Vector2(225, 225), new Vector2(275, 275), new Vector2(350, 350), new Vector2(600, 1000) };
         var expected = new[] { "floor", "panel", "spill", "floor", "popup", null };
         var hits = new Graphic?[points.Length];
-        EventSystem.Current.Raycast(points, hits);
+        GameLoop.Current.EventSystem.Raycast(points, hits);
         for (int i = 0; i < points.Length; i++)
         {
             Assert.Equal(expected[i], hits[i]?.Name);
-            Assert.Same(EventSystem.Current.Raycast(points[i]), hits[i]);
+            Assert.Same(GameLoop.Current.EventSystem.Raycast(points[i]), hits[i]);
         }
     }
 
@@ -105,7 +106,7 @@ public class EventSystemTests
         using var host = Host();
         var canvas = UiFixture.Canvas();
         UiFixture.Box(canvas.Node, "button", new Vector2(0, 0), new Vector2(200, 200));
-        var events = EventSystem.Current;
+        var events = GameLoop.Current.EventSystem;
 
         host.Pointer.Move(new Vector2(50, 50));
         host.Step();
@@ -231,9 +232,9 @@ public class EventSystemTests
             host.Pointer.Down(new Vector2(50, 50));
             host.Pointer.Up(new Vector2(50, 50));
             host.Step();
-            sawDown |= Inkblade.Engine.Input.Input.GetMouseButtonDown(0);
-            sawUp |= Inkblade.Engine.Input.Input.GetMouseButtonUp(0);
-            Assert.False(Inkblade.Engine.Input.Input.GetMouseButton(0));
+            sawDown |= GameLoop.Current.Input.GetMouseButtonDown(0);
+            sawUp |= GameLoop.Current.Input.GetMouseButtonUp(0);
+            Assert.False(GameLoop.Current.Input.GetMouseButton(0));
         }
         host.Pointer.Down(new Vector2(350, 50));
         host.Pointer.Up(new Vector2(350, 50));

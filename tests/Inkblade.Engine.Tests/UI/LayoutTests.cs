@@ -125,7 +125,7 @@ public class LayoutTests
     {
         using var host = new HeadlessHost(new HostOptions { ScreenSize = new(540, 960) });
         // 100 px per world unit, centred, everything 5 units in front of the camera unless z < 0.
-        UiProjection.WorldToScreen = p => new Vector3(270 + p.X * 100, 480 + p.Y * 100, p.Z < 0 ? -1 : 5);
+        UiProjection.Of(GameLoop.Current).WorldToScreen = p => new Vector3(270 + p.X * 100, 480 + p.Y * 100, p.Z < 0 ? -1 : 5);
         var canvas = UiFixture.Canvas();
         canvas.RenderMode = CanvasRenderMode.WorldSpace;
         canvas.Node.Position = new Vector3(1, 2, 0);

@@ -17,7 +17,7 @@ public sealed class SoundSettingsTests : IDisposable
 
     private HeadlessHost Boot(bool capture = false)
     {
-        var options = new HostOptions { DataDir = _data, Seed = 1 };
+        var options = new HostOptions { DataDir = _data, Seed = 1, TemplateRoots = GameContent.TemplateRoots };
         if (capture) options.AudioCapturePath = Path.Combine(_data, "capture.wav");
         var host = new HeadlessHost(options);
         host.Boot();

@@ -9,11 +9,7 @@ internal sealed class AutoplayRun : IDisposable
 {
     public AutoplayRun(int seed, bool endless = false)
     {
-        T = new TestHost(configure: o =>
-        {
-            o.Seed = seed;
-            if (endless) o.Settings["endless"] = "true";
-        });
+        T = new TestHost(configure: o => o.Seed = seed, endless: endless);
         Recorder = PlayRecorder.Install();
         Player = Autoplayer.Install(seed);
         T.Host.Boot();

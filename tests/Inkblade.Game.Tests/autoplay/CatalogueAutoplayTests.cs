@@ -17,7 +17,7 @@ public class CatalogueAutoplayTests
         var r = run.Recorder;
         var levels = string.Join(", ", r.Levels.Select(l => $"{l.Name}:{(l.Won ? "won" : "NOT WON")}/{l.Attempts}"));
         var errors = string.Join("\n", run.T.Host.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text));
-        return new Outcome(levels, r.LevelsWon, r.Attempts, r.Deaths, r.Restarts, run.T.Host.Frames, Application.IsQuitRequested, errors);
+        return new Outcome(levels, r.LevelsWon, r.Attempts, r.Deaths, r.Restarts, run.T.Host.Frames, GameLoop.Current.Application.IsQuitRequested, errors);
     }
 
     [Fact]

@@ -25,7 +25,7 @@ public class ObjectLevelTests
         int position;
         using (new TestHost()) position = Position(name);
         Assert.True(position > 0, $"{name} is not in the catalogue");
-        var t = new TestHost(configure: o => o.Settings["level"] = position.ToString());
+        var t = new TestHost(startLevel: position);
         var recorder = PlayRecorder.Install();
         t.Host.Boot();
         Assert.True(t.Host.StepUntil(() => GameManager.InstanceIfExist?.CurrentLevel.Value?.CurrentState.Value == BaseLevel.State.Initialized, 5f));
@@ -126,7 +126,7 @@ public class ObjectLevelTests
     {
         int position;
         using (new TestHost()) position = Position(name);
-        using var t = new TestHost(configure: o => { o.Settings["level"] = position.ToString(); o.Seed = 3; });
+        using var t = new TestHost(configure: o => o.Seed = 3, startLevel: position);
         var recorder = PlayRecorder.Install();
         var player = Autoplayer.Install(3);
         t.Host.Boot();

@@ -1,3 +1,5 @@
+using Inkblade.Engine.Core;
+using Inkblade.Engine.Physics;
 using System.Numerics;
 using Inkblade.Game.Autoplay;
 using Inkblade.Game.Control;
@@ -11,7 +13,7 @@ public class ShippedLevelTests
 {
     private static (TestHost t, PlayRecorder recorder, BaseLevel level) Open(int levelNumber)
     {
-        var t = new TestHost(configure: o => o.Settings["level"] = levelNumber.ToString());
+        var t = new TestHost(startLevel: levelNumber);
         var recorder = PlayRecorder.Install();
         t.Host.Boot();
         Assert.True(t.Host.StepUntil(() => GameManager.InstanceIfExist?.CurrentLevel.Value?.CurrentState.Value == BaseLevel.State.Initialized, 5f));
@@ -82,7 +84,7 @@ public class ShippedLevelTests
             foreach (var unit in units)
             {
                 var from = unit.Node.Position + new Vector3(0, 1f, 0);
-                Assert.True(Inkblade.Engine.Physics.Physics.Raycast(from, -Vector3.UnitY, out var hit, 5f, GameLayers.GroundLayer),
+                Assert.True(GameLoop.Current.Physics.Raycast(from, -Vector3.UnitY, out var hit, 5f, GameLayers.GroundLayer),
                     $"{unit.Node.Name} at {unit.Node.Position} stands on no ground collider");
                 Assert.InRange(hit.Point.Y, -0.05f, 0.05f);
             }

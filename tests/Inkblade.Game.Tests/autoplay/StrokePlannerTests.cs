@@ -1,8 +1,10 @@
 using System.Numerics;
 using Inkblade.Game.Autoplay;
+using Inkblade.Game.Tests;
 
 namespace Inkblade.Game.Tests.Autoplay;
 
+[Collection(MeasuredAllocation.Name)]
 public class StrokePlannerTests
 {
     private static StrokePlanner Arena()

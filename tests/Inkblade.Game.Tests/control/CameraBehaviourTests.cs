@@ -2,7 +2,6 @@ using System.Numerics;
 using Inkblade.Engine.Content;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Publisher;
-using Inkblade.Engine.Time;
 using Inkblade.Game.Control;
 using Inkblade.Game.Core;
 using MTweens;
@@ -216,4 +215,36 @@ public class CameraBehaviourTests
         // The rotator played its turn, on a base that took in the rig's yaw as the zoom-out began.
         Assert.InRange(rig.Node.EulerAngles.Y, 30f, 50f);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheShippedRigTurnsTheViewRoundItsPointAfterTheLastFinisherWithoutAJump(bool newMode)
+    {
+        var (t, _) = Started(newMode);
+        using var _t = t;
+        var rig = Rig();
+        rig.Node.Position = new Vector3(3f, 0f, 5f);
+        var camera = rig.MainCamera!.Node;
+        static float Yaw(Vector3 v) => MathF.Atan2(v.X, v.Z) * 180f / MathF.PI;
+        float startYaw = Yaw(camera.Forward), last = startYaw, biggestStep = 0f;
+        float startReach = Flat(camera.Position - rig.Node.Position);
+
+        rig.RunFinisherAnimations(true);
+        for (int frame = 0; frame < 240; frame++)
+        {
+            t.Host.Step(1, Frame);
+            float yaw = Yaw(camera.Forward);
+            biggestStep = MathF.Max(biggestStep, MathF.Abs(yaw - last));
+            last = yaw;
+        }
+
+        // The camera swung round the rig's point by the rotator's turn, smoothly, and the rig itself did not turn.
+        Assert.InRange(last - startYaw, 31f, 33f);
+        Assert.True(biggestStep < 1.5f, $"the view jumped {biggestStep} degrees in one frame");
+        Assert.Equal(newMode ? 315f : 0f, rig.Node.EulerAngles.Y, 1f);
+        Assert.Equal(startReach, Flat(camera.Position - rig.Node.Position), 0.05f);
+    }
+
+    private static float Flat(Vector3 v) => new Vector2(v.X, v.Z).Length();
 }

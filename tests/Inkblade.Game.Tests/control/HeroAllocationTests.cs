@@ -1,13 +1,28 @@
 using System.Numerics;
 using Inkblade.Game.Control;
 using static Inkblade.Game.Tests.Control.HeroFixture;
+using Inkblade.Game.Tests;
 
 namespace Inkblade.Game.Tests.Control;
 
+[Collection(MeasuredAllocation.Name)]
 public class HeroAllocationTests
 {
     [Fact]
     public void TheDashTheSlowStopAndTheWalkAllocateNoMoreThanStandingStill()
+    {
+        // Once unmeasured first: whatever the process makes on first use (static caches, delegates) must not
+        // land in the measured frames, whichever test of a parallel run happens to come first.
+        Play();
+        var (idle, dash, slide, walk, state) = Play();
+
+        Assert.Equal(CharacterState.CharacterStateStanding, state);
+        Assert.True(dash <= idle, $"dash {dash} B vs idle {idle} B");
+        Assert.True(slide <= idle, $"slide {slide} B vs idle {idle} B");
+        Assert.True(walk <= idle, $"walk {walk} B vs idle {idle} B");
+    }
+
+    private static (long Idle, long Dash, long Slide, long Walk, CharacterState State) Play()
     {
         using var t = new TestHost();
         var hero = SpawnHero();
@@ -28,11 +43,7 @@ public class HeroAllocationTests
         hero.RunToDestination(hero.Node.Position + new Vector3(30, 0, 0), CharacterState.CharacterStateIdle);
         t.Host.Step(2);
         long walk = Measure(t, 60);
-
-        Assert.Equal(CharacterState.CharacterStateStanding, hero.CurrentState.Value);
-        Assert.True(dash <= idle, $"dash {dash} B vs idle {idle} B");
-        Assert.True(slide <= idle, $"slide {slide} B vs idle {idle} B");
-        Assert.True(walk <= idle, $"walk {walk} B vs idle {idle} B");
+        return (idle, dash, slide, walk, hero.CurrentState.Value);
     }
 
     private static long Measure(TestHost t, int frames)

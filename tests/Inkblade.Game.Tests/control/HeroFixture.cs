@@ -78,7 +78,7 @@ public static class HeroFixture
     public static float SignedYaw(Vector3 from, Vector3 to) =>
         Rotations.SignedAngle(new Vector3(from.X, 0, from.Z), new Vector3(to.X, 0, to.Z), Vector3.UnitY);
 
-    public static float TimeScale => Engine.Time.GameTime.Current.TimeScale;
+    public static float TimeScale => GameLoop.Current.Time.TimeScale;
 
     public static void EnsureTimeScaleManager() => _ = TimeScaleManager.Instance;
 }

@@ -2,9 +2,11 @@ using System.Numerics;
 using Inkblade.Engine.Core;
 using Inkblade.Game.Control;
 using Inkblade.Game.Levels;
+using Inkblade.Game.Tests;
 
 namespace Inkblade.Game.Tests.Control;
 
+[Collection(MeasuredAllocation.Name)]
 public class SteadyPlayAllocationTests
 {
     // Moves the finger back and forth by a hair each frame; returns the bytes those frames allocated.

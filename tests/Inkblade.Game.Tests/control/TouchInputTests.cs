@@ -41,7 +41,7 @@ public class TouchInputTests
 
         // Starts under the canopy: the ray meets the canopy first and still finds the floor behind it.
         var ray = f.Camera.ScreenPointToRay(f.Pixel(-2f, -2f));
-        Assert.True(Physics.Raycast(ray, out var nearest, 1000f, LayerMask.Everything));
+        Assert.True(GameLoop.Current.Physics.Raycast(ray, out var nearest, 1000f, LayerMask.Everything));
         Assert.Equal("Canopy", nearest.Collider!.Node.Name);
         var pointer = f.T.Host.Pointer;
         pointer.Down(f.Pixel(-2f, -2f));

@@ -19,7 +19,7 @@ public class BootFlowTests
     [Fact]
     public void BootShowsTheLoadingFlowThenTheMainSceneWithTheChosenLevel()
     {
-        using var t = new TestHost(configure: o => o.Settings["level"] = "2");
+        using var t = new TestHost(startLevel: 2);
         t.Host.Boot();
         Assert.Equal("Loading", SceneManager.ActiveSceneName);
         var bar = t.Host.Scene.FindComponent<VelmoraLoadProgress>()!;

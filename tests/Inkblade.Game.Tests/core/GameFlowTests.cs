@@ -2,7 +2,6 @@ using CustomUI;
 using Inkblade.Engine.Content;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Rendering;
-using Inkblade.Engine.Time;
 using Inkblade.Game.Core;
 using Inkblade.Game.Levels;
 

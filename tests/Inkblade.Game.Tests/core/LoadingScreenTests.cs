@@ -16,7 +16,7 @@ public class LoadingScreenTests
         var file = Path.Combine(Path.GetTempPath(), "inkblade-tests", Guid.NewGuid().ToString("N") + ".json");
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         File.WriteAllText(file, "{\"game_settings\": " + gameSettings + "}");
-        return new TestHost(configure: o => o.Settings[RemoteConfigFile.SettingName] = file);
+        return new TestHost(configure: o => o.RemoteConfigPath = file);
     }
 
     [Fact]
@@ -58,15 +58,15 @@ public class LoadingScreenTests
     }
 
     [Theory]
-    [InlineData("0")]
-    [InlineData("two")]
-    public void BadStartLevelIsReportedAndTheStoredLevelKept(string level)
+    [InlineData(0)]
+    [InlineData(-3)]
+    public void BadStartLevelIsReportedAndTheStoredLevelKept(int level)
     {
-        using var t = new TestHost(configure: o => o.Settings["level"] = level);
+        using var t = new TestHost(startLevel: level);
         CustomPrefs.SetInt(StatisticsManager.LevelNumberKey, 2);
         new Node("Loading").AddComponent<LoadingScreen>();
         Assert.Equal(2, CustomPrefs.GetInt(StatisticsManager.LevelNumberKey));
-        Assert.True(t.Host.Log.Contains($"start level '{level}'", LogLevel.Warning));
+        Assert.True(t.Host.Log.Contains($"start level {level} ", LogLevel.Warning));
     }
 
     [Fact]
@@ -99,12 +99,12 @@ public class LoadingScreenTests
         using var t = new TestHost();
         var content = t.Scratch("content");
         Directory.CreateDirectory(Path.Combine(content, "Scenes"));
-        Application.ContentPath = content;
+        GameLoop.Current.Application.ContentPath = content;
         var screen = new Node("Loading").AddComponent<LoadingScreen>();
 
-        Assert.True(t.Host.StepUntil(() => Application.IsQuitRequested, 5f));
+        Assert.True(t.Host.StepUntil(() => GameLoop.Current.Application.IsQuitRequested, 5f));
         Assert.True(screen.IsDone);
-        Assert.Equal(1, Application.ExitCode);
+        Assert.Equal(1, GameLoop.Current.Application.ExitCode);
         Assert.True(t.Host.Log.Contains("the game cannot start", LogLevel.Error));
     }
 }

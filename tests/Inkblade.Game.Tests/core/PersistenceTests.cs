@@ -92,7 +92,7 @@ public class PersistenceTests
 
             // A second host on the same folder starts where this one stopped.
             var dataDir = t.DataDir;
-            using var again = new Inkblade.Engine.Testing.HeadlessHost(new Inkblade.Engine.Hosting.HostOptions { DataDir = dataDir });
+            using var again = new Inkblade.Engine.Hosting.HeadlessHost(new Inkblade.Engine.Hosting.HostOptions { DataDir = dataDir });
             Assert.Equal(3, StatisticsManager.Instance!.CurrentLevelNumberStatistics.Value);
             Assert.True(StatisticsManager.Instance!.RateUsWasShown.Value);
         }

@@ -16,7 +16,7 @@ public class PublisherTests
             path = Path.Combine(Path.GetTempPath(), "inkblade-tests", Guid.NewGuid().ToString("N") + ".json");
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             File.WriteAllText(path, remoteJson);
-            o.Settings[RemoteConfigFile.SettingName] = path;
+            o.RemoteConfigPath = path;
         });
         VelmoraApp.init();
         t.Host.StepUntil(() => PublisherSdk.IsInitialized, 1f);
@@ -206,7 +206,7 @@ public class PublisherTests
     {
         using var t = StartedHost();
         var opened = new List<string>();
-        Application.UrlOpener = url => { opened.Add(url); return true; };
+        GameLoop.Current.Application.UrlOpener = url => { opened.Add(url); return true; };
 
         Assert.True(VelmoraManager.Instance!.ShowRateAppPopup());
         Assert.True(PublisherSdk.IsRatePromptShown);

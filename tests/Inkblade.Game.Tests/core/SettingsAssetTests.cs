@@ -26,7 +26,7 @@ public class SettingsAssetTests
     public void MissingAssetGivesConstructorDefaultsWithOneWarningAndOneCreationHook()
     {
         using var t = new TestHost();
-        Application.ContentPath = ContentWith(t, null);
+        GameLoop.Current.Application.ContentPath = ContentWith(t, null);
 
         Assert.False(ProbeSettings.DoesInstanceExist);
         var a = ProbeSettings.Instance;
@@ -44,7 +44,7 @@ public class SettingsAssetTests
     public void StoredAssetIsLoadedByTypeNameAndTheHookRunsOnceEvenAfterAnExistenceCheck()
     {
         using var t = new TestHost();
-        Application.ContentPath = ContentWith(t, """{"speed": 7, "label": "tuned"}""");
+        GameLoop.Current.Application.ContentPath = ContentWith(t, """{"speed": 7, "label": "tuned"}""");
 
         Assert.True(ProbeSettings.DoesInstanceExist);
         var a = ProbeSettings.Instance;
@@ -59,7 +59,7 @@ public class SettingsAssetTests
     public void BrokenAssetIsReportedWithItsFileAndTheDefaultsApply()
     {
         using var t = new TestHost();
-        Application.ContentPath = ContentWith(t, """{"speed": "fast"}""");
+        GameLoop.Current.Application.ContentPath = ContentWith(t, """{"speed": "fast"}""");
 
         var a = ProbeSettings.Instance;
 

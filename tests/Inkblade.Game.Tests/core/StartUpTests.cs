@@ -19,7 +19,7 @@ public class StartUpTests
             Directory.CreateDirectory(Path.GetDirectoryName(file)!);
             File.WriteAllText(file, json);
         }
-        Application.ContentPath = root;
+        GameLoop.Current.Application.ContentPath = root;
         return root;
     }
 
@@ -46,7 +46,7 @@ public class StartUpTests
         app.Node.SetActive(true);
 
         Assert.Equal(new[] { "stats", "sound", "stats" }, CoreProbe.Created);
-        Assert.Equal(60, Application.TargetFrameRate);
+        Assert.Equal(60, GameLoop.Current.Application.TargetFrameRate);
         var sound = app.LoadedManagers[CoreManagerType.SoundManager]!;
         Assert.Null(sound.Parent);
         Assert.Equal(new Vector3(1, 2, 3), sound.LocalPosition);  // core managers keep their stored placement
@@ -61,7 +61,7 @@ public class StartUpTests
     [InlineData(new Key[0], 0.7f)]
     public void TestKeysForceTheTimeScaleFirstKeyWinning(Key[] held, float expected)
     {
-        using var t = new TestHost(configure: o => o.Settings[CustomDebug.DebugSetting] = "true");
+        using var t = new TestHost(debug: true);
         Content(t);
         new Node("App").AddComponent<ApplicationManager>();
         t.Host.Time.TimeScale = 0.7f;
@@ -89,7 +89,7 @@ public class StartUpTests
     [Fact]
     public void NextAcceptedRequestStartsFromTheTestKeysScale()
     {
-        using var t = new TestHost(configure: o => o.Settings[CustomDebug.DebugSetting] = "true");
+        using var t = new TestHost(debug: true);
         Content(t);
         new Node("App").AddComponent<ApplicationManager>();
         var manager = TimeScaleManager.Instance!;
@@ -113,19 +113,19 @@ public class StartUpTests
         string prefs = Path.Combine(t.DataDir, KeyValueStore.FileName);
         CustomPrefs.SetInt("k", 1);
 
-        Application.RaiseLowMemory();
+        GameLoop.Current.Application.RaiseLowMemory();
         Assert.True(t.Host.Log.Contains("-----[WARNING] Low memory!!!!", LogLevel.Error));
         Assert.Contains("\"k\": 1", File.ReadAllText(prefs));
 
         CustomPrefs.SetInt("k", 2);
-        Application.RaiseQuitting();
+        GameLoop.Current.Application.RaiseQuitting();
         Assert.Contains("\"k\": 2", File.ReadAllText(prefs));
 
         // Once the manager is gone it no longer answers the notice.
         EngineObject.Destroy(app.Node);
         t.Host.Step();
         int errors = t.Host.Log.Count(LogLevel.Error);
-        Application.RaiseLowMemory();
+        GameLoop.Current.Application.RaiseLowMemory();
         Assert.Equal(errors, t.Host.Log.Count(LogLevel.Error));
     }
 

@@ -1,4 +1,5 @@
 using Inkblade.Engine.Hosting;
+using Inkblade.Game.Core;
 using Inkblade.Engine.Testing;
 
 namespace Inkblade.Game.Tests;
@@ -6,14 +7,17 @@ namespace Inkblade.Game.Tests;
 /// <summary>A headless host on a fresh temporary data folder, removed again when disposed.</summary>
 public sealed class TestHost : IDisposable
 {
-    public TestHost(string? contentRoot = null, Action<HostOptions>? configure = null)
+    public TestHost(string? contentRoot = null, Action<HostOptions>? configure = null, int? startLevel = null,
+        bool endless = false, bool debug = false)
     {
         DataDir = Path.Combine(Path.GetTempPath(), "inkblade-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
-        var options = new HostOptions { DataDir = DataDir, Seed = 1 };
+        var options = new HostOptions { DataDir = DataDir, Seed = 1, TemplateRoots = GameContent.TemplateRoots };
         if (contentRoot is not null) options.ContentRoot = contentRoot;
         configure?.Invoke(options);
         Host = new HeadlessHost(options);
+        if (startLevel is not null || endless || debug)
+            GameStartOptions.Give(Host.Loop, new GameStartOptions { StartLevel = startLevel, Endless = endless, Debug = debug });
     }
 
     public HeadlessHost Host { get; }

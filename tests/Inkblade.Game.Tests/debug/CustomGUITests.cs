@@ -35,7 +35,7 @@ public class CustomGUITests
     }
 
     private static TestHost Debugging(bool on = true) =>
-        new(configure: o => { if (on) o.Settings[CustomDebug.DebugSetting] = "true"; });
+        new(debug: on);
 
     // Players never reach the panel: not through a debug build, not through the remote force, only the switch.
     [Theory]
@@ -105,8 +105,9 @@ public class CustomGUITests
 
         public static TouchScreen Install()
         {
-            var screen = new TouchScreen(Input.Source!);
-            Input.Source = screen;
+            var input = GameLoop.Current.Input;
+            var screen = new TouchScreen(input.Source!);
+            input.Source = screen;
             return screen;
         }
 
@@ -120,10 +121,10 @@ public class CustomGUITests
             foreach (int id in ids) _pending.Add(new PointerEvent(id, PointerPhase.Up, new Vector2(100 + 40 * id, 400)));
         }
 
-        public void Poll()
+        public void Poll(Input input)
         {
-            inner.Poll();
-            foreach (var e in _pending) Input.AddPointerEvent(e);
+            inner.Poll(input);
+            foreach (var e in _pending) input.AddPointerEvent(e);
             _pending.Clear();
         }
     }

@@ -13,11 +13,11 @@ public class DebugOptionsTests
     public void GravityOptionChangesOnlyTheVerticalComponent()
     {
         using var t = new TestHost();
-        Physics.Gravity = new Vector3(1, -9.81f, 2);
+        GameLoop.Current.Physics.Gravity = new Vector3(1, -9.81f, 2);
 
         DebugOptions.Current.Gravity = -20f;
 
-        Assert.Equal(new Vector3(1, -20, 2), Physics.Gravity);
+        Assert.Equal(new Vector3(1, -20, 2), GameLoop.Current.Physics.Gravity);
         Assert.Equal(-20f, DebugOptions.Current.Gravity);
     }
 

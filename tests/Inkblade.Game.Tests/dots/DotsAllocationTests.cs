@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Inkblade.Game.Tests.Dots;
 
+[Collection(MeasuredAllocation.Name)]
 public class DotsAllocationTests
 {
     // Moves the pointer between two floor points a frame at a time; returns the bytes those frames allocated.

@@ -40,7 +40,7 @@ public class DotsLevelTests
     public void TheRunButtonWaitsForAClearLaserAndThenTheHeroCutsDownWhatItCrosses()
     {
         int number = LevelNumberOf("DotsIntro");
-        using var t = new TestHost(configure: o => o.Settings["level"] = number.ToString());
+        using var t = new TestHost(startLevel: number);
         var recorder = PlayRecorder.Install();
         t.Host.Boot();
         Assert.True(t.Host.StepUntil(() => GameManager.InstanceIfExist?.CurrentLevel.Value?.CurrentState.Value == BaseLevel.State.Initialized, 5f));

@@ -29,11 +29,7 @@ public class FinisherShowTests
     // The shipped level with the built-in player, stepped up to the frame of the last kill.
     private static Won PlayToTheLastCut(int levelNumber, Vector2 screen)
     {
-        var t = new TestHost(configure: o =>
-        {
-            o.Settings["level"] = levelNumber.ToString();
-            o.ScreenSize = screen;
-        });
+        var t = new TestHost(configure: o => o.ScreenSize = screen, startLevel: levelNumber);
         Autoplayer.Install(1);
         t.Host.Boot();
         Assert.True(t.Host.StepUntil(() => GameManager.InstanceIfExist?.CurrentLevel.Value?.CurrentState.Value == BaseLevel.State.Initialized, 5f));

@@ -10,7 +10,7 @@ public class GameSettingsTests
     public void WithoutAStoredAssetTheDesignDefaultsApply()
     {
         using var t = new TestHost();
-        Application.ContentPath = t.Scratch("empty-content");
+        GameLoop.Current.Application.ContentPath = t.Scratch("empty-content");
 
         var s = GameSettings.Instance;
 

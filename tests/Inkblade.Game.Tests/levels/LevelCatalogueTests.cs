@@ -102,7 +102,7 @@ public class LevelCatalogueTests
     public void RemoteOrderReplacesTheCatalogueOnlyWhenItNamesKnownDescriptions(string? json, string expected)
     {
         using var t = new TestHost();
-        Application.ContentPath = DescriptionsFolder(t, "A", "B");
+        GameLoop.Current.Application.ContentPath = DescriptionsFolder(t, "A", "B");
         var catalogue = Catalogue("D1", "D2", "D3", "D4", "D5");
 
         catalogue.ApplyRemotes(json);
@@ -114,7 +114,7 @@ public class LevelCatalogueTests
     public void RemoteOrderChangesWhichEntryAStoredNumberSelectsWithoutTouchingTheNumber()
     {
         using var t = new TestHost();
-        Application.ContentPath = DescriptionsFolder(t, "A", "B");
+        GameLoop.Current.Application.ContentPath = DescriptionsFolder(t, "A", "B");
         var catalogue = Catalogue("D1", "D2", "D3", "D4", "D5");
         Store(4);
         Assert.Equal("D5", Order(catalogue)[catalogue.CurrentLevelIndex]);
@@ -129,7 +129,7 @@ public class LevelCatalogueTests
     public void RemoteOrderIsIgnoredWhenTheFolderHasNoDescriptions()
     {
         using var t = new TestHost();
-        Application.ContentPath = DescriptionsFolder(t);
+        GameLoop.Current.Application.ContentPath = DescriptionsFolder(t);
         var catalogue = Catalogue("D1");
         catalogue.ApplyRemotes("""{"LevelsSerializable": ["A"]}""");
         Assert.Equal(new[] { "D1" }, Order(catalogue));

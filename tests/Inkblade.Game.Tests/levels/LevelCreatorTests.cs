@@ -12,7 +12,7 @@ public class LevelCreatorTests
     {
         var root = t.Scratch("content");
         Directory.CreateDirectory(Path.Combine(root, "Templates", "Chunks"));
-        Application.ContentPath = root;
+        GameLoop.Current.Application.ContentPath = root;
         var creator = new LevelCreator();
         for (int i = 0; i < sizes.Length; i++)
         {

@@ -196,7 +196,7 @@ public class LevelLifecycleTests
         {
             var file = Path.Combine(o.DataDir, "game_settings.json");
             File.WriteAllText(file, json);
-            o.Settings[Inkblade.Engine.Publisher.RemoteConfigFile.SettingName] = file;
+            o.RemoteConfigPath = file;
         });
         VelmoraApp.init();
         Assert.True(t.Host.StepUntil(() => Inkblade.Engine.Publisher.PublisherSdk.IsInitialized, 1f));

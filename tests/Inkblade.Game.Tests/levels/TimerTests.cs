@@ -1,11 +1,13 @@
 using Inkblade.Engine.Core;
+using Inkblade.Engine.Hosting;
 using Inkblade.Engine.Testing;
-using Inkblade.Engine.Time;
 using Inkblade.Game.Levels;
 using R3;
+using Inkblade.Game.Tests;
 
 namespace Inkblade.Game.Tests.Levels;
 
+[Collection(MeasuredAllocation.Name)]
 public class TimerTests
 {
     private static (LoopTimer timer, List<int> finishedAt) StartedTimer(float period)

@@ -9,6 +9,7 @@ using Inkblade.Game.Objects;
 
 namespace Inkblade.Game.Tests.Objects;
 
+[Collection(MeasuredAllocation.Name)]
 public class GemTests
 {
     // The first bonus level: rows of gems and three guards.
@@ -27,7 +28,7 @@ public class GemTests
     [Fact]
     public void TheHeroPicksEachGemUpOnceAndItFliesOntoTheCounterWhichCountsIt()
     {
-        using var t = new TestHost(configure: o => o.Settings["level"] = GemLevel.ToString());
+        using var t = new TestHost(startLevel: GemLevel);
         var level = Open(t);
         var hero = level.Character!.Node;
         var gems = level.Node.GetComponentsInChildren<Gem>();
@@ -119,7 +120,7 @@ public class GemTests
         Directory.CreateDirectory(data);
         try
         {
-            using (var t = new TestHost(configure: o => { o.DataDir = data; o.Settings["level"] = GemLevel.ToString(); }))
+            using (var t = new TestHost(configure: o => o.DataDir = data, startLevel: GemLevel))
             {
                 var level = Open(t);
                 var gems = level.Node.GetComponentsInChildren<Gem>();

@@ -14,7 +14,7 @@ public sealed class PoolFixture : IDisposable
     }
 
     public TestHost Test { get; }
-    public Engine.Testing.HeadlessHost H => Test.Host;
+    public Engine.Hosting.HeadlessHost H => Test.Host;
     public PoolManager Manager { get; }
 
     public TemplatePool Pool(string name, PoolSettings settings, params IInstantiable[] templates) =>

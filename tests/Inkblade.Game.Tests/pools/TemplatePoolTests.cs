@@ -4,6 +4,7 @@ using MLPoolManager;
 
 namespace Inkblade.Game.Tests.Pools;
 
+[Collection(MeasuredAllocation.Name)]
 public class TemplatePoolTests
 {
     [Fact]

@@ -1,11 +1,14 @@
 using System.Numerics;
 using Inkblade.Engine.Animation;
 using Inkblade.Engine.Core;
+using Inkblade.Engine.Hosting;
 using Inkblade.Engine.Testing;
 using MTweens;
+using Inkblade.Game.Tests;
 
 namespace Inkblade.Game.Tests.Tweens;
 
+[Collection(MeasuredAllocation.Name)]
 public class MTweenTests
 {
     private const float Quarter = 0.25f;

@@ -80,7 +80,7 @@ public class BonusLevelTests
         // The shared counter stands out over the bonus card, still whole on the screen.
         var shown = coins.Node.GetComponent<RectTransform>()!.ScreenRect;
         Assert.True(shown.Width > rest.Width * 1.5f, $"{rest} -> {shown}");
-        Assert.True(shown.XMin >= 0f && shown.YMax <= Inkblade.Engine.Core.Screen.Height, $"{shown}");
+        Assert.True(shown.XMin >= 0f && shown.YMax <= Inkblade.Engine.Core.GameLoop.Current.Screen.Height, $"{shown}");
         Assert.Equal("2", coins.counter!.Value);
 
         flow.Tap(bonus.completeButton!);

@@ -1,3 +1,4 @@
+using Inkblade.Engine.Drawing;
 using System.Text;
 using System.Text.Json;
 using Inkblade.Engine.Hosting;

@@ -4,9 +4,11 @@ using Inkblade.Engine.UI;
 using Inkblade.Game.Control;
 using Inkblade.Game.Levels;
 using MTweens;
+using Inkblade.Game.Tests;
 
 namespace Inkblade.Game.Tests.Ui;
 
+[Collection(MeasuredAllocation.Name)]
 public class GameScreenTests
 {
     // The shipped catalogue comes in rows of eight: seven levels on cells, then the bonus level on the bonus cell.
@@ -118,9 +120,9 @@ public class GameScreenTests
         Assert.Equal("TouchSurface", surface.Name);
         Assert.NotNull(surface.GetComponent<TouchControllerScreen>());
         // Away from the buttons a finger lands on the surface, whatever else the screen shows.
-        var middle = new System.Numerics.Vector2(Inkblade.Engine.Core.Screen.Width / 2f, Inkblade.Engine.Core.Screen.Height / 2f);
-        Assert.Same(surface, EventSystem.Current.Raycast(middle)?.Node);
-        Assert.Equal(new System.Numerics.Vector2(Inkblade.Engine.Core.Screen.Width, Inkblade.Engine.Core.Screen.Height), surface.GetComponent<RectTransform>()!.ScreenRect.Size);
+        var middle = new System.Numerics.Vector2(t.Host.Loop.Screen.Width / 2f, t.Host.Loop.Screen.Height / 2f);
+        Assert.Same(surface, GameLoop.Current.EventSystem.Raycast(middle)?.Node);
+        Assert.Equal(new System.Numerics.Vector2(t.Host.Loop.Screen.Width, t.Host.Loop.Screen.Height), surface.GetComponent<RectTransform>()!.ScreenRect.Size);
 
         int runs = 0;
         RestartButton.OnButton += () => runs++;
@@ -199,7 +201,8 @@ public class ScreenAllocationTests
     public void TheGameScreenAllocatesNothingPerFrameOnceItHasSettled()
     {
         using var t = new TestHost();
-        var flow = UiFlow.Start(t);
+        // The second level: on the first the tutorial finger goes round and round, and each round plays its tween.
+        var flow = UiFlow.Start(t, 1);
         var bar = flow.Showing<GameScreen>().Node.GetComponentInChildren<LevelProgressController>()!;
         // Past the level's own start too: its enemies begin to aim a second or two in.
         t.Host.StepSeconds(4f);

@@ -22,13 +22,13 @@ public class InputSwitchTests
         GUIManager.InputDisable(b);
         GUIManager.InputDisable(null);
         Assert.False(events.ActiveSelf);
-        Assert.False(EventSystem.Current.Enabled);
+        Assert.False(GameLoop.Current.EventSystem.Enabled);
 
         GUIManager.InputEnable(a);
         Assert.False(events.ActiveSelf);
         GUIManager.InputEnable(b);
         Assert.True(events.ActiveSelf);
-        Assert.True(EventSystem.Current.Enabled);
+        Assert.True(GameLoop.Current.EventSystem.Enabled);
         Assert.Empty(flow.Gui.DisablesInput);
     }
 

@@ -171,8 +171,8 @@ public sealed class PauseMenuTests
             Assert.Equal(1, resets);
 
             Tap(f, menu.QuitButton);
-            Assert.True(Application.IsQuitRequested);
-            Assert.Equal(0, Application.ExitCode);
+            Assert.True(GameLoop.Current.Application.IsQuitRequested);
+            Assert.Equal(0, GameLoop.Current.Application.ExitCode);
         }
         finally
         {
@@ -200,7 +200,7 @@ public sealed class PauseMenuTests
             Tap(f, s.FullscreenButton);
             Tap(f, s.VSyncButton);
             Assert.Equal(("40%", "100%", "SHADOW MAP", "ON", "OFF"), (s.MusicText, s.EffectsText, s.ShadowsText, s.FullscreenText, s.VSyncText));
-            Assert.True(RenderSettings.ShadowMaps);
+            Assert.True(GameLoop.Current.RenderSettings.ShadowMaps);
             var window = GameWindow.Of(f.T.Host.Loop);
             Assert.True(window.Fullscreen);
             Assert.False(window.VSync);
@@ -219,7 +219,7 @@ public sealed class PauseMenuTests
         var sound = new Node("Sound").AddComponent<SoundManager>();
         Assert.Equal(0.4f, sound.MusicVolume.Value, 3);
         Assert.Equal(1f, sound.EffectsVolume.Value);
-        Assert.True(settings.ShadowMaps.Value && RenderSettings.ShadowMaps);
+        Assert.True(settings.ShadowMaps.Value && GameLoop.Current.RenderSettings.ShadowMaps);
         Assert.True(GameWindow.Of(next.Host.Loop).Fullscreen);
         Assert.False(GameWindow.Of(next.Host.Loop).VSync);
     }

@@ -65,7 +65,7 @@ public class RateUsPopupTests
     {
         using var t = new TestHost();
         var opened = new List<string>();
-        Application.UrlOpener = url => { opened.Add(url); return true; };
+        GameLoop.Current.Application.UrlOpener = url => { opened.Add(url); return true; };
         var (flow, popup) = Open(t, null);
         t.Host.StepSeconds(4f);   // the buttons come in by themselves
         Assert.True(popup.IsButtonsShown);

@@ -30,7 +30,7 @@ public class ScreenFrameworkTests
         Directory.CreateDirectory(Path.Combine(root, "Templates"));
         File.WriteAllText(Path.Combine(root, "Templates", "Plain.json"), Plain);
         File.WriteAllText(Path.Combine(root, "Templates", "Faded.json"), Faded);
-        Application.ContentPath = root;
+        GameLoop.Current.Application.ContentPath = root;
         var canvas = new Node("Canvas").AddComponent<Canvas>();
         var manager = canvas.Node.AddComponent<ScreenManager>();
         manager.screens = [null, Template.Load("Templates/Plain"), Template.Load("Templates/Faded")];

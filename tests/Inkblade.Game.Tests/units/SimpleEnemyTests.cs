@@ -2,7 +2,6 @@ using System.Numerics;
 using Inkblade.Engine.Animation;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Rendering;
-using Inkblade.Engine.Time;
 using Inkblade.Game.Units;
 using MTweens;
 

@@ -67,7 +67,7 @@ public class SpeechTests
         var a = f.Camera.WorldToScreenPoint(p);
         var b = f.Camera.WorldToScreenPoint(p + f.Camera.Node.Right * rect.Node.LocalScale.X * rect.SizeDelta.X);
         float width = Vector2.Distance(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y));
-        Assert.Equal(speech.bubbleScale * MathF.Max(Screen.Width, Screen.Height), width, 0.5f);
+        Assert.Equal(speech.bubbleScale * MathF.Max(GameLoop.Current.Screen.Width, GameLoop.Current.Screen.Height), width, 0.5f);
         Assert.True(Vector3.Dot(rect.Node.Forward, Vector3.Normalize(p - f.Camera.Node.Position)) > 0.999f);
     }
 

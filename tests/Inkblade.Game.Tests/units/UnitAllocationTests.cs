@@ -1,12 +1,26 @@
 using System.Numerics;
 using Inkblade.Game.Units;
+using Inkblade.Game.Tests;
 
 namespace Inkblade.Game.Tests.Units;
 
+[Collection(MeasuredAllocation.Name)]
 public class UnitAllocationTests
 {
     [Fact]
     public void AimingTalkingAndRestingUnitsAllocateNothingPerFrame()
+    {
+        // Once unmeasured first: whatever the process makes on first use (static caches, delegates) must not
+        // land in the measured frames, whichever test of a parallel run happens to come first.
+        Play();
+        var (standing, busy, aiming, talking) = Play();
+
+        Assert.True(aiming);
+        Assert.True(talking);
+        Assert.True(busy <= standing, $"{busy} bytes over 60 busy frames, {standing} standing");
+    }
+
+    private static (long Standing, long Busy, bool Aiming, bool Talking) Play()
     {
         using var f = new UnitFixture();
         var enemies = new List<SimpleEnemy>();
@@ -31,9 +45,7 @@ public class UnitAllocationTests
         f.H.Step(60);
         long busy = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.True(enemies[1].IsAimingInProgress.Value);
-
-        Assert.NotNull(hostage.GetComponentInChildren<SpeechController>()!.CurrentAnimation);
-        Assert.True(busy <= standing, $"{busy} bytes over 60 busy frames, {standing} standing");
+        return (standing, busy, enemies[1].IsAimingInProgress.Value,
+            hostage.GetComponentInChildren<SpeechController>()!.CurrentAnimation is not null);
     }
 }

@@ -22,7 +22,7 @@ public sealed class UnitFixture : IDisposable
     }
 
     public TestHost Test => Host;
-    public Engine.Testing.HeadlessHost H => Host.Host;
+    public Engine.Hosting.HeadlessHost H => Host.Host;
     private TestHost Host { get; }
     public Camera Camera { get; }
     public Node Character { get; }

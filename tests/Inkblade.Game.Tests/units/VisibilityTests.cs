@@ -12,7 +12,7 @@ public class VisibilityTests
         var path = Path.Combine(Path.GetTempPath(), "inkblade-tests", Guid.NewGuid().ToString("N") + ".json");
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, "{\"game_settings\": {\"isVisibilityCheckEnabled\": " + visibilityCheck + "}}");
-        var f = new UnitFixture(o => o.Settings[RemoteConfigFile.SettingName] = path);
+        var f = new UnitFixture(o => o.RemoteConfigPath = path);
         VelmoraApp.init();
         Assert.True(f.H.StepUntil(() => PublisherSdk.IsInitialized, 2f));
         // Read once at start-up; the file is not needed afterwards.

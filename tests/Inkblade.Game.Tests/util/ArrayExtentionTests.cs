@@ -1,4 +1,5 @@
 using Inkblade.Engine.Core;
+using Inkblade.Engine.Hosting;
 using Inkblade.Engine.Testing;
 using Inkblade.Game.Util;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Inkblade.Engine.Core;
+using Inkblade.Engine.Hosting;
 using Inkblade.Engine.Testing;
 using Inkblade.Game.Util;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Inkblade.Engine.Core;
-using Inkblade.Engine.Time;
 using Inkblade.Engine.UI;
 
 namespace Inkblade.Engine.Publisher.Overlays;
@@ -24,7 +23,7 @@ internal sealed class OverlayAppear : Component
     protected override void Update()
     {
         if (Done) return;
-        _elapsed += GameTime.Current.UnscaledDeltaTime;
+        _elapsed += Time.UnscaledDeltaTime;
         float t = Math.Clamp(_elapsed / OverlayStyle.AppearSeconds, 0f, 1f);
         float eased = 1f - (1f - t) * (1f - t) * (1f - t);
         _group.Alpha = eased;

@@ -22,9 +22,9 @@ public sealed class PublisherOverlays : Component
     /// <summary>The rate dialog on screen, or none.</summary>
     public RatePromptView? RatePrompt { get; private set; }
 
-    internal static PublisherOverlays Create()
+    internal static PublisherOverlays Create(GameLoop loop)
     {
-        var root = new Node("PublisherOverlays") { SurvivesSceneLoad = true };
+        var root = new Node(loop.Scene, "PublisherOverlays") { SurvivesSceneLoad = true };
         var overlays = root.AddComponent<PublisherOverlays>();
         overlays.Canvas = root.AddComponent<Canvas>();
         overlays.Canvas.SortOrder = OverlayStyle.SortOrder;

@@ -1,5 +1,5 @@
+using Inkblade.Engine.Core;
 using Inkblade.Engine.Reactive;
-using Inkblade.Engine.Time;
 using R3;
 
 namespace Inkblade.Game.Levels;
@@ -17,6 +17,7 @@ public sealed class LevelTimer
         Paused = 2,
     }
 
+    private readonly GameLoop _loop = GameLoop.Current;
     private readonly float _levelTime;
     private readonly ClockKind _clock;
     private readonly Action<Unit> _step;
@@ -95,7 +96,7 @@ public sealed class LevelTimer
 
     private void CustomStep()
     {
-        var time = GameTime.Current;
+        var time = _loop.Time;
         Timer.Value -= _clock == ClockKind.Unscaled ? time.UnscaledDeltaTime : time.DeltaTime;
     }
 

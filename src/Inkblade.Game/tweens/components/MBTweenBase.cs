@@ -1,7 +1,6 @@
 using Inkblade.Engine.Animation;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Reactive;
-using Inkblade.Engine.Time;
 
 namespace MTweens;
 
@@ -165,7 +164,7 @@ public abstract class MBTweenBase : Component
         _ => relativeTime,
     };
 
-    public float GetDeltaTime() => ignoreTimeScale ? GameTime.Current.UnscaledDeltaTime : GameTime.Current.DeltaTime;
+    public float GetDeltaTime() => ignoreTimeScale ? Time.UnscaledDeltaTime : Time.DeltaTime;
 
     protected override void Update()
     {

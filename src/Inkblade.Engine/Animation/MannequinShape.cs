@@ -1,8 +1,0 @@
-namespace Inkblade.Engine.Animation;
-
-/// <summary>The primitive a mannequin part is drawn as.</summary>
-public enum MannequinShape
-{
-    Capsule,
-    Sphere,
-}

@@ -1,9 +1,0 @@
-namespace Inkblade.Engine.Animation;
-
-/// <summary>What a mannequin holds in its right hand.</summary>
-public enum MannequinWeapon
-{
-    None,
-    Sword,
-    Pistol,
-}

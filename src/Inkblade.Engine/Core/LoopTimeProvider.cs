@@ -1,0 +1,127 @@
+namespace Inkblade.Engine.Core;
+
+/// <summary>
+/// A <see cref="TimeProvider"/> that only moves when the game loop advances it. Timers fire from
+/// <see cref="FireDue"/>, called once per frame in the update phase, on the main thread.
+/// </summary>
+public sealed class LoopTimeProvider : TimeProvider
+{
+    private static readonly DateTimeOffset Epoch = new(2000, 1, 1, 0, 0, 0, TimeSpan.Zero);
+    private readonly List<LoopTimer> _timers = new();
+    private readonly List<LoopTimer> _due = new();
+    private long _nowTicks;
+    private long _sequence;
+
+    public LoopTimeProvider(string name) => Name = name;
+
+    public string Name { get; }
+
+    public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+
+    public override long GetTimestamp() => _nowTicks;
+
+    public override DateTimeOffset GetUtcNow() => Epoch.AddTicks(_nowTicks);
+
+    public double NowSeconds => _nowTicks / (double)TimeSpan.TicksPerSecond;
+
+    public int ActiveTimerCount => _timers.Count;
+
+    public override ITimer CreateTimer(TimerCallback callback, object? state, TimeSpan dueTime, TimeSpan period)
+    {
+        var timer = new LoopTimer(this, callback, state);
+        timer.Change(dueTime, period);
+        return timer;
+    }
+
+    /// <summary>Moves the clock forward; timers stay unfired until <see cref="FireDue"/>.</summary>
+    public void Advance(double seconds)
+    {
+        if (seconds > 0) _nowTicks += (long)Math.Round(seconds * TimeSpan.TicksPerSecond);
+    }
+
+    /// <summary>Fires every timer whose due time has come, earliest first, creation order on ties.</summary>
+    public void FireDue()
+    {
+        while (true)
+        {
+            _due.Clear();
+            foreach (var t in _timers)
+                if (t.DueTicks <= _nowTicks) _due.Add(t);
+            if (_due.Count == 0) return;
+            _due.Sort(static (a, b) => a.DueTicks != b.DueTicks ? a.DueTicks.CompareTo(b.DueTicks) : a.Sequence.CompareTo(b.Sequence));
+            foreach (var t in _due)
+            {
+                if (!t.Armed || t.DueTicks > _nowTicks) continue;
+                t.Fire();
+            }
+        }
+    }
+
+    public void Clear()
+    {
+        foreach (var t in _timers.ToArray()) t.Disarm();
+        _timers.Clear();
+    }
+
+    private void Arm(LoopTimer t)
+    {
+        t.Sequence = ++_sequence;
+        if (!_timers.Contains(t)) _timers.Add(t);
+    }
+
+    private void Disarm(LoopTimer t) => _timers.Remove(t);
+
+    private sealed class LoopTimer : ITimer
+    {
+        private readonly LoopTimeProvider _owner;
+        private readonly TimerCallback _callback;
+        private readonly object? _state;
+        private long _periodTicks;
+
+        public LoopTimer(LoopTimeProvider owner, TimerCallback callback, object? state)
+        {
+            _owner = owner;
+            _callback = callback;
+            _state = state;
+        }
+
+        public long DueTicks;
+        public long Sequence;
+        public bool Armed;
+
+        public bool Change(TimeSpan dueTime, TimeSpan period)
+        {
+            if (dueTime == Timeout.InfiniteTimeSpan)
+            {
+                Disarm();
+                return true;
+            }
+            DueTicks = _owner._nowTicks + Math.Max(0, dueTime.Ticks);
+            _periodTicks = period == Timeout.InfiniteTimeSpan || period <= TimeSpan.Zero ? 0 : period.Ticks;
+            Armed = true;
+            _owner.Arm(this);
+            return true;
+        }
+
+        public void Fire()
+        {
+            if (_periodTicks > 0) DueTicks += _periodTicks;
+            else Disarm();
+            _callback(_state);
+        }
+
+        public void Disarm()
+        {
+            Armed = false;
+            _owner.Disarm(this);
+        }
+
+        public void Dispose() => Disarm();
+
+        public ValueTask DisposeAsync()
+        {
+            Disarm();
+            return ValueTask.CompletedTask;
+        }
+    }
+}

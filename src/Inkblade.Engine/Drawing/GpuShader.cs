@@ -1,0 +1,99 @@
+using Inkblade.Engine.Rendering;
+using System.Numerics;
+using Raylib_cs;
+
+namespace Inkblade.Engine.Drawing;
+
+/// <summary>A compiled shader with the uniform locations the drawing pass sets, and a raylib material using it.</summary>
+internal sealed unsafe class GpuShader : IDisposable
+{
+    private Raylib_cs.Material _material;
+
+    public GpuShader(string name, string vertex, string fragment)
+    {
+        Name = name;
+        Program = Raylib.LoadShaderFromMemory(vertex, fragment);
+        if (Program.Id == 0 || Program.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException($"shader '{name}' did not compile (see the log above)");
+        GreyScale = Raylib.GetShaderLocation(Program, Shaders.GreyScale);
+        ScrollXSpeed = Raylib.GetShaderLocation(Program, Shaders.ScrollXSpeed);
+        UnscaledTime = Raylib.GetShaderLocation(Program, Shaders.UnscaledTime);
+        TextureSt = Raylib.GetShaderLocation(Program, "_MainTex_ST");
+        LightDir = Raylib.GetShaderLocation(Program, "_LightDir");
+        LightColor = Raylib.GetShaderLocation(Program, "_LightColor");
+        AmbientSky = Raylib.GetShaderLocation(Program, "_AmbientSky");
+        AmbientGround = Raylib.GetShaderLocation(Program, "_AmbientGround");
+        LightViewProjection = Raylib.GetShaderLocation(Program, "_LightVP");
+        ShadowMap = Raylib.GetShaderLocation(Program, "_ShadowMap");
+        ShadowTexel = Raylib.GetShaderLocation(Program, "_ShadowTexel");
+        CameraDepth = Raylib.GetShaderLocation(Program, "_CameraDepthTexture");
+        DepthParams = Raylib.GetShaderLocation(Program, "_DepthParams");
+        SoftFade = Raylib.GetShaderLocation(Program, Shaders.SoftFade);
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = Program;
+    }
+
+    public string Name { get; }
+    public Raylib_cs.Shader Program { get; }
+    public int GreyScale { get; }
+    public int ScrollXSpeed { get; }
+    public int UnscaledTime { get; }
+    public int TextureSt { get; }
+    public int LightDir { get; }
+    public int LightColor { get; }
+    public int AmbientSky { get; }
+    public int AmbientGround { get; }
+    public int LightViewProjection { get; }
+    public int ShadowMap { get; }
+    public int ShadowTexel { get; }
+    public int CameraDepth { get; }
+    public int DepthParams { get; }
+    public int SoftFade { get; }
+
+    /// <summary>The raylib material with this frame's colour and texture written into its first map.</summary>
+    public Raylib_cs.Material Prepare(Texture2D texture, Raylib_cs.Color color)
+    {
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+        return _material;
+    }
+
+    public void SetFloat(int location, float value)
+    {
+        if (location >= 0) Raylib.SetShaderValue(Program, location, &value, ShaderUniformDataType.Float);
+    }
+
+    public void SetMatrix(int location, Matrix4x4 columnVectorMatrix)
+    {
+        if (location >= 0) Raylib.SetShaderValueMatrix(Program, location, columnVectorMatrix);
+    }
+
+    /// <summary>Binds a texture to a high unit that mesh drawing leaves alone, for the sampler at <paramref name="location"/>.</summary>
+    public void BindSampler(int location, uint textureId, int unit)
+    {
+        if (location < 0) return;
+        Rlgl.EnableShader(Program.Id);
+        Rlgl.ActiveTextureSlot(unit);
+        Rlgl.EnableTexture(textureId);
+        Rlgl.SetUniform(location, &unit, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    public void SetVec3(int location, Vector3 value)
+    {
+        if (location >= 0) Raylib.SetShaderValue(Program, location, &value, ShaderUniformDataType.Vec3);
+    }
+
+    public void SetVec4(int location, Vector4 value)
+    {
+        if (location >= 0) Raylib.SetShaderValue(Program, location, &value, ShaderUniformDataType.Vec4);
+    }
+
+    public void Dispose()
+    {
+        // The material owns the shader; unloading it frees both (and leaves the default texture alone).
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = default;
+        Raylib.UnloadMaterial(_material);
+        _material = default;
+    }
+}

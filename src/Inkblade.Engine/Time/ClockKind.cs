@@ -1,8 +1,0 @@
-namespace Inkblade.Engine.Time;
-
-/// <summary>Which clock a duration runs on.</summary>
-public enum ClockKind
-{
-    Scaled,
-    Unscaled,
-}
