@@ -148,6 +148,9 @@ public sealed class Autoplayer : ILoopSystem
     /// </summary>
     public const float SettledCameraSpeed = 6f;
 
+    /// <summary>The shortest walk worth a stroke towards targets out of reach, in world units.</summary>
+    public const float WalkTowardsMinimum = 3f;
+
     private void TrackCamera(BaseLevel level)
     {
         var camera = level.CameraBehaviour?.MainCamera;
@@ -198,6 +201,8 @@ public sealed class Autoplayer : ILoopSystem
         for (int round = 0; round < 4 && reached > 0 && !_survey.StrokeReachesTheFloor(level, _planner.Grid, _stroke, _planner.WorldStroke); round++)
             reached = _planner.Plan(start, _stroke);
         if (reached < _survey.Targets) PartialStrokes++;
+        // Everything left lies past the edge of the view: walk towards it, as a player would, and look again there.
+        if (reached == 0 && _planner.PlanTowardsNearestTarget(start, _stroke, WalkTowardsMinimum)) reached = 1;
         if (reached == 0 || _stroke.Count == 0)
         {
             // Nothing in reach from here; look again in a moment.

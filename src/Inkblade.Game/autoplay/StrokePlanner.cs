@@ -30,6 +30,7 @@ public sealed class StrokePlanner
     private readonly List<int> _legJump = new();
     private readonly List<Portal> _portals = new();
     private readonly List<Vector2> _worldStroke = new();
+    private readonly List<Vector2> _walkTargets = new();
     private float[][] _dist = Array.Empty<float[]>();
     private int[][] _parent = Array.Empty<int[]>();
 
@@ -121,6 +122,35 @@ public sealed class StrokePlanner
         AppendOvershoot();
         Resample(stroke);
         return _order.Count;
+    }
+
+    /// <summary>
+    /// For when no target is in reach (they lie past the edge of the view): a stroke from <paramref name="start"/>
+    /// to the open spot nearest the target closest to it, so the hero walks that way and the view follows. False when
+    /// that spot is less than <paramref name="minLength"/> away, which would get the hero nowhere.
+    /// </summary>
+    public bool PlanTowardsNearestTarget(Vector2 start, List<Vector2> stroke, float minLength)
+    {
+        int nearest = -1;
+        float best = float.PositiveInfinity;
+        for (int i = 0; i < _targets.Count; i++)
+        {
+            float d = Vector2.DistanceSquared(start, _targets[i]);
+            if (d < best) { best = d; nearest = i; }
+        }
+        if (nearest < 0) return false;
+        int cell = NearestFree(_targets[nearest], float.PositiveInfinity);
+        if (cell < 0) return false;
+        var spot = Grid.Center(cell);
+        if (Vector2.Distance(start, spot) < minLength) return false;
+        _walkTargets.Clear();
+        _walkTargets.AddRange(_targets);
+        _targets.Clear();
+        _targets.Add(spot);
+        int reached = Plan(start, stroke);
+        _targets.Clear();
+        _targets.AddRange(_walkTargets);
+        return reached > 0;
     }
 
     private Vector2 EndPoint(int t)
