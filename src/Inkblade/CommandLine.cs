@@ -12,6 +12,7 @@ public sealed class CommandLine
     public int? Seed { get; private set; }
     public bool Headless { get; private set; }
     public bool Autoplay { get; private set; }
+    public float AutoplayRoughness { get; private set; }
     public bool Endless { get; private set; }
     public bool Debug { get; private set; }
     public int? Levels { get; private set; }
@@ -38,6 +39,8 @@ public sealed class CommandLine
           --seed N             seed of the random generator (default: from the clock)
           --headless           no window, fixed 60 Hz clock, runs as fast as it can (default: a window)
           --autoplay           the built-in player draws the paths (default: you do)
+          --autoplay-rough R   its hand, 0 steady to 1 rough: strays up to a metre off its stroke and
+                               reacts up to twice as slowly, to judge difficulty (default: 0)
           --endless            endless mode: levels built from random chunks, the seed repeats them
                                (default: the level catalogue)
           --levels N           quit after N levels are won (default: no limit)
@@ -89,6 +92,14 @@ public sealed class CommandLine
                     case "--seed": c.Seed = IntValue(int.MinValue); break;
                     case "--headless": c.Headless = true; break;
                     case "--autoplay": c.Autoplay = true; break;
+                    case "--autoplay-rough":
+                    {
+                        string v = Value();
+                        if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float r) || !(r >= 0f && r <= 1f))
+                            throw new FormatException($"option --autoplay-rough needs a number from 0 to 1, got '{v}'");
+                        c.AutoplayRoughness = r;
+                        break;
+                    }
                     case "--endless": c.Endless = true; break;
                     case "--levels": c.Levels = IntValue(1); break;
                     case "--frames": c.Frames = IntValue(1); break;

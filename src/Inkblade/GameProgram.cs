@@ -101,7 +101,7 @@ public static class GameProgram
         GameStartOptions.Give(loop, new GameStartOptions { StartLevel = cmd.Level, Endless = cmd.Endless, Debug = cmd.Debug });
         var recorder = PlayRecorder.Install();
         recorder.QuitAfterLevels = cmd.Levels ?? 0;
-        if (cmd.Autoplay) Autoplayer.Install(loop.Random.CurrentSeed);
+        if (cmd.Autoplay) Autoplayer.Install(loop.Random.CurrentSeed).Roughness = cmd.AutoplayRoughness;
         var op = SceneManager.LoadStartScene();
         op.Completed += done =>
         {
