@@ -51,6 +51,27 @@ public sealed class LevelManager : SettingsAsset<LevelManager>
         return true;
     }
 
+    /// <summary>Builds a level from outside the catalogue and makes it the current level; false with the error logged when its text is broken.</summary>
+    public bool TryCreateUserLevel(UserLevel userLevel, out BaseLevel? level)
+    {
+        level = null;
+        Template template;
+        try
+        {
+            template = Template.FromText(ContentLoader.Of(Inkblade.Engine.Core.GameLoop.Current), userLevel.Source, userLevel.Json);
+        }
+        catch (ContentException ex)
+        {
+            Inkblade.Engine.Core.Log.Error(ex.Message);
+            return false;
+        }
+        level = ObjectCreator.CreateObject<BaseLevel>(template, null, false, true);
+        if (level is null) return false;
+        level.SetKind(userLevel.Kind, userLevel.Name);
+        _currentLevel = level;
+        return true;
+    }
+
     /// <summary>Builds a level of the given chunks and makes it the current level, as a catalogue level would be.</summary>
     public bool TryCreateChunkedLevel(LevelCreator creator, IReadOnlyList<Template?> chunks, out BaseLevel? level)
     {

@@ -44,7 +44,7 @@ public class ResultScreen : Screen
         var endless = GameManager.InstanceIfExist?.Endless;
         int number = endless is not null ? endless.LevelNumber - 1 : StatisticsManager.Instance?.CurrentLevelNumberStatistics.Value ?? 0;
         string prefix = endless is not null ? EndlessLabelPrefix : LevelLabelPrefix;
-        if (levelLabel.IsAlive()) levelLabel.Value = prefix + number.ToString(CultureInfo.InvariantCulture);
+        if (levelLabel.IsAlive()) levelLabel.Value = GameManager.InstanceIfExist?.UserLevel is { } own ? own.Name.ToUpperInvariant() : prefix + number.ToString(CultureInfo.InvariantCulture);
         if (modeLabel.IsAlive()) modeLabel.Value = endless is not null ? catalogueModeText : endlessModeText;
         if (modeButton.IsAlive())
         {
