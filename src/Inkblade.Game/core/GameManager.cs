@@ -118,10 +118,14 @@ public sealed class GameManager : SceneSingleton<GameManager>
         }).AddTo(this);
     }
 
-    /// <summary>Takes the live level away and builds none until a level is asked for again (the editor holds the stage).</summary>
+    /// <summary>
+    /// Takes the live level away and builds none until a level is asked for again (the editor holds the stage); a
+    /// level from outside the catalogue is left, the catalogue's place and an endless run are kept.
+    /// </summary>
     public void PutLevelAway()
     {
         _levelRequest++;
+        _userLevel = null;
         DestroyLevel();
     }
 

@@ -108,6 +108,7 @@ public sealed class EditorUi
     public Node PromptCard { get; private set; } = null!;
     public Text PromptTitle { get; private set; } = null!;
     public Text PromptField { get; private set; } = null!;
+    public Image PromptFieldBack { get; private set; } = null!;
     public Text PromptHint { get; private set; } = null!;
     public Node ListCard { get; private set; } = null!;
     public Text ListTitle { get; private set; } = null!;
@@ -149,6 +150,7 @@ public sealed class EditorUi
         PromptCard = card.Node;
         PromptTitle = P.Label(card.Node, "Title", "", 34, P.Ink, TextAlignment.MiddleCenter);
         var field = P.Box(card.Node, "Field", new Color(1, 1, 1), 12);
+        PromptFieldBack = field;
         PromptField = P.Label(field.Node, "Text", "", 36, P.Ink);
         PromptHint = P.Label(card.Node, "Hint", "", 24, new Color(0.75f, 0.25f, 0.2f), TextAlignment.MiddleCenter, bold: false);
         P.Put(PromptTitle, 30, 20, 760, 70);

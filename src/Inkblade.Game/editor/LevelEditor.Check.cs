@@ -7,6 +7,7 @@ public sealed partial class LevelEditor
     private LevelCheck? _check;
     private LevelCheckReport? _checkReport;
     private int _checkVersion;
+    private int _checkedVersion = -1;
 
     /// <summary>The latest word of the running or last check, or none.</summary>
     public LevelCheckReport? CheckReport => _checkReport;
@@ -25,6 +26,7 @@ public sealed partial class LevelEditor
         var doc = _session.Document;
         _check = LevelCheck.Start(new UserLevel(doc.Name, $"{doc.Name} (checked)", _session.Text), Loop.Application.ContentPath);
         _checkReport = _check.Report;
+        _checkedVersion = doc.Version;
         _checkVersion++;
         Say($"checking {doc.Name}: the built-in player plays it in the background");
     }

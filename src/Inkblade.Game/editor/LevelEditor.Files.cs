@@ -15,6 +15,8 @@ public sealed partial class LevelEditor
 
     private PromptKind _prompt;
     private string _promptText = "";
+    // The text the prompt opened with is replaced by the first key typed, as a selected field's would be.
+    private bool _promptFresh;
     private string? _replaceConfirmed;
     private string? _confirming;
     private bool _listOpen;
@@ -219,6 +221,7 @@ public sealed partial class LevelEditor
         HideLevelList();
         _prompt = kind;
         _promptText = text;
+        _promptFresh = text.Length > 0;
         _replaceConfirmed = null;
         _ui.PromptTitle.Value = title;
         _ui.PromptHint.Value = kind == PromptKind.Name ? "letters, digits, spaces, - and _" : "what the level is about, for the team";
@@ -226,7 +229,11 @@ public sealed partial class LevelEditor
         _ui.PromptCard.SetActive(true);
     }
 
-    private void ShowPromptText() => _ui.PromptField.Value = _promptText + "_";
+    private void ShowPromptText()
+    {
+        _ui.PromptField.Value = _promptText + "_";
+        _ui.PromptFieldBack.Color = _promptFresh ? new Inkblade.Engine.Core.Color(1f, 0.93f, 0.7f) : new Inkblade.Engine.Core.Color(1f, 1f, 1f);
+    }
 
     /// <summary>The prompt's OK (or Enter): saves under the typed name, or sets the note.</summary>
     public void ConfirmPrompt()

@@ -64,13 +64,20 @@ public sealed partial class LevelEditor
         bool changed = false;
         if (input.GetKeyDown(Key.Backspace) && _promptText.Length > 0)
         {
-            _promptText = _promptText[..^1];
+            _promptText = _promptFresh ? "" : _promptText[..^1];
+            _promptFresh = false;
             changed = true;
         }
         var typed = input.TypedCharacters;
         for (int i = 0; i < typed.Count; i++)
         {
             char c = typed[i];
+            if (_promptFresh)
+            {
+                _promptText = "";
+                _promptFresh = false;
+                changed = true;
+            }
             bool fits = _prompt == PromptKind.Name ? UserLevels.IsNameCharacter(c) && _promptText.Length < UserLevels.MaxNameLength
                 : c >= ' ' && c <= '~' && _promptText.Length < MaxNoteLength;
             if (!fits) continue;

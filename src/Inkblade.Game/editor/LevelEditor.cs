@@ -409,7 +409,7 @@ public sealed partial class LevelEditor : Component, IEscapeTaker
         _ui.Tool("REDO").Interactable = _session.History.CanRedo;
         _ui.Status.Value = EditorParts.Wrap(_message, 46, 4);
         _ui.CheckButton.Caption.Value = _check is { Report.IsDone: false } ? "STOP" : "CHECK";
-        _ui.CheckStatus.Value = _checkReport is null ? "" : EditorParts.Wrap(_checkReport.Describe(), 30, 4);
+        _ui.CheckStatus.Value = _checkReport is null ? "" : EditorParts.Wrap(_checkReport.Describe() + (_checkReport.IsDone && _checkedVersion != doc.Version ? " - the level has changed since" : ""), 30, 4);
         BuildLabels(doc);
     }
 
@@ -443,6 +443,7 @@ public sealed partial class LevelEditor : Component, IEscapeTaker
     {
         _labelTexts.Clear();
         _labelTexts.Add((doc.Hero.Key, "HERO"));
+        if (doc.Stages.Count == 0 && doc.First(EntryKind.CameraRig) is { } rig) _labelTexts.Add((rig.Key, "CAMERA"));
         for (int i = 0; i < doc.Stages.Count; i++)
         {
             var stage = doc.Stages[i];

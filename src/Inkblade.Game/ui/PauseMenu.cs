@@ -120,7 +120,7 @@ public sealed class PauseMenu : Component
         GameLoop.Current.Paused = true;
         var level = GameManager.InstanceIfExist?.CurrentLevel.Value;
         RestartButton.Interactable = level.IsAlive() && level.CurrentState.Value is BaseLevel.State.Initialized or BaseLevel.State.GamePlay or BaseLevel.State.Fail;
-        var caption = EditorButton.Node.GetComponentInChildren<Text>();
+        var caption = EditorButton.Node.GetComponentInChildren<Text>(includeInactive: true);
         if (caption is not null) caption.Value = Inkblade.Game.Editor.LevelEditor.Of(Loop).IsOpen ? "BACK TO THE GAME" : EditorCaption;
         ShowPage(settings: false);
         _overlay.SetActive(true);
