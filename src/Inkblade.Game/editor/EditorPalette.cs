@@ -33,10 +33,10 @@ public static class EditorPalette
         new(EntryKind.Ground, "GROUND", "Templates/Arena/Ground", "ground", Hex(0xD8CFBF), GlyphShape.Area) { DefaultScale = new Vector3(14, 1, 30), Resizable = true, Rotatable = false },
 
         new(EntryKind.Hero, "HERO START", "Templates/Hero/Hero", "hero", Hex(0x2FB36B), GlyphShape.Unit) { Placeable = false, Deletable = false, Radius = 0.55f },
-        new(EntryKind.CameraRig, "CAMERA", "Templates/Level/CameraRig", "rig", Hex(0x2B2D42), GlyphShape.Marker) { Placeable = false, Deletable = false, Rotatable = false, Radius = 0.6f },
+        new(EntryKind.CameraRig, "CAMERA", "Templates/Level/CameraRig", "rig", Hex(0x2B2D42), GlyphShape.Marker) { Placeable = false, Deletable = false, Rotatable = false, Radius = 0.8f },
         new(EntryKind.Floor, "DRAWING FLOOR", "Templates/Level/DrawingFloor", "floor", Hex(0x000000), GlyphShape.Hidden) { Placeable = false, Deletable = false },
         new(EntryKind.Waypoint, "WAYPOINT", null, "beacon", Hex(0xE07A3A), GlyphShape.Marker) { Placeable = false, Rotatable = false, Radius = 0.4f },
-        new(EntryKind.StageCamera, "STAGE CAMERA", null, "stageCamera", Hex(0x2B2D42), GlyphShape.Marker) { Placeable = false, Deletable = false, Rotatable = false, Radius = 0.6f },
+        new(EntryKind.StageCamera, "STAGE CAMERA", null, "stageCamera", Hex(0x2B2D42), GlyphShape.Marker) { Placeable = false, Deletable = false, Rotatable = false, Radius = 0.8f },
         new(EntryKind.StageStart, "STAGE START", null, "stageStart", Hex(0x1F8A50), GlyphShape.Marker) { Placeable = false, Deletable = false, Rotatable = false, Radius = 0.5f },
         new(EntryKind.StageFinish, "STAGE FINISH", null, "stageFinish", Hex(0x2FB36B), GlyphShape.Marker) { Placeable = false, Deletable = false, Rotatable = false, Radius = 0.5f },
         new(EntryKind.DotsChain, "DOTS CHAIN", null, "chain", Hex(0x000000), GlyphShape.Hidden) { Placeable = false, Deletable = false },
