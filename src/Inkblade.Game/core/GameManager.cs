@@ -110,10 +110,10 @@ public sealed class GameManager : SceneSingleton<GameManager>
     {
         DestroyLevel();
         _userLevelWon = false;
-        int request = _levelRequest;
+        int request = ++_levelRequest;
         GameObservable.NextFrame().Subscribe(_ =>
         {
-            // A level put away (for the editor) after this was asked for is not built.
+            // Only the latest request builds: a level asked for again, or put away for the editor, meanwhile is not.
             if (request == _levelRequest) BuildLevel(isRestart);
         }).AddTo(this);
     }

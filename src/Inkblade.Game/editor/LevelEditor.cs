@@ -29,6 +29,7 @@ public sealed partial class LevelEditor : Component, IEscapeTaker
     private string _message = "";
     private (int Version, int Selected, int Stage, string Message, EditorTool Tool, bool Dirty, int Check) _shownStamp;
     private Action? _onQuit;
+    private PauseMenu? _pauseMenu;
 
     /// <summary>The editor of a loop, made (closed) on first use.</summary>
     public static LevelEditor Of(GameLoop loop)
@@ -55,7 +56,7 @@ public sealed partial class LevelEditor : Component, IEscapeTaker
     /// <summary>The catalogue's own files may be written (the content is a working copy named on the command line).</summary>
     public bool WorkingCopy => GameStartOptions.Of(Loop).ContentIsWorkingCopy;
 
-    public bool TakesEscape => _escapeClaim;
+    public bool TakesEscape => _open && _escapeClaim;
 
     protected override void Awake()
     {
@@ -74,7 +75,8 @@ public sealed partial class LevelEditor : Component, IEscapeTaker
 
     protected override void Start()
     {
-        if (Loop.Scene.FindComponent<PauseMenu>() is { } menu) menu.EscapeTaker = this;
+        _pauseMenu = Loop.Scene.FindComponent<PauseMenu>();
+        if (_pauseMenu is not null) _pauseMenu.EscapeTaker = this;
     }
 
     protected override void OnDestroy()
@@ -264,7 +266,7 @@ public sealed partial class LevelEditor : Component, IEscapeTaker
         _escapeClaim = _open && (_prompt != PromptKind.None || _listOpen || _tool != EditorTool.Select || _selected >= 0);
     }
 
-    private bool PauseMenuOpen => Loop.Scene.FindComponent<PauseMenu>() is { IsOpen: true };
+    private bool PauseMenuOpen => _pauseMenu is { IsOpen: true };
 
     /// <summary>Shows the whole level (or the shown stage) inside the map's part of the screen.</summary>
     public void FrameLevel()

@@ -121,7 +121,8 @@ public sealed class PauseMenu : Component
         var level = GameManager.InstanceIfExist?.CurrentLevel.Value;
         RestartButton.Interactable = level.IsAlive() && level.CurrentState.Value is BaseLevel.State.Initialized or BaseLevel.State.GamePlay or BaseLevel.State.Fail;
         var caption = EditorButton.Node.GetComponentInChildren<Text>(includeInactive: true);
-        if (caption is not null) caption.Value = Inkblade.Game.Editor.LevelEditor.Of(Loop).IsOpen ? "BACK TO THE GAME" : EditorCaption;
+        bool editing = Loop.Scene.FindComponent<Inkblade.Game.Editor.LevelEditor>() is { IsOpen: true };
+        if (caption is not null) caption.Value = editing ? "BACK TO THE GAME" : EditorCaption;
         ShowPage(settings: false);
         _overlay.SetActive(true);
         _appear = 0f;

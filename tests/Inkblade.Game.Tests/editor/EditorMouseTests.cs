@@ -106,6 +106,12 @@ public class EditorMouseTests
         Assert.True(d.T.Host.StepUntil(() => game.CurrentLevel.Value is not null, 3f));
         Assert.Equal("Played", game.UserLevel!.Name);
         Assert.Single(game.CurrentLevel.Value!.Enemies);
+        // Leaving the editor and playing at once builds the one level asked for last.
+        d.T.Host.Step(3);
+        Assert.Single(d.Loop.Scene.FindComponents<Inkblade.Game.Levels.BaseLevel>());
+        // Out of the editor, Escape is the pause menu's again.
+        d.Press(Key.Escape);
+        Assert.True(menu.IsOpen);
         // The editor kept its unsaved work meanwhile.
         Assert.Equal(2, d.Doc.OfKind(EntryKind.Enemy).Count());
     }
