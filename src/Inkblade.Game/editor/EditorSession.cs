@@ -9,8 +9,6 @@ namespace Inkblade.Game.Editor;
 /// </summary>
 public sealed class EditorSession
 {
-    private const string AutosaveName = "level.json";
-    private const string AutosaveSourceName = "source.txt";
     private int _autosavedVersion = -1;
 
     public EditorSession(LevelDocument document, LevelSource source)
@@ -71,57 +69,80 @@ public sealed class EditorSession
 
     private void Saved(UserLevels levels, LevelSource source)
     {
+        // Saved under another name, the autosave of the old one goes too.
+        ClearAutosave(levels, Source);
         Source = source;
         History.MarkSaved();
         ClearAutosave(levels);
     }
 
-    /// <summary>Keeps unsaved work in the autosave when it changed since the last one; true when it wrote.</summary>
+    /// <summary>Keeps unsaved work in its autosave when it changed since the last one; true when it wrote.</summary>
     public bool Autosave(UserLevels levels)
     {
         if (!IsDirty || _autosavedVersion == Document.Version) return false;
-        var folder = AutosaveFolder(levels);
-        AtomicFile.Write(Path.Combine(folder, AutosaveName), Text);
-        AtomicFile.Write(Path.Combine(folder, AutosaveSourceName), Source.Encode());
+        var (text, source) = AutosaveFiles(levels, Source);
+        AtomicFile.Write(text, Text);
+        AtomicFile.Write(source, Source.Encode());
         _autosavedVersion = Document.Version;
         return true;
     }
 
     public static string AutosaveFolder(UserLevels levels) => Path.Combine(levels.Folder, ".autosave");
 
-    public static void ClearAutosave(UserLevels levels)
+    // One autosave per level, so unsaved work on one level is never overwritten by work on another.
+    private static (string Text, string Source) AutosaveFiles(UserLevels levels, LevelSource source)
     {
-        var folder = AutosaveFolder(levels);
-        foreach (var name in new[] { AutosaveName, AutosaveSourceName })
+        UserLevels.TryCleanName(source.Name, out var name, out _);
+        var stem = Path.Combine(AutosaveFolder(levels), $"{source.Kind}-{(name.Length > 0 ? name : "level")}");
+        return (stem + ".json", stem + ".source");
+    }
+
+    /// <summary>Drops this level's autosave (it was saved, or its changes were dropped on purpose).</summary>
+    public void ClearAutosave(UserLevels levels) => ClearAutosave(levels, Source);
+
+    public static void ClearAutosave(UserLevels levels, LevelSource source)
+    {
+        var (text, sourceFile) = AutosaveFiles(levels, source);
+        foreach (var file in new[] { text, sourceFile })
         {
-            try { File.Delete(Path.Combine(folder, name)); }
+            try { File.Delete(file); }
             catch (IOException) { }
             catch (UnauthorizedAccessException) { }
         }
     }
 
     /// <summary>
-    /// The unsaved work a crash left in the autosave, as a session marked unsaved; none when there is none. An
+    /// Unsaved work a crash or a quit left in an autosave, as a session marked unsaved: that of
+    /// <paramref name="source"/>, or the latest of any level when none is named; none when there is none. An
     /// autosave that cannot be read is left where it is and said so.
     /// </summary>
-    public static EditorSession? Recover(UserLevels levels, ContentLoader loader, out string? message)
+    public static EditorSession? Recover(UserLevels levels, ContentLoader loader, LevelSource? source, out string? message)
     {
         message = null;
-        var folder = AutosaveFolder(levels);
-        var file = Path.Combine(folder, AutosaveName);
+        string file;
+        if (source is not null) file = AutosaveFiles(levels, source).Text;
+        else
+        {
+            var folder = AutosaveFolder(levels);
+            if (!Directory.Exists(folder)) return null;
+            var latest = new DirectoryInfo(folder).GetFiles("*.json").OrderByDescending(f => f.LastWriteTimeUtc).FirstOrDefault();
+            if (latest is null) return null;
+            file = latest.FullName;
+        }
         if (!File.Exists(file)) return null;
         var doc = LevelFiles.TryOpen(loader, file, out var problem);
-        LevelSource? source = null;
-        try { source = LevelSource.Decode(File.ReadAllText(Path.Combine(folder, AutosaveSourceName))); }
-        catch (IOException) { }
         if (doc is null)
         {
-            message = "the autosave could not be read, it is kept: " + problem;
+            message = "an autosave could not be read, it is kept: " + problem;
             return null;
         }
-        var session = new EditorSession(doc, source ?? LevelSource.NewLevel(doc.Name));
+        LevelSource? saved = null;
+        try { saved = LevelSource.Decode(File.ReadAllText(Path.ChangeExtension(file, ".source"))); }
+        catch (IOException) { }
+        var session = new EditorSession(doc, saved ?? source ?? LevelSource.NewLevel(doc.Name));
         session.History.MarkUnsaved();
-        message = $"recovered unsaved changes of {session.Source.Name} (autosaved {File.GetLastWriteTime(file):HH:mm})";
+        string at = File.GetLastWriteTime(file).ToString("HH\\:mm", System.Globalization.CultureInfo.InvariantCulture);
+        message = $"recovered unsaved changes of {session.Source.Name} (autosaved {at}): SAVE keeps them";
         return session;
     }
 }

@@ -193,11 +193,11 @@ public sealed class EditorUi
         ListCard.SetActive(false);
     }
 
-    /// <summary>Lays the screen out for the window; cheap when its size has not changed.</summary>
-    public void Layout(int screenWidth, int screenHeight)
+    /// <summary>Lays the screen out for the window; false (and nothing done) when its size has not changed.</summary>
+    public bool Layout(int screenWidth, int screenHeight)
     {
         var size = new Vector2(screenWidth, screenHeight);
-        if (size == _laidOutFor) return;
+        if (size == _laidOutFor) return false;
         _laidOutFor = size;
         float s = Canvas.ScreenScale(screenWidth, screenHeight);
         if (s <= 0) s = 1;
@@ -238,6 +238,7 @@ public sealed class EditorUi
 
         Centre(PromptCard, w, h);
         Centre(ListCard, w, h);
+        return true;
     }
 
     private static void Centre(Node card, float w, float h)

@@ -39,7 +39,7 @@ public sealed partial class LevelEditor
         var loader = ContentLoader.Of(Loop);
         if (spec.Length == 0)
         {
-            if (EditorSession.Recover(_levels, loader, out var recovered) is { } saved)
+            if (EditorSession.Recover(_levels, loader, null, out var recovered) is { } saved)
             {
                 Open(saved);
                 Say(recovered!);
@@ -83,7 +83,7 @@ public sealed partial class LevelEditor
             OpenSpec(spec);
             return;
         }
-        EditorSession.ClearAutosave(_levels);
+        _session?.ClearAutosave(_levels);
         Open(NewSession());
         Say("a new level: pick from the palette and click the ground");
     }
@@ -119,7 +119,9 @@ public sealed partial class LevelEditor
             OpenFailed(problem!);
             return;
         }
-        Open(new EditorSession(doc, new LevelSource(LevelSourceKind.Catalogue, description.AssetName, file)));
+        var source = new LevelSource(LevelSourceKind.Catalogue, description.AssetName, file);
+        if (OpenRecovered(source)) return;
+        Open(new EditorSession(doc, source));
         Say(WorkingCopy ? $"{description.AssetName}: SAVE writes {file}" : $"{description.AssetName}: SAVE keeps a copy among my levels; the game's own file is not written");
     }
 
@@ -133,8 +135,23 @@ public sealed partial class LevelEditor
             OpenFailed(problem!);
             return;
         }
-        Open(new EditorSession(doc, new LevelSource(LevelSourceKind.Own, name, file)));
+        var source = new LevelSource(LevelSourceKind.Own, name, file);
+        if (OpenRecovered(source)) return;
+        Open(new EditorSession(doc, source));
         Say("opened " + file);
+    }
+
+    // Work on this level that was never saved comes back with it.
+    private bool OpenRecovered(LevelSource source)
+    {
+        if (EditorSession.Recover(_levels, ContentLoader.Of(Loop), source, out var message) is not { } recovered)
+        {
+            if (message is not null) Say(message);
+            return false;
+        }
+        Open(recovered);
+        Say(message!);
+        return true;
     }
 
     // The file stays as it is on disk and whatever was open stays open.
@@ -148,9 +165,12 @@ public sealed partial class LevelEditor
     /// <summary>Runs an action that replaces the open level: with unsaved changes, only on the second ask.</summary>
     private bool Confirmed(string what)
     {
-        if (_session is null || !_session.IsDirty || _confirming == what)
+        if (_session is null || !_session.IsDirty) return true;
+        if (_confirming == what)
         {
+            // Dropped on purpose: its autosave would only bring it back.
             _confirming = null;
+            _session.ClearAutosave(_levels);
             return true;
         }
         _confirming = what;
@@ -161,7 +181,6 @@ public sealed partial class LevelEditor
     public void NewLevel()
     {
         if (!Confirmed("NEW")) return;
-        EditorSession.ClearAutosave(_levels);
         Open(NewSession());
         Say("a new level: pick from the palette and click the ground");
     }

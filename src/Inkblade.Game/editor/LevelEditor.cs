@@ -134,7 +134,7 @@ public sealed partial class LevelEditor : Component, IEscapeTaker
             Open(_session);
             return;
         }
-        if (EditorSession.Recover(_levels, ContentLoader.Of(Loop), out var recovered) is { } saved)
+        if (EditorSession.Recover(_levels, ContentLoader.Of(Loop), null, out var recovered) is { } saved)
         {
             Open(saved);
             Say(recovered!);
@@ -176,16 +176,21 @@ public sealed partial class LevelEditor : Component, IEscapeTaker
         manager?.PutLevelAway();
         manager?.DisableGreyscale();
         Time.TimeScale = 1f;
-        if (GUIManager.Instance?.ScreenManager is { } screens) screens.Node.SetActive(false);
+        SetGameInterface(false);
     }
 
     private void ShowGame()
     {
-        if (GUIManager.Instance?.ScreenManager is { } screens)
-        {
-            screens.Node.SetActive(true);
-            screens.ShowScreen(ScreenType.GameScreen);
-        }
+        SetGameInterface(true);
+        GUIManager.Instance?.ScreenManager?.ShowScreen(ScreenType.GameScreen);
+    }
+
+    // The game's screens and what they share (the drag hint, the gem counter) stay out of the editor's way.
+    private static void SetGameInterface(bool on)
+    {
+        var screens = GUIManager.Instance?.ScreenManager;
+        screens?.Node.SetActive(on);
+        screens?.UiSharedObjects.OrNull()?.Node.SetActive(on);
     }
 
     // ---------------------------------------------------------------- play-test
@@ -242,7 +247,8 @@ public sealed partial class LevelEditor : Component, IEscapeTaker
             return;
         }
         if (!_open || _session is null) return;
-        _ui.Layout(Loop.Screen.Width, Loop.Screen.Height);
+        // A window of another shape shows the level framed anew in the space the panels leave.
+        if (_ui.Layout(Loop.Screen.Width, Loop.Screen.Height)) _frame = true;
         if (_frame)
         {
             _frame = false;
@@ -486,7 +492,12 @@ public sealed partial class LevelEditor : Component, IEscapeTaker
                 if (label.Node.ActiveSelf) label.Node.SetActive(false);
                 continue;
             }
-            var px = _camera.GroundToScreen(at with { Y = 0 }) + new Vector2(0, 3 + (e!.Info.Radius / _camera.WorldPerPixel));
+            // Camera points are labelled under them, the rest over them: a unit often stands just past a camera.
+            bool below = e!.Kind is EntryKind.StageCamera or EntryKind.CameraRig;
+            float offset = 3 + e.Info.Radius / _camera.WorldPerPixel;
+            var px = _camera.GroundToScreen(at with { Y = 0 }) + new Vector2(0, below ? -offset : offset);
+            label.RectTransform.Pivot = new Vector2(0.5f, below ? 1f : 0f);
+            label.Alignment = below ? TextAlignment.UpperCenter : TextAlignment.LowerCenter;
             bool inside = px.X > area.X && px.X < area.X + area.Width && px.Y > area.Y && px.Y < area.Y + area.Height;
             if (label.Node.ActiveSelf != inside) label.Node.SetActive(inside);
             if (inside) label.RectTransform.ScreenPosition = px;

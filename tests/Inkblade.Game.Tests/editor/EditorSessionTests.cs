@@ -8,25 +8,32 @@ namespace Inkblade.Game.Tests.Editor;
 public class EditorSessionTests
 {
     [Fact]
-    public void UnsavedWorkSurvivesInTheAutosaveAndSavingClearsIt()
+    public void UnsavedWorkSurvivesInTheAutosaveOfItsOwnLevelAndSavingClearsIt()
     {
         using var t = new TestHost();
+        var loader = ContentLoader.Of(t.Host.Loop);
         var levels = new UserLevels(t.DataDir);
         var session = EditorRoundTripTests.BuildLevel();
         Assert.True(session.Autosave(levels));
         Assert.False(session.Autosave(levels), "nothing changed since the last autosave");
+        // Work on another level has an autosave of its own.
+        var other = new EditorSession(LevelDocument.NewLevel("Other"), LevelSource.NewLevel("Other"));
+        other.History.Run(new PlaceEntry(EntryKind.Wall, new Vector3(1, 0, 1)));
+        Assert.True(other.Autosave(levels));
 
-        // The next start finds the work where a crash left it, still marked unsaved.
-        var recovered = EditorSession.Recover(levels, ContentLoader.Of(t.Host.Loop), out var message);
+        // The next start finds each where a crash left it, still marked unsaved; unnamed, the latest.
+        var recovered = EditorSession.Recover(levels, loader, session.Source, out var message);
         Assert.NotNull(recovered);
         Assert.True(recovered.IsDirty);
         Assert.True(session.Document.SameContent(recovered.Document));
         Assert.Equal(session.Source, recovered.Source);
         Assert.Contains("recovered unsaved changes of Built", message);
+        Assert.True(other.Document.SameContent(EditorSession.Recover(levels, loader, null, out _)!.Document));
 
         session.SaveAs(levels, "Built");
-        Assert.Null(EditorSession.Recover(levels, ContentLoader.Of(t.Host.Loop), out message));
+        Assert.Null(EditorSession.Recover(levels, loader, LevelSource.NewLevel("Built"), out message));
         Assert.Null(message);
+        Assert.NotNull(EditorSession.Recover(levels, loader, other.Source, out _));
     }
 
     [Theory]
