@@ -494,7 +494,8 @@ public sealed partial class LevelEditor : Component, IEscapeTaker
             }
             // Camera points are labelled under them, the rest over them: a unit often stands just past a camera.
             bool below = e!.Kind is EntryKind.StageCamera or EntryKind.CameraRig;
-            float offset = 3 + e.Info.Radius / _camera.WorldPerPixel;
+            float reach = e.Info.Shape == GlyphShape.Area ? EditorPicking.AreaSize(e).Y * 0.5f : e.Info.Radius;
+            float offset = 3 + reach / _camera.WorldPerPixel;
             var px = _camera.GroundToScreen(at with { Y = 0 }) + new Vector2(0, below ? -offset : offset);
             label.RectTransform.Pivot = new Vector2(0.5f, below ? 1f : 0f);
             label.Alignment = below ? TextAlignment.UpperCenter : TextAlignment.LowerCenter;

@@ -88,7 +88,8 @@ public class ResultScreen : Screen
     {
         if (_actionTaken) return;
         _actionTaken = true;
-        VelmoraManager.Instance?.ShowInterstitial(InterstitialPlace);
+        // A level of the player's own (a play-test in the editor among them) is followed by no advert.
+        if (GameManager.InstanceIfExist?.UserLevel is null) VelmoraManager.Instance?.ShowInterstitial(InterstitialPlace);
         GameManager.Instance?.CreateCurrentLevel();
         GUIManager.Instance?.ScreenManager?.ShowScreen(ScreenType.GameScreen);
     }
