@@ -18,7 +18,7 @@ public sealed class MyLevelsPanel : Component
 {
     public const string Title = "MY LEVELS";
     public const int Rows = 5;
-    public const float Height = 1380;
+    public const float Height = 1440;
 
     private readonly List<(Node Row, Text Name, Button Play, Button Edit)> _rows = new();
     private readonly List<string> _names = new();
