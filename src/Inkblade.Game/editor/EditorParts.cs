@@ -69,7 +69,9 @@ public static class EditorParts
             var rest = paragraph;
             while (rest.Length > width && lines.Count < maxLines)
             {
+                // At a space, else after a folder's slash (paths are long), else where the line is full.
                 int cut = rest.LastIndexOf(' ', width);
+                if (cut < width / 2) cut = rest.LastIndexOf('/', width - 1) + 1;
                 if (cut < width / 2) cut = width;
                 lines.Add(rest[..cut].TrimEnd());
                 rest = rest[cut..].TrimStart();

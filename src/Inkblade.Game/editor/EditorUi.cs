@@ -82,7 +82,7 @@ public sealed class EditorUi
         _context.Add(P.Flat(Bottom.Node, "Delete", "DELETE", P.Button, 22, editor.DeleteSelected));
         _context.Add(P.Flat(Bottom.Node, "Waypoint", "+ POINT", P.Button, 22, editor.ArmWaypoint));
         _context.Add(P.Flat(Bottom.Node, "Link", "LINK", P.Button, 22, editor.ArmLink));
-        Status = P.Label(Bottom.Node, "Status", "", 24, P.Light, TextAlignment.UpperLeft, bold: false);
+        Status = P.Label(Bottom.Node, "Status", "", 24, P.Light, TextAlignment.UpperLeft);
         CheckStatus = P.Label(Bottom.Node, "CheckStatus", "", 24, P.Armed, TextAlignment.UpperLeft);
 
         BuildPrompt();
