@@ -14,6 +14,7 @@ public sealed class CommandLine
     public bool Autoplay { get; private set; }
     public bool Endless { get; private set; }
     public bool Debug { get; private set; }
+    public bool Verbose { get; private set; }
     public int? Levels { get; private set; }
     public long? Frames { get; private set; }
     public string? Screenshot { get; private set; }
@@ -57,6 +58,7 @@ public sealed class CommandLine
           --edit [LEVEL]       open the level editor on LEVEL: a catalogue number (from 1), a catalogue
                                name or the name of one of my levels; none opens a new level
                                (default: the game)
+          --verbose            debug chatter on the console and in inkblade.log too (default: off)
           --version            print the version and exit
           --help               this text
 
@@ -118,6 +120,7 @@ public sealed class CommandLine
                     case "--debug": c.Debug = true; break;
                     // The level is optional: a value that is not another option is the level.
                     case "--edit": c.Edit = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : ""; break;
+                    case "--verbose": c.Verbose = true; break;
                     case "--help": case "-h": c.Help = true; break;
                     case "--version": c.Version = true; break;
                     default: throw new FormatException($"unknown option '{a}' (try --help)");

@@ -22,6 +22,7 @@ public sealed class CommandLineTests
         { "--window 64X64", c => c.Window, (64, 64) },
         { "--demo", c => c.Demo, true },
         { "--debug", c => c.Debug, true },
+        { "--verbose", c => c.Verbose, true },
         { "--help", c => c.Help, true },
         { "-h", c => c.Help, true },
         { "--version", c => c.Version, true },
@@ -48,7 +49,7 @@ public sealed class CommandLineTests
         var c = CommandLine.Parse([], out var error)!;
         Assert.Null(error);
         Assert.Equal((null, null, null, null, null, false, false, false, false), (c.DataDir, c.ContentDir, c.RemoteConfig, c.Level, c.Seed, c.Headless, c.Autoplay, c.Endless, c.Debug));
-        Assert.Equal((null, null, null, null, null, false, false, false), (c.Levels, c.Frames, c.Screenshot, c.Report, c.Window, c.Demo, c.Help, c.Version));
+        Assert.Equal((null, null, null, null, null, false, false, false, false), (c.Levels, c.Frames, c.Screenshot, c.Report, c.Window, c.Demo, c.Help, c.Version, c.Verbose));
         Assert.Empty(c.ScreenshotFrames);
         Assert.Null(c.Edit);
     }
@@ -98,7 +99,7 @@ public sealed class CommandLineTests
         var (code, output, _) = Run(["--help"]);
         Assert.Equal(0, code);
         foreach (var option in new[] { "--data-dir", "--content", "--remote-config", "--level", "--seed", "--headless", "--autoplay",
-                     "--endless", "--levels", "--frames", "--screenshot", "--screenshot-at", "--report", "--window", "--demo", "--debug", "--edit", "--version", "--help" })
+                     "--endless", "--levels", "--frames", "--screenshot", "--screenshot-at", "--report", "--window", "--demo", "--debug", "--edit", "--verbose", "--version", "--help" })
             Assert.Contains("  " + option + " ", output);
         Assert.Contains("(default: $XDG_DATA_HOME/inkblade, else ~/.local/share/inkblade)", output);
         Assert.Contains("portrait 9:16 fitted to the monitor", output);

@@ -197,7 +197,12 @@ public sealed class Autoplayer : ILoopSystem
             _timer = 0.5f;
             return;
         }
-        _floorY = level.Node.GetComponentInChildren<DrawingFloor>()!.Node.Position.Y;
+        if (level.Node.GetComponentInChildren<DrawingFloor>() is not { } floor)
+        {
+            _phase = Phase.Watching;
+            return;
+        }
+        _floorY = floor.Node.Position.Y;
         _strokeLength = 0f;
         for (int i = 1; i < _stroke.Count; i++) _strokeLength += Vector2.Distance(_stroke[i - 1], _stroke[i]);
         _along = 0f;

@@ -37,6 +37,8 @@ public sealed class GameManager : SceneSingleton<GameManager>
     private UserLevel? _userLevel;
     private bool _userLevelWon;
     private int _levelRequest;
+    private readonly HashSet<int> _unbuildable = new();
+    private BaseLevel? _savedWin;
 
     /// <summary>Raised just before a restart destroys the level (listeners are kept per loop).</summary>
     public static event Action? OnGameReset { add => RunState.Current.GameReset += value; remove => RunState.Current.GameReset -= value; }
@@ -132,6 +134,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
     private void DestroyLevel()
     {
         _levelCompositeDisposable.Clear();
+        _savedWin = null;
         var old = CurrentLevel.Value;
         if (old is not null)
         {
@@ -148,10 +151,23 @@ public sealed class GameManager : SceneSingleton<GameManager>
     private void BuildLevel(bool isRestart)
     {
         BaseLevel? level;
-        bool built = _userLevel is not null ? LevelManager.TryCreateUserLevel(_userLevel, out level)
-            : _endless is not null ? _endless.TryCreateLevel(LevelManager, isRestart, out level)
-            : LevelManager.TryCreateCurrentLevel(out level);
-        if (!built || level is null) return;
+        if (_userLevel is not null)
+        {
+            // Its error is logged; the player goes on from the editor or the pause menu, the game does not stop.
+            if (!LevelManager.TryCreateUserLevel(_userLevel, out level) || level is null) return;
+        }
+        else if (_endless is not null)
+        {
+            if (!_endless.TryCreateLevel(LevelManager, isRestart, out level) || level is null)
+            {
+                StopGame("no endless level can be built (see the errors above)");
+                return;
+            }
+        }
+        else if (!TryBuildCatalogueLevel(out level))
+        {
+            return;
+        }
         WarmPools(level);
         CurrentLevel.Value = level;
         // Endless and own levels are not catalogue levels: the analytics level numbers stay the catalogue's.
@@ -159,6 +175,35 @@ public sealed class GameManager : SceneSingleton<GameManager>
         level.CurrentState.Subscribe(_onLevelState!).AddTo(_levelCompositeDisposable);
         level.InitializeLevel();
         level.StartLevel();
+    }
+
+    /// <summary>
+    /// The level the stored number selects, or the next one that can be built: a level that cannot be built is
+    /// skipped with its reason logged, so the game never waits on it; with none left the game stops with code 1.
+    /// </summary>
+    private bool TryBuildCatalogueLevel([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out BaseLevel? level)
+    {
+        var levels = LevelManager;
+        int count = levels.LevelCount, start = levels.CurrentLevelIndex;
+        for (int offset = 0; offset < count; offset++)
+        {
+            int index = (start + offset) % count;
+            if (!_unbuildable.Contains(index) && levels.TryCreateLevelAt(index, out level) && level is not null)
+            {
+                if (offset > 0) levels.SkipLevels(offset);
+                return true;
+            }
+            if (_unbuildable.Add(index)) Log.Error($"-----[ERROR] level {LevelNumber + offset + 1} ({levels.NameAt(index)}) cannot be built and is skipped");
+        }
+        level = null;
+        StopGame(count == 0 ? "the level catalogue has no levels (see the errors above)" : "no level of the catalogue can be built (see the errors above)");
+        return false;
+    }
+
+    private void StopGame(string why)
+    {
+        Log.Error($"the game cannot go on: {why}");
+        Loop.Application.Quit(1);
     }
 
     /// <summary>Fills the pools with what this level may take during play, while it is still loading.</summary>
@@ -272,6 +317,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
                 KeepLevelGems();
                 ScreenType screen;
                 bool askRating = false;
+                int won = LevelNumber + 1;
                 if (_userLevel is not null)
                 {
                     // An own level's win moves no catalogue number and sends no catalogue analytics.
@@ -286,13 +332,11 @@ public sealed class GameManager : SceneSingleton<GameManager>
                 }
                 else
                 {
-                    int won = LevelNumber + 1;
-                    VelmoraManager.Instance?.TrackLevelCompleted(won, 0);
                     screen = LevelManager.GetFinishScreenForCurrentLevelAndSetNext();
                     askRating = ShouldAskForRating(won);
                 }
-                // A crash from here on loses nothing won.
-                CustomPrefs.Save();
+                SaveWin();
+                if (_endless is null && _userLevel is null) VelmoraManager.Instance?.TrackLevelCompleted(won, 0);
                 GameObservable.Timer(resultScreenDelay, ClockKind.Unscaled)
                     .Subscribe((screen, askRating), static (_, s) => ShowResult(s.screen, s.askRating))
                     .AddTo(this);
@@ -303,6 +347,15 @@ public sealed class GameManager : SceneSingleton<GameManager>
         }
     }
 
+    // Once per won level, and before anything reports the win: a crash from here on loses nothing won.
+    private void SaveWin()
+    {
+        var level = CurrentLevel.Value;
+        if (level is not null && ReferenceEquals(level, _savedWin)) return;
+        _savedWin = level;
+        CustomPrefs.Save();
+    }
+
     // The gems of a won level join the player's total; those of a lost attempt go with it.
     private void KeepLevelGems()
     {
@@ -311,7 +364,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
         // Gems of a player's own levels are not the game's to count: a level made full of gems would farm them.
         if (!level.IsAlive() || stats is null || _userLevel is not null) return;
         int gems = level.CollectedGems.Value;
-        if (gems > 0) stats.GemsCount.Value += gems;
+        if (gems > 0) stats.GemsCount.Value = StatisticsManager.Increment(stats.GemsCount.Value, gems, StatisticsManager.MaxGems);
     }
 
     // ---------------------------------------------------------------- greyscale

@@ -4,13 +4,13 @@ namespace Inkblade.Game.Editor;
 
 public sealed partial class LevelEditor
 {
-    private LevelCheck? _check;
-    private LevelCheckReport? _checkReport;
+    private AutoplayCheck? _check;
+    private CheckReport? _checkReport;
     private int _checkVersion;
     private int _checkedVersion = -1;
 
     /// <summary>The latest word of the running or last check, or none.</summary>
-    public LevelCheckReport? CheckReport => _checkReport;
+    public CheckReport? CheckReport => _checkReport;
 
     /// <summary>Starts a check of the level as it stands, or stops the one running.</summary>
     public void ToggleCheck()
@@ -24,7 +24,7 @@ public sealed partial class LevelEditor
         if (_session is null) return;
         _check?.Dispose();
         var doc = _session.Document;
-        _check = LevelCheck.Start(new UserLevel(doc.Name, $"{doc.Name} (checked)", _session.Text), Loop.Application.ContentPath);
+        _check = AutoplayCheck.Start(new UserLevel(doc.Name, $"{doc.Name} (checked)", _session.Text), Loop.Application.ContentPath);
         _checkReport = _check.Report;
         _checkedVersion = doc.Version;
         _checkVersion++;

@@ -211,6 +211,11 @@ public sealed partial class LevelEditor : Component, IEscapeTaker
             Say("cannot play it: " + ex.Message);
             return;
         }
+        if (doc.First(EntryKind.Floor) is null && doc.First(EntryKind.Dot) is null)
+        {
+            Say("cannot play it: the level has neither a drawing floor nor dots; place a dot, or open a level with a floor");
+            return;
+        }
         CancelTool();
         _open = false;
         _playTesting = true;

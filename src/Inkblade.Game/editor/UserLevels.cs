@@ -73,10 +73,15 @@ public sealed class UserLevels
     /// <summary>The text of a level file; throws <see cref="IOException"/> naming the file when it cannot be one.</summary>
     public static string ReadFile(string file)
     {
-        var info = new FileInfo(file);
-        if (!info.Exists) throw new IOException($"{file}: no such file");
-        if (info.Attributes.HasFlag(FileAttributes.Directory) || info.LinkTarget is not null) throw new IOException($"{file}: not a plain file");
-        if (info.Length > MaxFileBytes) throw new IOException($"{file}: {info.Length / 1024} KiB is too large for a level (at most {MaxFileBytes / 1024} KiB)");
-        return File.ReadAllText(file);
+        // Plain files only, under the cap: a pipe or a device named like a level must not hang the game.
+        if (!File.Exists(file) && !Directory.Exists(file)) throw new IOException($"{file}: no such file");
+        try
+        {
+            return Inkblade.Engine.Core.RegularFile.ReadAllText(file, MaxFileBytes);
+        }
+        catch (IOException ex)
+        {
+            throw new IOException($"{file}: {ex.Message}", ex);
+        }
     }
 }

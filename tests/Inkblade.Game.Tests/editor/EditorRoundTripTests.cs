@@ -56,7 +56,7 @@ public class EditorRoundTripTests
         Assert.True(session.Document.SameContent(back!), "the level read back differs from the one saved");
         Assert.Equal(File.ReadAllText(file), LevelDocumentWriter.Write(back!));
 
-        using var check = LevelCheck.Start(new UserLevel("My FirstLevel", file, File.ReadAllText(file)), ContentRoot);
+        using var check = AutoplayCheck.Start(new UserLevel("My FirstLevel", file, File.ReadAllText(file)), ContentRoot);
         Assert.True(check.Wait(CheckTime), "the check did not finish");
         var report = check.Report;
         Assert.True(report.Outcome == CheckOutcome.Won, report.Describe());
@@ -77,7 +77,7 @@ public class EditorRoundTripTests
             h.Run(wall);
             h.Run(new ResizeEntry(wall.PlacedKey, w, d));
         }
-        using (var lost = LevelCheck.Start(new UserLevel("Boxed", "Boxed (unsaved)", session.Text), ContentRoot, maxAttempts: 2))
+        using (var lost = AutoplayCheck.Start(new UserLevel("Boxed", "Boxed (unsaved)", session.Text), ContentRoot, maxAttempts: 2))
         {
             Assert.True(lost.Wait(CheckTime), "the check did not finish");
             Assert.True(lost.Report.Outcome == CheckOutcome.Lost, lost.Report.Describe());
@@ -85,7 +85,7 @@ public class EditorRoundTripTests
             Assert.Contains("LOST", lost.Report.Describe());
         }
 
-        using (var cancelled = LevelCheck.Start(new UserLevel("Boxed", "Boxed (unsaved)", session.Text), ContentRoot))
+        using (var cancelled = AutoplayCheck.Start(new UserLevel("Boxed", "Boxed (unsaved)", session.Text), ContentRoot))
         {
             cancelled.Cancel();
             Assert.True(cancelled.Wait(CheckTime));
@@ -93,7 +93,7 @@ public class EditorRoundTripTests
         }
 
         var broken = session.Text.Replace("Templates/Units/Enemy", "Templates/Units/Nobody");
-        using var failed = LevelCheck.Start(new UserLevel("Boxed", "/levels/Boxed.json", broken), ContentRoot);
+        using var failed = AutoplayCheck.Start(new UserLevel("Boxed", "/levels/Boxed.json", broken), ContentRoot);
         Assert.True(failed.Wait(CheckTime));
         Assert.Equal(CheckOutcome.Failed, failed.Report.Outcome);
         Assert.Contains("/levels/Boxed.json: $.children", failed.Report.Problem);

@@ -40,7 +40,8 @@ public class UserLevelsTests
 
             File.WriteAllText(Path.Combine(levels.Folder, "big.json"), new string(' ', (int)UserLevels.MaxFileBytes + 1));
             var ex = Assert.Throws<IOException>(() => UserLevels.ReadFile(Path.Combine(levels.Folder, "big.json")));
-            Assert.Contains("too large", ex.Message);
+            Assert.Contains("big.json: ", ex.Message);
+            Assert.Contains("MiB", ex.Message);
         }
         finally
         {

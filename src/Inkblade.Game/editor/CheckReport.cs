@@ -3,9 +3,9 @@ using System.Globalization;
 namespace Inkblade.Game.Editor;
 
 /// <summary>Where a check stands: the outcome so far, the attempts the built-in player took, the play time it used.</summary>
-public sealed record LevelCheckReport(CheckOutcome Outcome, int Attempts, int Deaths, double PlaySeconds, string? Problem = null)
+public sealed record CheckReport(CheckOutcome Outcome, int Attempts, int Deaths, double PlaySeconds, string? Problem = null)
 {
-    public static readonly LevelCheckReport Starting = new(CheckOutcome.Running, 0, 0, 0);
+    public static readonly CheckReport Starting = new(CheckOutcome.Running, 0, 0, 0);
 
     public bool IsDone => Outcome != CheckOutcome.Running;
 

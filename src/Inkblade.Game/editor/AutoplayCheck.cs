@@ -13,16 +13,16 @@ namespace Inkblade.Game.Editor;
 /// state, so it runs beside the editor's), booted with the level, played until it is won, the attempts run out,
 /// the play time or the wall clock is up, or it is cancelled. The editor reads <see cref="Report"/> each frame.
 /// </summary>
-public sealed class LevelCheck : IDisposable
+public sealed class AutoplayCheck : IDisposable
 {
     private readonly UserLevel _level;
     private readonly string _contentRoot;
     private readonly Thread _thread;
     private readonly ManualResetEventSlim _done = new(false);
     private volatile bool _cancel;
-    private LevelCheckReport _report = LevelCheckReport.Starting;
+    private CheckReport _report = CheckReport.Starting;
 
-    private LevelCheck(UserLevel level, string contentRoot)
+    private AutoplayCheck(UserLevel level, string contentRoot)
     {
         _level = level;
         _contentRoot = contentRoot;
@@ -41,11 +41,11 @@ public sealed class LevelCheck : IDisposable
     public int Seed { get; init; } = 1;
 
     /// <summary>The latest word from the worker.</summary>
-    public LevelCheckReport Report => Volatile.Read(ref _report);
+    public CheckReport Report => Volatile.Read(ref _report);
 
-    public static LevelCheck Start(UserLevel level, string contentRoot, int maxAttempts = 8, float maxPlaySeconds = 300f)
+    public static AutoplayCheck Start(UserLevel level, string contentRoot, int maxAttempts = 8, float maxPlaySeconds = 300f)
     {
-        var check = new LevelCheck(level, contentRoot) { MaxAttempts = maxAttempts, MaxPlaySeconds = maxPlaySeconds };
+        var check = new AutoplayCheck(level, contentRoot) { MaxAttempts = maxAttempts, MaxPlaySeconds = maxPlaySeconds };
         check._thread.Start();
         return check;
     }
@@ -63,7 +63,7 @@ public sealed class LevelCheck : IDisposable
         _done.Wait(TimeSpan.FromSeconds(5));
     }
 
-    private void Publish(LevelCheckReport report) => Volatile.Write(ref _report, report);
+    private void Publish(CheckReport report) => Volatile.Write(ref _report, report);
 
     private void Run()
     {
@@ -74,7 +74,7 @@ public sealed class LevelCheck : IDisposable
         }
         catch (Exception ex)
         {
-            Publish(new LevelCheckReport(CheckOutcome.Failed, Report.Attempts, Report.Deaths, Report.PlaySeconds, ex.Message));
+            Publish(new CheckReport(CheckOutcome.Failed, Report.Attempts, Report.Deaths, Report.PlaySeconds, ex.Message));
         }
         finally
         {
@@ -85,7 +85,7 @@ public sealed class LevelCheck : IDisposable
         }
     }
 
-    private LevelCheckReport Play(string data)
+    private CheckReport Play(string data)
     {
         Directory.CreateDirectory(data);
         // The check's own store and logs live in a scratch folder: the player's progress is not touched.
