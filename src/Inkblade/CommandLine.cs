@@ -15,6 +15,7 @@ public sealed class CommandLine
     public float AutoplayRoughness { get; private set; }
     public bool Endless { get; private set; }
     public bool Debug { get; private set; }
+    public bool Verbose { get; private set; }
     public int? Levels { get; private set; }
     public long? Frames { get; private set; }
     public string? Screenshot { get; private set; }
@@ -27,6 +28,9 @@ public sealed class CommandLine
     public bool Help { get; private set; }
     public bool Version { get; private set; }
     public bool Demo { get; private set; }
+
+    /// <summary>Start in the level editor: the level named ("" for a new one); none starts the game.</summary>
+    public string? Edit { get; private set; }
 
     public const string Usage = """
         usage: Inkblade [options]
@@ -54,6 +58,10 @@ public sealed class CommandLine
                                portrait 9:16 fitted to the monitor)
           --demo               the engine's demo scene instead of the game
           --debug              debug panel (right button) and time keys Q/W/E/R (default: off)
+          --edit [LEVEL]       open the level editor on LEVEL: a catalogue number (from 1), a catalogue
+                               name or the name of one of my levels; none opens a new level
+                               (default: the game)
+          --verbose            debug chatter on the console and in inkblade.log too (default: off)
           --version            print the version and exit
           --help               this text
 
@@ -121,6 +129,9 @@ public sealed class CommandLine
                     }
                     case "--demo": c.Demo = true; break;
                     case "--debug": c.Debug = true; break;
+                    // The level is optional: a value that is not another option is the level.
+                    case "--edit": c.Edit = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : ""; break;
+                    case "--verbose": c.Verbose = true; break;
                     case "--help": case "-h": c.Help = true; break;
                     case "--version": c.Version = true; break;
                     default: throw new FormatException($"unknown option '{a}' (try --help)");

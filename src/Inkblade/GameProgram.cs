@@ -39,6 +39,8 @@ public static class GameProgram
             TemplateRoots = GameContent.TemplateRoots,
             LogToConsole = true,
             LogToFile = true,
+            Verbose = cmd.Verbose,
+            RunHeader = RunHeader(args),
             // The console and the log file have every line; the run itself needs only the latest.
             CapturedLogLines = 200,
         };
@@ -49,12 +51,28 @@ public static class GameProgram
         {
             return Play(cmd, options);
         }
+        catch (DataFolderException ex)
+        {
+            Console.Error.WriteLine($"inkblade: {ex.Message}");
+            return 1;
+        }
         catch (Exception ex)
         {
             Console.Error.WriteLine($"inkblade: stopped by an error: {ex.Message}");
             return 1;
         }
     }
+
+    /// <summary>The log's first line of every run: what ran, how it was started, and where.</summary>
+    public static string RunHeader(IReadOnlyList<string> args)
+    {
+        var options = args.Count == 0 ? "(none)" : string.Join(' ', args.Select(QuoteIfNeeded));
+        return $"run: {CommandLine.VersionText()}; options: {options}; {System.Runtime.InteropServices.RuntimeInformation.OSDescription} "
+            + $"({System.Runtime.InteropServices.RuntimeInformation.OSArchitecture}), .NET {Environment.Version}; pid {Environment.ProcessId}";
+    }
+
+    private static string QuoteIfNeeded(string arg) =>
+        arg.Length > 0 && !arg.Any(char.IsWhiteSpace) && !arg.Contains('"') ? arg : "\"" + arg.Replace("\"", "\\\"") + "\"";
 
     /// <summary>Both hosts run the same frame loop and report to the same statistics.</summary>
     private static int Play(CommandLine cmd, HostOptions options)
@@ -98,7 +116,12 @@ public static class GameProgram
     {
         // The loader finds component types by name; make sure it sees the game's.
         ContentTypes.RegisterAssembly(typeof(GameManager).Assembly);
-        GameStartOptions.Give(loop, new GameStartOptions { StartLevel = cmd.Level, Endless = cmd.Endless, Debug = cmd.Debug });
+        GameStartOptions.Give(loop, new GameStartOptions
+        {
+            StartLevel = cmd.Level, Endless = cmd.Endless, Debug = cmd.Debug, Edit = cmd.Edit,
+            // The editor writes catalogue levels only into a content folder named here that is a working copy.
+            ContentIsWorkingCopy = Inkblade.Game.Editor.WorkingCopy.Allows(cmd.ContentDir, loop.Application.ContentPath),
+        });
         var recorder = PlayRecorder.Install();
         recorder.QuitAfterLevels = cmd.Levels ?? 0;
         if (cmd.Autoplay) Autoplayer.Install(loop.Random.CurrentSeed).Roughness = cmd.AutoplayRoughness;

@@ -23,10 +23,15 @@ public sealed class CommandLineTests
         { "--window 64X64", c => c.Window, (64, 64) },
         { "--demo", c => c.Demo, true },
         { "--debug", c => c.Debug, true },
+        { "--verbose", c => c.Verbose, true },
         { "--help", c => c.Help, true },
         { "-h", c => c.Help, true },
         { "--version", c => c.Version, true },
         { "--level 2 --level 5", c => c.Level, 5 },
+        { "--edit 12", c => c.Edit, "12" },
+        { "--edit Castle --headless", c => (c.Edit, c.Headless), ("Castle", true) },
+        { "--edit --headless", c => (c.Edit, c.Headless), ("", true) },
+        { "--edit", c => c.Edit, "" },
     };
 
     [Theory]
@@ -45,9 +50,10 @@ public sealed class CommandLineTests
         var c = CommandLine.Parse([], out var error)!;
         Assert.Null(error);
         Assert.Equal((null, null, null, null, null, false, false, false, false), (c.DataDir, c.ContentDir, c.RemoteConfig, c.Level, c.Seed, c.Headless, c.Autoplay, c.Endless, c.Debug));
-        Assert.Equal((null, null, null, null, null, false, false, false), (c.Levels, c.Frames, c.Screenshot, c.Report, c.Window, c.Demo, c.Help, c.Version));
+        Assert.Equal((null, null, null, null, null, false, false, false, false), (c.Levels, c.Frames, c.Screenshot, c.Report, c.Window, c.Demo, c.Help, c.Version, c.Verbose));
         Assert.Empty(c.ScreenshotFrames);
         Assert.Equal(0f, c.AutoplayRoughness);
+        Assert.Null(c.Edit);
     }
 
     [Theory]
@@ -97,7 +103,7 @@ public sealed class CommandLineTests
         var (code, output, _) = Run(["--help"]);
         Assert.Equal(0, code);
         foreach (var option in new[] { "--data-dir", "--content", "--remote-config", "--level", "--seed", "--headless", "--autoplay",
-                     "--autoplay-rough", "--endless", "--levels", "--frames", "--screenshot", "--screenshot-at", "--report", "--window", "--demo", "--debug", "--version", "--help" })
+                     "--autoplay-rough", "--endless", "--levels", "--frames", "--screenshot", "--screenshot-at", "--report", "--window", "--demo", "--debug", "--edit", "--verbose", "--version", "--help" })
             Assert.Contains("  " + option + " ", output);
         Assert.Contains("(default: $XDG_DATA_HOME/inkblade, else ~/.local/share/inkblade)", output);
         Assert.Contains("portrait 9:16 fitted to the monitor", output);

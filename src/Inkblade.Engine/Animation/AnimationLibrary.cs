@@ -89,10 +89,11 @@ public static class AnimationLibrary
         var data = loader.ReadFile<ControllerFile>("Animations/" + name);
         var controller = new AnimatorController { Name = name };
 
-        for (int i = 0; i < data.parameters.Count; i++)
+        var parameters = Present(data.parameters, file, "$.parameters");
+        for (int i = 0; i < parameters.Count; i++)
         {
-            var p = data.parameters[i];
             string at = $"$.parameters[{i}]";
+            var p = Present(parameters[i], file, at);
             controller.AddParameter(Required(p.name, file, at + ".name"),
                 p.type ?? throw new ContentException(file, at + ".type", "expected Float, Int, Bool or Trigger"), p.@default.Value);
         }
@@ -100,8 +101,8 @@ public static class AnimationLibrary
         var states = data.states ?? throw new ContentException(file, "$.states", "missing");
         for (int si = 0; si < states.Count; si++)
         {
-            var s = states[si];
             string at = $"$.states[{si}]";
+            var s = Present(states[si], file, at);
             string sname = Required(s.name, file, at + ".name");
             if (controller.FindState(sname) is not null) throw new ContentException(file, at + ".name", $"state '{sname}' appears twice");
             AnimationClip? clip = null;
@@ -117,7 +118,7 @@ public static class AnimationLibrary
                 }
             }
             var state = new AnimatorState(sname, clip, s.speed);
-            state.Behaviours.AddRange(s.behaviours);
+            foreach (var b in Present(s.behaviours, file, at + ".behaviours")) state.Behaviours.Add(Present(b, file, at + ".behaviours[]"));
             controller.States.Add(state);
         }
         if (controller.States.Count == 0) throw new ContentException(file, "$.states", "expected at least one state");
@@ -126,10 +127,11 @@ public static class AnimationLibrary
             ? controller.FindState(dname) ?? throw new ContentException(file, "$.defaultState", $"no state '{dname}'")
             : controller.States[0];
 
-        for (int ti = 0; ti < data.transitions.Count; ti++)
+        var transitions = Present(data.transitions, file, "$.transitions");
+        for (int ti = 0; ti < transitions.Count; ti++)
         {
-            var t = data.transitions[ti];
             string at = $"$.transitions[{ti}]";
+            var t = Present(transitions[ti], file, at);
             string fromName = Required(t.from, file, at + ".from");
             string toName = Required(t.to, file, at + ".to");
             AnimatorState? from = fromName == "Any" ? null
@@ -139,8 +141,9 @@ public static class AnimationLibrary
             if (t.fade is float fade) transition.Duration = MathF.Max(0f, fade);
             if (t.exitTime is float exit) transition.ExitTime = exit;
             transition.CanTransitionToSelf = t.toSelf;
-            for (int ci = 0; ci < t.when.Count; ci++)
-                transition.Conditions.Add(Condition(t.when[ci], controller, file, $"{at}.when[{ci}]"));
+            var when = Present(t.when, file, at + ".when");
+            for (int ci = 0; ci < when.Count; ci++)
+                transition.Conditions.Add(Condition(Present(when[ci], file, $"{at}.when[{ci}]"), controller, file, $"{at}.when[{ci}]"));
             if (transition.Conditions.Count == 0 && transition.ExitTime is null)
                 throw new ContentException(file, at, "expected conditions ('when') or an exit time");
         }
@@ -157,9 +160,10 @@ public static class AnimationLibrary
         if (!(length > 0f) || !float.IsFinite(length)) throw new ContentException(file, "$.length", "expected a length above 0");
         var clip = new AnimationClip(name, length, data.loop);
         var bones = data.bones ?? throw new ContentException(file, "$.bones", "missing");
-        foreach (var (bone, keys) in bones)
+        foreach (var (bone, entry) in bones)
         {
             string at = $"$.bones.{bone}";
+            var keys = Present(entry, file, at);
             var rotation = keys.rotation is null ? null : Keys(keys.rotation, length, file, at + ".rotation");
             var position = keys.position is null ? null : Keys(keys.position, length, file, at + ".position");
             if (rotation is null && position is null) throw new ContentException(file, at, "expected 'rotation' or 'position' keys");
@@ -167,6 +171,10 @@ public static class AnimationLibrary
         }
         return clip;
     }
+
+    // A null where the file needs a value (a hand edit, "states": null) is a content error, not a crash.
+    private static T Present<T>(T? value, string file, string at) where T : class =>
+        value ?? throw new ContentException(file, at, "expected a value, got null");
 
     private static AnimationClip LoadClipOrThrow(string name)
     {

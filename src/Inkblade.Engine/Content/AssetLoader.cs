@@ -32,6 +32,10 @@ internal static class AssetLoader
         }
 
         var name = assetPath[(AssetPaths.ResourcesFolder.Length + 1)..];
+        if (!AssetPaths.IsSafe(name)) throw ctx.Error(jsonPath, $"\"{assetPath}\" is not a valid resource path");
+        // A resource is data: a field for a template or for something in the scene cannot take one.
+        if (typeof(IInstantiable).IsAssignableFrom(fieldType) || fieldType == typeof(Template) || ValueReader.IsReferenceTarget(fieldType))
+            throw ctx.Error(jsonPath, $"expected {ValueReader.Describe(fieldType)}, got the resource path \"{assetPath}\"");
         lock (loaded)
         {
             if (loaded.TryGetValue(assetPath, out var known))

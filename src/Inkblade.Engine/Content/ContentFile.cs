@@ -5,6 +5,9 @@ namespace Inkblade.Engine.Content;
 /// <summary>Reads a content file as JSON; hand-edited files may carry comments and trailing commas.</summary>
 internal static class ContentFile
 {
+    /// <summary>The largest content file read: the shipped ones are a few kilobytes.</summary>
+    public const long MaxBytes = 8L * 1024 * 1024;
+
     private static readonly JsonDocumentOptions Options = new()
     {
         AllowTrailingCommas = true,
@@ -16,12 +19,18 @@ internal static class ContentFile
         string text;
         try
         {
-            text = File.ReadAllText(file);
+            text = Core.RegularFile.ReadAllText(file, MaxBytes);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             throw new ContentException(file, "$", $"cannot be read: {ex.Message}");
         }
+        return ParseText(text, file);
+    }
+
+    /// <summary>Parses text that stands for <paramref name="file"/> (named in the error).</summary>
+    public static JsonDocument ParseText(string text, string file)
+    {
         try
         {
             return JsonDocument.Parse(text, Options);

@@ -94,6 +94,7 @@ public static class Resources
         var asset = Activator.CreateInstance(concrete)!;
         RecordPlan.Apply(asset, members, null);
         if (asset is INamedAsset namedAsset) namedAsset.AssetName = name[(name.LastIndexOf('/') + 1)..];
+        if (asset is ISourcedAsset sourced) sourced.SourceFile = file;
         return asset;
     }
 }

@@ -38,6 +38,8 @@ public static class SceneManager
             throw new ContentException(file, "$.startScene", "expected the start scene's name");
         var name = start.GetString()!;
         if (!AssetPaths.IsSafe(name)) throw new ContentException(file, "$.startScene", $"expected a scene name, got \"{name}\"");
+        var scene = AssetPaths.ToFile("Scenes/" + name);
+        if (scene is null || !File.Exists(scene)) throw new ContentException(file, "$.startScene", $"\"{name}\" names no scene (no file {scene ?? name})");
         return name;
     }
 

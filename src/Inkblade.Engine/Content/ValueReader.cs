@@ -75,6 +75,9 @@ internal static class ValueReader
             return new DictionaryPlan(typeof(Dictionary<,>).MakeGenericType(typeof(string), valueType), keys.ToArray(), values.ToArray());
         }
 
+        // A template is named by its path; no other shape of value stands for one.
+        if (type == typeof(Template) || type == typeof(IInstantiable) || type == typeof(AssetReference))
+            throw Expected(ctx, path, "a template path (\"Templates/Name\")", e);
         return ReadRecord(e, type, ctx, path);
     }
 

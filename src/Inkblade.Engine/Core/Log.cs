@@ -1,11 +1,13 @@
 namespace Inkblade.Engine.Core;
 
 /// <summary>
-/// The engine's log at three levels. Lines go to the sinks of the loop running on this thread; a thread
-/// without one (a worker, a tool) writes to stderr.
+/// The engine's log at four levels. Lines go to the sinks of the loop running on this thread; a thread
+/// without one (a worker, a tool) writes warnings and errors to stderr. Writing a line never throws.
 /// </summary>
 public static class Log
 {
+    /// <summary>Chatter: kept by tests' captures, shown on the console and in the file only with --verbose.</summary>
+    public static void Debug(string text) => Write(LogLevel.Debug, text);
     public static void Message(string text) => Write(LogLevel.Message, text);
     public static void Warning(string text) => Write(LogLevel.Warning, text);
     public static void Error(string text) => Write(LogLevel.Error, text);
@@ -16,9 +18,21 @@ public static class Log
 
     public static void Write(LogLevel level, string text)
     {
-        var line = new LogLine(level, text);
+        var line = new LogLine(level, LogLine.Clean(text));
         var loop = GameLoop.CurrentOrNull;
-        if (loop is not null) loop.LogSinks.Write(line);
-        else if (level != LogLevel.Message) Console.Error.WriteLine(line.ToString());
+        if (loop is not null)
+        {
+            loop.LogSinks.Write(line);
+            return;
+        }
+        if (level < LogLevel.Warning) return;
+        try
+        {
+            Console.Error.WriteLine(line.ToString());
+        }
+        catch (IOException)
+        {
+            // stderr is gone or full; nothing else to tell.
+        }
     }
 }

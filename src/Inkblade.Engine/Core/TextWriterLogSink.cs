@@ -1,23 +1,17 @@
 namespace Inkblade.Engine.Core;
 
-/// <summary>Writes lines to a text writer (stderr, a log file).</summary>
+/// <summary>Writes lines to a text writer (stderr, a test's writer).</summary>
 public sealed class TextWriterLogSink : ILogSink, IDisposable
 {
     private readonly TextWriter _writer;
     private readonly bool _owns;
+    private readonly string _name;
 
-    public TextWriterLogSink(TextWriter writer, bool ownsWriter = false)
+    public TextWriterLogSink(TextWriter writer, bool ownsWriter = false, string name = "the console")
     {
         _writer = writer;
         _owns = ownsWriter;
-    }
-
-    /// <summary>Appends to a file, creating its folder.</summary>
-    public static TextWriterLogSink ForFile(string path)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        var w = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-        return new TextWriterLogSink(w, ownsWriter: true);
+        _name = name;
     }
 
     public LogLevel MinimumLevel { get; init; } = LogLevel.Message;
@@ -27,6 +21,8 @@ public sealed class TextWriterLogSink : ILogSink, IDisposable
         if (line.Level < MinimumLevel) return;
         _writer.WriteLine(line.ToString());
     }
+
+    public override string ToString() => _name;
 
     public void Dispose()
     {

@@ -9,6 +9,9 @@ namespace Inkblade.Engine.Drawing;
 /// </summary>
 internal sealed unsafe class FontFaces
 {
+    /// <summary>The largest font file read (the shipped faces are well under a megabyte each).</summary>
+    public const long MaxFontBytes = 32L * 1024 * 1024;
+
     private readonly byte[] _main;
     private readonly int[] _mainCodepoints;
     private readonly float _mainAscentShare;
@@ -103,7 +106,7 @@ internal sealed unsafe class FontFaces
 
     private static byte[]? ReadBytes(string path)
     {
-        try { return File.ReadAllBytes(path); }
+        try { return RegularFile.ReadAllBytes(path, MaxFontBytes); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"could not read the font '{path}': {ex.Message}");

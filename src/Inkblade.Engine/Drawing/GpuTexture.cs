@@ -28,7 +28,8 @@ internal sealed unsafe class GpuTexture : GpuCopy
         }
         else
         {
-            image = File.Exists(texture.FilePath) ? Raylib.LoadImage(texture.FilePath!) : default;
+            // A pipe or device named as a texture would block or never end inside raylib.
+            image = File.Exists(texture.FilePath) && RegularFile.IsRegularOrMissing(texture.FilePath!) ? Raylib.LoadImage(texture.FilePath!) : default;
             if (image.Data == null)
             {
                 Log.Warning($"texture file '{texture.FilePath}' could not be read; drawing it white");

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Inkblade.Engine.Core;
 
 namespace Inkblade.Engine.Drawing;
 
@@ -32,7 +33,7 @@ public sealed class TrueTypeFace
     public static TrueTypeFace Read(string path)
     {
         byte[] data;
-        try { data = File.ReadAllBytes(path); }
+        try { data = RegularFile.ReadAllBytes(path, FontFaces.MaxFontBytes); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             throw new InvalidDataException($"font '{path}' cannot be read: {ex.Message}");

@@ -33,11 +33,12 @@ public sealed partial class DesktopHost : HostBase
         }
         TuneMallocForSoftwareGl();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibTrace.Install();
         _window = DesktopWindow.Open(Loop, options.WindowSize, title, new Vector2Int(MinimumWidth, MinimumHeight));
         if (_window is null)
         {
             base.Dispose();
-            throw new InvalidOperationException("the window could not be opened (is a display available?)");
+            throw new InvalidOperationException("the window could not be opened: GLFW found no usable display or OpenGL (see the raylib lines above); use --headless");
         }
         _windowOpen = true;
         Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);

@@ -12,7 +12,11 @@ namespace Inkblade.Engine.Hosting;
 /// </summary>
 public abstract class HostBase : IDisposable
 {
+    /// <summary>The log file's name in the data folder.</summary>
+    public const string LogFileName = "inkblade.log";
+
     private readonly List<IDisposable> _ownedSinks = new();
+    private IDisposable? _signals;
     private bool _disposed;
 
     protected HostBase(HostOptions options)
@@ -24,23 +28,26 @@ public abstract class HostBase : IDisposable
         Loop.Screen.SetSize((int)options.ScreenSize.X, (int)options.ScreenSize.Y);
         var app = Loop.Application;
         app.ContentPath = Path.GetFullPath(options.ContentRoot);
-        app.DataPath = options.ResolveDataDir();
+        app.DataPath = options.ResolveDataDir(out var dataNote);
         ContentLoader.Of(Loop).TemplateRoots = options.TemplateRoots;
         PublisherService.Of(Loop).RemoteConfigOverride = options.RemoteConfigPath;
-        if (options.LogToConsole) Loop.LogSinks.Add(new TextWriterLogSink(Console.Error));
+        var shown = options.Verbose ? LogLevel.Debug : LogLevel.Message;
+        if (options.LogToConsole) Loop.LogSinks.Add(new TextWriterLogSink(Console.Error) { MinimumLevel = shown });
         if (options.LogToFile)
         {
             try
             {
-                var file = TextWriterLogSink.ForFile(Path.Combine(app.DataPath, "inkblade.log"));
+                var file = new LogFileSink(Path.Combine(app.DataPath, LogFileName), options.LogFileMaxBytes) { MinimumLevel = shown };
                 _ownedSinks.Add(file);
                 Loop.LogSinks.Add(file);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                Log.Warning($"cannot write the log file in '{app.DataPath}': {ex.Message}");
+                Log.Warning($"cannot write the log file in '{app.DataPath}': {ex.Message}; logging to the console only");
             }
         }
+        if (!string.IsNullOrEmpty(options.RunHeader)) Log.Message(options.RunHeader);
+        if (dataNote is not null) Log.Warning(dataNote);
         Audio = AudioService.Of(Loop);
         if (!string.IsNullOrEmpty(options.AudioCapturePath)) Audio.StartCapture(options.AudioCapturePath);
     }
@@ -74,7 +81,8 @@ public abstract class HostBase : IDisposable
     public int Run()
     {
         var app = Loop.Application;
-        using var signals = PosixSignals.OnQuitSignal(app.Quit);
+        // Held until the quit-time save in Dispose is done: a signal then must not kill the process mid-save.
+        _signals ??= PosixSignals.OnQuitSignal(app.Quit);
         var clock = Stopwatch.StartNew();
         while (!app.IsQuitRequested && (MaxFrames is not long max || FramesRun < max))
         {
@@ -127,10 +135,12 @@ public abstract class HostBase : IDisposable
         foreach (var s in _ownedSinks)
         {
             if (s is ILogSink sink) Loop.LogSinks.Remove(sink);
-            s.Dispose();
+            s.DisposeQuietly();
         }
         Loop.LogSinks.Remove(LogCapture);
         Loop.Dispose();
+        _signals?.Dispose();
+        _signals = null;
         GC.SuppressFinalize(this);
     }
 }

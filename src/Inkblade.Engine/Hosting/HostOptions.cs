@@ -1,4 +1,5 @@
 using System.Numerics;
+using Inkblade.Engine.Core;
 
 namespace Inkblade.Engine.Hosting;
 
@@ -31,6 +32,15 @@ public sealed class HostOptions
     /// <summary>Write log lines to inkblade.log in the data folder.</summary>
     public bool LogToFile { get; set; }
 
+    /// <summary>Show debug chatter on the console and in the log file too.</summary>
+    public bool Verbose { get; set; }
+
+    /// <summary>The log file's cap: past it the file becomes inkblade.log.1 and a new one starts.</summary>
+    public long LogFileMaxBytes { get; set; } = LogFileSink.DefaultMaxBytes;
+
+    /// <summary>The first line of the run's log (version, options, system), written before anything else.</summary>
+    public string? RunHeader { get; set; }
+
     /// <summary>Log lines the host keeps in memory (<see cref="HostBase.LogCapture"/>; tests read them).</summary>
     public int CapturedLogLines { get; set; } = 20_000;
 
@@ -50,13 +60,31 @@ public sealed class HostOptions
         return beside;
     }
 
-    /// <summary>The data folder: the option, else $XDG_DATA_HOME/inkblade, else ~/.local/share/inkblade.</summary>
-    public string ResolveDataDir()
+    /// <summary>
+    /// The data folder: the option, else $XDG_DATA_HOME/inkblade, else ~/.local/share/inkblade. Without a home
+    /// (HOME unset or not a full path) the user database's home is taken with a note; with none at all this throws
+    /// <see cref="DataFolderException"/>, since a relative guess would scatter saves over whatever folder the game
+    /// was started in.
+    /// </summary>
+    public string ResolveDataDir() => ResolveDataDir(out _);
+
+    /// <inheritdoc cref="ResolveDataDir()"/>
+    public string ResolveDataDir(out string? note)
     {
+        note = null;
         if (!string.IsNullOrWhiteSpace(DataDir)) return Path.GetFullPath(DataDir);
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "inkblade");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        var home = Environment.GetEnvironmentVariable(OperatingSystem.IsWindows() ? "USERPROFILE" : "HOME");
+        if (string.IsNullOrWhiteSpace(home) || !Path.IsPathRooted(home))
+        {
+            // .NET falls back to the user database (getpwuid) when HOME is unset.
+            var profile = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            if (string.IsNullOrWhiteSpace(profile) || !Path.IsPathRooted(profile))
+                throw new DataFolderException("no folder for the saved game: HOME is not set to a full path and the user has no home folder; give --data-dir DIR");
+            note = $"HOME is not set to a full path; keeping the saved game under the user's home folder '{profile}'";
+            home = profile;
+        }
         return Path.Combine(home, ".local", "share", "inkblade");
     }
 }

@@ -18,6 +18,9 @@ public sealed class WindowPlacement
     /// <summary>Portrait 9:16, the shape the interface is laid out for.</summary>
     public const float Aspect = 9f / 16f;
 
+    /// <summary>The largest side a remembered size may have (as for --window): with no monitor reported, nothing else bounds it.</summary>
+    public const int MaxSide = 16384;
+
     // Room left for the desktop's panels and the window's title bar.
     private const float MonitorShare = 0.88f;
 
@@ -59,7 +62,7 @@ public sealed class WindowPlacement
         Vector2Int size;
         if (asked is { } a) size = a;
         else if (Remembered(store, WidthKey, HeightKey) is { } kept && kept.x >= minimum.x && kept.y >= minimum.y
-                 && FitsSomeMonitor(kept, monitors)) size = kept;
+                 && kept.x <= MaxSide && kept.y <= MaxSide && FitsSomeMonitor(kept, monitors)) size = kept;
         else size = Fit(primary, minimum);
 
         Vector2Int? position = null;

@@ -13,6 +13,9 @@ public sealed class KeyValueStore
 {
     public const string FileName = "prefs.json";
 
+    /// <summary>The largest store read; a real one is a few hundred bytes.</summary>
+    public const long MaxBytes = 4L * 1024 * 1024;
+
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
@@ -161,6 +164,26 @@ public sealed class KeyValueStore
         }
     }
 
+    /// <summary>
+    /// Keeps a copy of the file as it is on disk ("prefs.json.corrupt-&lt;time&gt;") before the caller repairs a value
+    /// that cannot be right; the path of the copy, or null (with a warning) when there is no file or no copy.
+    /// </summary>
+    public string? KeepCopyAside(string why)
+    {
+        if (!File.Exists(FilePath)) return null;
+        var aside = AsideName(why);
+        try
+        {
+            File.Copy(FilePath, aside);
+            return aside;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"could not keep a copy of '{FilePath}': {ex.Message}");
+            return null;
+        }
+    }
+
     private void SaveIfChanged()
     {
         bool dirty;
@@ -194,7 +217,7 @@ public sealed class KeyValueStore
         string text;
         try
         {
-            text = File.ReadAllText(FilePath, Encoding.UTF8);
+            text = RegularFile.ReadAllText(FilePath, MaxBytes);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -270,12 +293,18 @@ public sealed class KeyValueStore
         }
     }
 
-    /// <summary>Renames the file aside (copying when renaming fails); null when neither worked.</summary>
-    private string? MoveAside(string why)
+    private string AsideName(string why)
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         var aside = $"{FilePath}.{why}-{stamp}";
         for (int n = 2; File.Exists(aside); n++) aside = $"{FilePath}.{why}-{stamp}-{n}";
+        return aside;
+    }
+
+    /// <summary>Renames the file aside (copying when renaming fails); null when neither worked.</summary>
+    private string? MoveAside(string why)
+    {
+        var aside = AsideName(why);
         try
         {
             File.Move(FilePath, aside);

@@ -111,7 +111,20 @@ public sealed class PhysicsLayers
         catch (ContentException ex)
         {
             SetDefaults();
+            _problem = ex.Message;
             Log.Warning($"physics layers: {ex.Message}; only the layer \"Default\" exists");
+        }
+    }
+
+    private string? _problem;
+
+    /// <summary>Why the layer table in the content could not be used (it is there but broken); none when it was read or is absent.</summary>
+    public string? Problem
+    {
+        get
+        {
+            EnsureLoaded();
+            return _problem;
         }
     }
 

@@ -517,9 +517,19 @@ public sealed class PhysicsWorld : ILoopSystem, IBroadPhaseFilter, IDisposable
             var rel = Vector3.Transform(center - nodePos, invRot) - b.ComLocal;
             var relRot = Quaternion.Normalize(invRot * rot);
             var shape = c.TakeShape(scale, rel.ToJ(), relRot.ToJMatrix());
+            try
+            {
+                j.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            }
+            catch (ArgumentException ex)
+            {
+                // Jitter2 refuses a shape whose bounds are absurd (a scale of 1e17 in a level file); the body
+                // keeps its other shapes and this collider stays out of the world rather than half in it.
+                Log.Error($"the collider on '{c.Node.Name}' cannot join the physics world and is left out: {ex.Message}");
+                continue;
+            }
             c.Shape = shape;
             _byShapeId[shape.ShapeId] = c;
-            j.AddShape(shape, MassInertiaUpdateMode.Preserve);
         }
 
         b.SeenScale = b.Node.LossyScale;

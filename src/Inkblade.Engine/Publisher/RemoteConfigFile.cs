@@ -12,6 +12,9 @@ public static class RemoteConfigFile
 {
     public const string GameSettingsMember = "game_settings";
 
+    /// <summary>The largest configuration read; the shipped one is under a kilobyte.</summary>
+    public const long MaxBytes = 1024 * 1024;
+
     /// <summary>The host's file when given, else content/remote/game_settings.json.</summary>
     public static string ResolvePath(string? given, string contentRoot, out bool explicitlyGiven)
     {
@@ -32,7 +35,7 @@ public static class RemoteConfigFile
                 else Log.Message($"no remote configuration at '{path}'; using the default game settings");
                 return null;
             }
-            text = File.ReadAllText(path);
+            text = RegularFile.ReadAllText(path, MaxBytes);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -29,7 +29,7 @@ public sealed class UiTexture
         try
         {
             Span<byte> header = stackalloc byte[24];
-            using (var f = File.OpenRead(path))
+            using (var f = RegularFile.OpenRead(path, long.MaxValue))
             {
                 if (f.ReadAtLeast(header, 24, throwOnEndOfStream: false) < 24) throw new InvalidDataException("too short for a PNG");
             }

@@ -85,6 +85,9 @@ public sealed class ArenaSurvey
     /// <summary>How far in front of a gate's mouth, and past its pair's far face, a stroke goes in and comes out.</summary>
     public float PortalApproach { get; set; } = 0.7f;
 
+    /// <summary>How far from the hero the plan looks, each way: levels are tens of units across.</summary>
+    public const float MaxReach = 150f;
+
     /// <summary>Space kept around a gate's frame, so a stroke only ever meets it at the mouth.</summary>
     public float GateClearance { get; set; } = 0.3f;
 
@@ -107,6 +110,9 @@ public sealed class ArenaSurvey
         if (!VisibleArea(camera, floorY, floorCollider.Bounds, out var min, out var max)) return false;
         min = Vector2.Min(min, start);
         max = Vector2.Max(max, start);
+        // A level far out of scale (a stray 1e9 in a file) must not size the planning grid past memory.
+        min = Vector2.Max(min, start - new Vector2(MaxReach));
+        max = Vector2.Min(max, start + new Vector2(MaxReach));
 
         var grid = planner.Grid;
         grid.Reset(min, max, CellSize);

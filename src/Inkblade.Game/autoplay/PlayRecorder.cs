@@ -133,6 +133,7 @@ public sealed class PlayRecorder : ILoopSystem
 
     private static string CurrentName()
     {
+        if (GameManager.InstanceIfExist?.UserLevel is { } own) return own.Name;
         if (GameManager.InstanceIfExist?.Endless is { } endless) return endless.CurrentLevelName;
         var manager = LevelManager.Instance;
         int index = manager.CurrentLevelIndex;

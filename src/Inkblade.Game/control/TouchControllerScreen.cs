@@ -92,7 +92,7 @@ public class TouchControllerScreen : Component, IPointerDownHandler, IPointerUpH
 
     protected virtual void PointerDown(int pointerId, Vector2 position)
     {
-        Log.Message(AimStartedLog);
+        Log.Debug(AimStartedLog);
         var level = CurrentLevel();
         if (level is null || touchDictionary.Count != 0 || _pendingPointer is not null) return;
         // A dots level takes no path: a press while it waits for the run goes to the dot under it.

@@ -1,5 +1,6 @@
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Input;
+using Inkblade.Engine.Physics;
 using Inkblade.Game.Debugging;
 
 namespace Inkblade.Game.Core;
@@ -21,6 +22,12 @@ public sealed class ApplicationManager : Component
     protected override void Awake()
     {
         Loop.Application.TargetFrameRate = 60;
+        if (Loop.Physics.Layers.Problem is not null)
+        {
+            // Every collision and query goes by layer: with only "Default" no level plays as made.
+            Log.Error("the game cannot start: the physics layer table cannot be used (see the warning above)");
+            Loop.Application.Quit(1);
+        }
         DebugOptionsPanel.Initialize();
         CreateManagers(_preloadedCoreManagers);
         CreateManagers(_postLoadedCoreManagers);
@@ -37,8 +44,30 @@ public sealed class ApplicationManager : Component
         foreach (var type in types)
         {
             var template = storage.GetTemplateByType(type);
-            _loadedManagers[type] = ObjectCreator.CreateObject(template, null, false, false);
+            var node = ObjectCreator.CreateObject(template, null, false, false);
+            if (node is not null && !Carries(node, type))
+            {
+                Log.Error($"-----[ERROR] the core manager template \"{template!.Path}\" has no {type} component");
+                EngineObject.Destroy(node);
+                node = null;
+            }
+            _loadedManagers[type] = node;
+            if (node is not null || Loop.Application.IsQuitRequested) continue;
+            // Without one of its core managers the game would open on a level nobody can play; stop instead.
+            Log.Error(template is null
+                ? $"the game cannot start: no template for the core manager {type} (Resources/ResourceStorage.json, coreManagersList)"
+                : $"the game cannot start: the core manager {type} could not be made from \"{template.Path}\" (see the error above)");
+            Loop.Application.Quit(1);
         }
+    }
+
+    // A core manager's template must hold the manager it is listed for (the type is named as its class).
+    private static bool Carries(Node node, CoreManagerType type)
+    {
+        var name = type.ToString();
+        foreach (var c in node.GetComponentsInChildren<Component>(includeInactive: true))
+            if (c.GetType().Name == name) return true;
+        return false;
     }
 
     protected override void Update()

@@ -81,7 +81,9 @@ public sealed class LoadingScreen : Component
     private void ApplyStartLevel()
     {
         if (GameStartOptions.Of(Loop).StartLevel is not int level) return;
-        if (level >= 1) CustomPrefs.SetInt(StatisticsManager.LevelNumberKey, level - 1);
+        if (level > StatisticsManager.MaxLevelNumber + 1)
+            Log.Warning($"start level {level} is past the last level number kept ({StatisticsManager.MaxLevelNumber + 1}); keeping the stored level");
+        else if (level >= 1) CustomPrefs.SetInt(StatisticsManager.LevelNumberKey, level - 1);
         else Log.Warning($"start level {level} is not a whole number from 1 up; keeping the stored level");
     }
 }

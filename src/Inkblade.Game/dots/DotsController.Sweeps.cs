@@ -33,7 +33,7 @@ public partial class DotsController
             var pair = FindPair(dot, neighbours[i]);
             if (pair is null)
             {
-                Log.Message(MissingLinkLog);
+                Log.Debug(MissingLinkLog);
                 continue;
             }
             CheckWalls(pair);

@@ -3,7 +3,7 @@ using Inkblade.Engine.Content;
 namespace Inkblade.Game.Levels;
 
 /// <summary>A catalogue entry: the level template to play. Its asset name is its identity in the remote order.</summary>
-public class BaseLevelDescription : INamedAsset
+public class BaseLevelDescription : INamedAsset, ISourcedAsset
 {
     /// <summary>Template whose root carries the level's <see cref="BaseLevel"/>.</summary>
     public Template? levelLink;
@@ -24,6 +24,9 @@ public class BaseLevelDescription : INamedAsset
     public List<string> ideas = new();
 
     public string AssetName { get; set; } = "";
+
+    /// <summary>The description's file, for messages about it.</summary>
+    public string SourceFile { get; set; } = "";
 
     public Template? LevelLink => levelLink;
 

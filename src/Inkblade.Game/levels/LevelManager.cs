@@ -1,5 +1,6 @@
 using CustomUI;
 using Inkblade.Engine.Content;
+using Inkblade.Engine.Core;
 using Inkblade.Game.Core;
 using InternalSingleton;
 
@@ -34,22 +35,93 @@ public sealed class LevelManager : SettingsAsset<LevelManager>
         }
     }
 
-    public bool TryCreateCurrentLevel(out BaseLevel? level)
+    /// <summary>Levels in the catalogue.</summary>
+    public int LevelCount => levelsDataBase?.dataBase.Levels.Count ?? 0;
+
+    public bool TryCreateCurrentLevel(out BaseLevel? level) => TryCreateLevelAt(CurrentLevelIndex, out level);
+
+    /// <summary>
+    /// Builds the catalogue level at <paramref name="index"/>; false when it cannot be played, with the reason
+    /// logged naming the file and the JSON path (a broken template is named by the loader).
+    /// </summary>
+    public bool TryCreateLevelAt(int index, out BaseLevel? level)
     {
         level = null;
-        int index = CurrentLevelIndex;
-        // An empty catalogue cannot select a level; the flow then waits, as for an entry without a template.
-        if (index < 0) return false;
-        var description = levelsDataBase!.dataBase.Levels[index];
-        var template = description?.levelLink;
-        if (template is null) return false;
-
-        level = ObjectCreator.CreateObject<BaseLevel>(template, null, false, true);
-        if (level is null) return false;
-        level.SetDescription(description!);
+        var levels = levelsDataBase?.dataBase.Levels;
+        if (levels is null || index < 0 || index >= levels.Count) return false;
+        var description = levels[index];
+        if (description is null)
+        {
+            Log.Error($"-----[ERROR] {LevelsDataBase.DescriptionsFolder}: entry {index} of the catalogue has no level description");
+            return false;
+        }
+        var template = description.levelLink;
+        if (template is null)
+        {
+            Log.Error($"{Named(description, index)}.levelLink: expected the level template this description plays (\"Levels/Name\"), got none");
+            return false;
+        }
+        var node = ObjectCreator.CreateObject(template, null, false, true);
+        if (node is null) return false;
+        var file = ContentLoader.Of(node.Loop).ToFile(template.Path) ?? template.Path;
+        level = node.GetComponent<BaseLevel>();
+        if (level is null || !LevelCheck.IsPlayable(level, file, description.Kind))
+        {
+            if (level is null) Log.Error($"{file}: $.components: expected a \"Level\" component at the root of a level template, found none");
+            EngineObject.Destroy(node);
+            level = null;
+            return false;
+        }
+        level.SetDescription(description);
         _currentLevel = level;
         return true;
     }
+
+    /// <summary>Builds a level from outside the catalogue and makes it the current level; false with the error logged when its text is broken.</summary>
+    public bool TryCreateUserLevel(UserLevel userLevel, out BaseLevel? level)
+    {
+        level = null;
+        Template template;
+        try
+        {
+            template = Template.FromText(ContentLoader.Of(Inkblade.Engine.Core.GameLoop.Current), userLevel.Source, userLevel.Json);
+        }
+        catch (ContentException ex)
+        {
+            Log.Error(ex.Message);
+            return false;
+        }
+        var node = ObjectCreator.CreateObject(template, null, false, true);
+        if (node is null) return false;
+        level = node.GetComponent<BaseLevel>();
+        // What makes a catalogue level unplayable makes an own one so too, said the same way.
+        if (level is null || !LevelCheck.IsPlayable(level, userLevel.Source, userLevel.Kind))
+        {
+            if (level is null) Log.Error($"{userLevel.Source}: $.components: expected a \"Level\" component at the root of a level, found none");
+            EngineObject.Destroy(node);
+            level = null;
+            return false;
+        }
+        level.SetKind(userLevel.Kind, userLevel.Name);
+        _currentLevel = level;
+        return true;
+    }
+
+    /// <summary>Moves the stored number past <paramref name="count"/> levels that cannot be played.</summary>
+    public void SkipLevels(int count) =>
+        LevelNumber.Value = StatisticsManager.Increment(LevelNumber.Value, count, StatisticsManager.MaxLevelNumber);
+
+    /// <summary>The catalogue name of the entry at <paramref name="index"/>, for messages.</summary>
+    public string NameAt(int index)
+    {
+        var levels = levelsDataBase?.dataBase.Levels;
+        return levels is not null && index >= 0 && index < levels.Count && levels[index] is { } d ? d.AssetName : $"entry {index}";
+    }
+
+    // The description's own file, or for one written inline the catalogue entry that holds it.
+    private static string Named(BaseLevelDescription d, int index) => d.SourceFile.Length > 0
+        ? $"{d.SourceFile}: $"
+        : $"the level catalogue (Resources/LevelsDataBase.json, as Resources/{FileName}.json names it): $.dataBase.Levels[{index}]";
 
     /// <summary>Builds a level of the given chunks and makes it the current level, as a catalogue level would be.</summary>
     public bool TryCreateChunkedLevel(LevelCreator creator, IReadOnlyList<Template?> chunks, out BaseLevel? level)
@@ -62,7 +134,7 @@ public sealed class LevelManager : SettingsAsset<LevelManager>
     public void SetNextLevel()
     {
         if (levelsDataBase is null) return;
-        LevelNumber.Value += 1;
+        LevelNumber.Value = StatisticsManager.Increment(LevelNumber.Value, 1, StatisticsManager.MaxLevelNumber);
     }
 
     public void SetPrevLevel()
@@ -78,7 +150,7 @@ public sealed class LevelManager : SettingsAsset<LevelManager>
     {
         var catalogue = Instance;
         bool bonus = catalogue.IsBonusLevel(catalogue.CurrentLevelIndex);
-        LevelNumber.Value += 1;
+        LevelNumber.Value = StatisticsManager.Increment(LevelNumber.Value, 1, StatisticsManager.MaxLevelNumber);
         return bonus ? ScreenType.ResultScreenNewPack : ScreenType.ResultScreen;
     }
 

@@ -15,7 +15,7 @@ namespace Inkblade.Game.Objects;
 
 /// <summary>
 /// A pick-up in the arena. The first time the hero touches it, it counts for the level, plays its collect
-/// animation and flies onto the gem counter, which goes up by one when it lands.
+/// animation and flies onto the gem counter, whose pending number goes up by one when it lands.
 /// </summary>
 public sealed class Gem : Component, IPooledTemplateUser, ITriggerHandler
 {
@@ -119,7 +119,7 @@ public sealed class Gem : Component, IPooledTemplateUser, ITriggerHandler
         _collectionEngine = null;
         // At the counter it is a speck of no size; nothing of it needs drawing any more.
         rootTransform.OrNull()?.SetActive(false);
-        GUIManager.Instance?.ScreenManager?.UiSharedObjects.OrNull()?.CoinsCounterShared?.AddCoins(1);
+        GUIManager.Instance?.ScreenManager?.UiSharedObjects.OrNull()?.CoinsCounterShared?.AddPending(1);
         onLanded.Invoke();
     }
 

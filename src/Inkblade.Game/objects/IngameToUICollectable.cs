@@ -13,7 +13,8 @@ namespace Inkblade.Game.Objects;
 /// <summary>
 /// Flies a node from the arena onto an interface element: the end point lies on the game camera's ray through
 /// the element's place on screen, a set distance from the camera, recomputed every frame so it follows a moving
-/// camera. On the way the node drifts off and shrinks.
+/// camera. On the way the node drifts off and shrinks. Besides its own node, an engine held by the interface
+/// carries other nodes handed to it (<see cref="Launch"/>), several in the air at once.
 /// </summary>
 public sealed class IngameToUICollectable : IIngameCollectable, IDisposable
 {
@@ -47,6 +48,23 @@ public sealed class IngameToUICollectable : IIngameCollectable, IDisposable
     private bool _finished;
     private bool _tiedToOwner;
 
+    // Launched nodes, stepped together by one per-frame callback; the array is kept, so a launch allocates
+    // nothing once it has grown to the most ever in the air.
+    private Passenger[] _passengers = new Passenger[4];
+    private int _passengerCount;
+    private IDisposable? _passengerFrames;
+    private Node?[] _landedNodes = new Node?[4];
+    private Action<Node>?[] _landedCallbacks = new Action<Node>?[4];
+
+    private struct Passenger
+    {
+        public Node Node;
+        public Action<Node>? OnLanded;
+        public float Delay, Timer, Duration, Speed, Damping;
+        public Vector3 StartScale, Viewport;
+        public bool Begun;
+    }
+
     public IngameToUICollectable(ObjectDesc desc, Node? objectTransform, Camera? uiCamera, Camera? gameCamera)
         : this(desc, objectTransform, uiCamera, gameCamera, null) { }
 
@@ -63,6 +81,9 @@ public sealed class IngameToUICollectable : IIngameCollectable, IDisposable
     public Vector3 FinishPosition => _finishPosition;
     public bool IsFlying => (_wait is not null || _frames is not null) && !_finished;
     public bool IsFinished => _finished;
+    public Camera? GameCamera => _cachedGameCamera;
+    /// <summary>Launched nodes not yet landed (waiting or flying).</summary>
+    public int LaunchedInAir => _passengerCount;
 
     public void SetCameras(Camera? gameCamera, Camera? uiCamera)
     {
@@ -77,15 +98,105 @@ public sealed class IngameToUICollectable : IIngameCollectable, IDisposable
     /// <summary>Starts the flight after its delay; returns at once.</summary>
     public void Collect(Action? onFinishCallback)
     {
-        Dispose();
+        StopOwnFlight();
         _finished = false;
         _onFinish = onFinishCallback;
         var clock = _currentDesc.ignoreTimeScale ? ClockKind.Unscaled : ClockKind.Scaled;
         _wait = GameObservable.Timer(_currentDesc.collectDelay.Random(), clock).Subscribe(this, static (_, f) => f.Begin());
-        if (_owner is not null && !_tiedToOwner)
+        TieToOwner();
+    }
+
+    private void TieToOwner()
+    {
+        if (_owner is null || _tiedToOwner) return;
+        _tiedToOwner = true;
+        this.AddTo(_owner);
+    }
+
+    /// <summary>
+    /// Flies <paramref name="node"/> onto the target after <paramref name="delay"/> seconds, alongside whatever
+    /// else this engine carries. Its duration, drift and damping are taken from the description's ranges at
+    /// <paramref name="spread"/> (0..1) instead of being drawn, so a shared engine's flights leave the game's
+    /// seeded random sequence alone. <paramref name="onLanded"/> gets the node when it arrives.
+    /// </summary>
+    public void Launch(Node node, float delay, float spread, Action<Node>? onLanded)
+    {
+        if (!node.IsAlive()) return;
+        if (_passengerCount == _passengers.Length) Array.Resize(ref _passengers, _passengers.Length * 2);
+        _passengers[_passengerCount++] = new Passenger
         {
-            _tiedToOwner = true;
-            this.AddTo(_owner);
+            Node = node,
+            OnLanded = onLanded,
+            Delay = delay,
+            Duration = _currentDesc.collectDuration.Lerp(spread),
+            Speed = _currentDesc.velocity.Lerp(spread),
+            Damping = _currentDesc.velocityDamping.Lerp(1f - spread),
+        };
+        _passengerFrames ??= GameObservable.EveryUpdate().Subscribe(this, static (_, f) => f.StepPassengers());
+        TieToOwner();
+    }
+
+    /// <summary>Drops every launched node where it is, without calling back.</summary>
+    public void CancelLaunched()
+    {
+        _passengerFrames?.Dispose();
+        _passengerFrames = null;
+        Array.Clear(_passengers, 0, _passengerCount);
+        _passengerCount = 0;
+    }
+
+    private void StepPassengers()
+    {
+        float dt = FrameTime;
+        int landed = 0;
+        int kept = 0;
+        for (int i = 0; i < _passengerCount; i++)
+        {
+            ref var p = ref _passengers[i];
+            if (!p.Node.IsAlive()) continue;
+            if (!p.Begun)
+            {
+                p.Delay -= dt;
+                if (p.Delay > 0f)
+                {
+                    _passengers[kept++] = p;
+                    continue;
+                }
+                p.Begun = true;
+                p.StartScale = p.Node.LocalScale;
+                p.Viewport = TargetViewport();
+            }
+            p.Timer += dt;
+            bool arrived = p.Timer >= p.Duration;
+            Move(p.Node, arrived ? 1f : p.Timer / p.Duration, dt, ref p.Speed, p.Damping, p.StartScale, p.Viewport);
+            if (!arrived)
+            {
+                _passengers[kept++] = p;
+                continue;
+            }
+            if (landed == _landedNodes.Length)
+            {
+                Array.Resize(ref _landedNodes, landed * 2);
+                Array.Resize(ref _landedCallbacks, landed * 2);
+            }
+            _landedNodes[landed] = p.Node;
+            _landedCallbacks[landed++] = p.OnLanded;
+        }
+        Array.Clear(_passengers, kept, _passengerCount - kept);
+        _passengerCount = kept;
+        if (kept == 0)
+        {
+            _passengerFrames?.Dispose();
+            _passengerFrames = null;
+        }
+        // Called back after the step, so a callback may launch again.
+        for (int i = 0; i < landed; i++)
+        {
+            var node = _landedNodes[i]!;
+            var callback = _landedCallbacks[i];
+            _landedNodes[i] = null;
+            _landedCallbacks[i] = null;
+            callback?.Invoke(node);
         }
     }
 
@@ -109,7 +220,7 @@ public sealed class IngameToUICollectable : IIngameCollectable, IDisposable
         _speed = _currentDesc.velocity.Random();
         _damping = _currentDesc.velocityDamping.Random();
         _viewport = TargetViewport();
-        Log.Message("position on screen: " + _viewport);
+        Log.Debug("position on screen: " + _viewport);
         // The first step is taken at once, in this frame.
         if (Step()) return;
         _frames = GameObservable.EveryUpdate().Subscribe(this, static (_, f) => f.Step());
@@ -137,7 +248,7 @@ public sealed class IngameToUICollectable : IIngameCollectable, IDisposable
         var node = _objectTransform;
         if (!node.IsAlive())
         {
-            Dispose();
+            StopOwnFlight();
             return true;
         }
         _timer += FrameTime;
@@ -147,8 +258,8 @@ public sealed class IngameToUICollectable : IIngameCollectable, IDisposable
             return false;
         }
         ApplyStep(1f);
-        Log.Message("finish position: " + node.Position);
-        Dispose();
+        Log.Debug("finish position: " + node.Position);
+        StopOwnFlight();
         _finished = true;
         var finish = _onFinish;
         _onFinish = null;
@@ -156,30 +267,37 @@ public sealed class IngameToUICollectable : IIngameCollectable, IDisposable
         return true;
     }
 
-    private void ApplyStep(float t)
+    private void ApplyStep(float t) => Move(_objectTransform!, t, FrameTime, ref _speed, _damping, _startScale, _viewport);
+
+    private void Move(Node node, float t, float dt, ref float speed, float damping, Vector3 startScale, Vector3 viewport)
     {
-        var node = _objectTransform!;
         var camera = _cachedGameCamera;
-        float dt = FrameTime;
         if (camera.IsAlive())
         {
             var eye = camera.Node.Position;
-            var through = camera.ViewportToWorldPoint(new Vector3(_viewport.X, _viewport.Y, 1f)) - eye;
+            var through = camera.ViewportToWorldPoint(new Vector3(viewport.X, viewport.Y, 1f)) - eye;
             if (through.LengthSquared() > 1e-12f) _finishPosition = eye + Vector3.Normalize(through) * _currentDesc.distanceToCamera;
         }
-        _speed += (0f - _speed) * Math.Clamp(dt * _damping, 0f, 1f);
+        speed += (0f - speed) * Math.Clamp(dt * damping, 0f, 1f);
         var drift = node.Up + (camera.IsAlive() ? camera.Node.Right + camera.Node.Forward : Vector3.Zero);
         if (drift.LengthSquared() > 1e-12f) drift = Vector3.Normalize(drift);
-        var drifted = node.Position + drift * (dt * _speed);
+        var drifted = node.Position + drift * (dt * speed);
         node.Position = Vector3.Lerp(drifted, _finishPosition, _currentDesc.collectVelocityCurve.Evaluate(t));
-        node.LocalScale = Vector3.Lerp(_startScale, Vector3.Zero, _currentDesc.scaleCurve.Evaluate(t));
+        node.LocalScale = Vector3.Lerp(startScale, Vector3.Zero, _currentDesc.scaleCurve.Evaluate(t));
     }
 
-    public void Dispose()
+    private void StopOwnFlight()
     {
         _wait?.Dispose();
         _wait = null;
         _frames?.Dispose();
         _frames = null;
+    }
+
+    /// <summary>Ends its own flight and drops every launched one.</summary>
+    public void Dispose()
+    {
+        StopOwnFlight();
+        CancelLaunched();
     }
 }

@@ -6,5 +6,5 @@ namespace MLPoolManager;
 internal static class PoolLog
 {
     public static void Write(IPool pool, string msg) =>
-        Log.Message(string.Format(System.Globalization.CultureInfo.InvariantCulture, "[{0}] ({1} items) {2}", pool.Identifier, pool.Count, msg));
+        Log.Debug(string.Format(System.Globalization.CultureInfo.InvariantCulture, "[{0}] ({1} items) {2}", pool.Identifier, pool.Count, msg));
 }

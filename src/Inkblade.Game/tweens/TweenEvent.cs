@@ -28,7 +28,7 @@ public sealed class TweenEvent
     public void Execute(int loopCount)
     {
         currentLoop = loopCount;
-        Log.Message($"Execute Event {loopCount}   {eventName}");
+        Log.Debug($"Execute Event {loopCount}   {eventName}");
         currentEvent?.Invoke();
         _onExecute.ForEach(eventName, static (callback, name) => callback(name));
     }

@@ -10,8 +10,9 @@ using R3;
 namespace CustomUI;
 
 /// <summary>
-/// The gem counter shared by all screens: the player's stored total plus what has landed in the level being
-/// played, bouncing as gems arrive; a bonus level's end shows it off.
+/// The gem counter shared by all screens: the player's total, and beside it ("+3") what has landed in the attempt
+/// being played, which counts once the level is won and its gems are brought in. It bounces as gems arrive; a
+/// bonus level's end shows it off.
 /// </summary>
 public sealed class CoinsCounterShared : Component
 {
@@ -20,11 +21,18 @@ public sealed class CoinsCounterShared : Component
     public MTweenAnimation? bounceAnimation;
     public MTweenAnimation? hideAnimation;
     public Text? counter;
+    /// <summary>The attempt's gems not yet brought in, shown as "+n" while there are any.</summary>
+    public Text? pendingLabel;
+    /// <summary>Shown with the pending number; the label's node when unset.</summary>
+    public Node? pendingRow;
 
-    private int _value;
+    private int _stored, _landed, _banked;
 
-    /// <summary>The number shown.</summary>
-    public int Value => _value;
+    /// <summary>The total shown.</summary>
+    public int Value => _stored + _banked;
+
+    /// <summary>Gems landed in this attempt that have not been brought into the total yet.</summary>
+    public int Pending => Math.Max(0, _landed - _banked);
 
     protected override void Start()
     {
@@ -42,7 +50,8 @@ public sealed class CoinsCounterShared : Component
     {
         var stored = StatisticsManager.InstanceIfExist?.GemsCount;
         if (stored is null) return;
-        _value = stored.Value;
+        _stored = stored.Value;
+        _landed = _banked = 0;
         Write();
     }
 
@@ -50,19 +59,37 @@ public sealed class CoinsCounterShared : Component
 
     public void ShowFinish() => showLabelAnimation.OrNull()?.PlayForwardFromStart();
 
+    /// <summary>Shows <paramref name="value"/> as the total, with nothing pending.</summary>
     public void SetCoinsValue(int value)
     {
-        _value = value;
+        _stored = value;
+        _landed = _banked = 0;
         Write();
         Bounce();
     }
 
-    /// <summary>Another <paramref name="count"/> arrived: the number goes up and the counter bounces.</summary>
-    public void AddCoins(int count) => SetCoinsValue(_value + count);
+    /// <summary>Another <paramref name="count"/> landed in this attempt: the pending number goes up.</summary>
+    public void AddPending(int count)
+    {
+        _landed += count;
+        Write();
+        Bounce();
+    }
+
+    /// <summary>Another <paramref name="count"/> of a won level arrived: the total goes up, the pending number down.</summary>
+    public void Bank(int count)
+    {
+        _banked += count;
+        Write();
+        Bounce();
+    }
 
     private void Write()
     {
-        if (counter.IsAlive()) counter.Value = _value.ToString(CultureInfo.InvariantCulture);
+        if (counter.IsAlive()) counter.Value = Value.ToString(CultureInfo.InvariantCulture);
+        int pending = Pending;
+        if (pendingLabel.IsAlive() && pending > 0) pendingLabel.Value = "+" + pending.ToString(CultureInfo.InvariantCulture);
+        (pendingRow.OrNull() ?? pendingLabel.OrNull()?.Node)?.SetActive(pending > 0);
     }
 
     public void Bounce() => bounceAnimation.OrNull()?.PlayForwardFromStart();

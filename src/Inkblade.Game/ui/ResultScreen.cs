@@ -45,7 +45,7 @@ public class ResultScreen : Screen
         var endless = GameManager.InstanceIfExist?.Endless;
         int number = endless is not null ? endless.LevelNumber - 1 : StatisticsManager.Instance?.CurrentLevelNumberStatistics.Value ?? 0;
         string prefix = endless is not null ? EndlessLabelPrefix : LevelLabelPrefix;
-        if (levelLabel.IsAlive()) levelLabel.Value = prefix + number.ToString(CultureInfo.InvariantCulture);
+        if (levelLabel.IsAlive()) levelLabel.Value = GameManager.InstanceIfExist?.UserLevel is { } own ? own.Name.ToUpperInvariant() : prefix + number.ToString(CultureInfo.InvariantCulture);
         if (levelNameLabel.IsAlive()) levelNameLabel.Value = WonLevelName();
         if (modeLabel.IsAlive()) modeLabel.Value = endless is not null ? catalogueModeText : endlessModeText;
         if (modeButton.IsAlive())
@@ -94,7 +94,8 @@ public class ResultScreen : Screen
     {
         if (_actionTaken) return;
         _actionTaken = true;
-        VelmoraManager.Instance?.ShowInterstitial(InterstitialPlace);
+        // A level of the player's own (a play-test in the editor among them) is followed by no advert.
+        if (GameManager.InstanceIfExist?.UserLevel is null) VelmoraManager.Instance?.ShowInterstitial(InterstitialPlace);
         GameManager.Instance?.CreateCurrentLevel();
         GUIManager.Instance?.ScreenManager?.ShowScreen(ScreenType.GameScreen);
     }

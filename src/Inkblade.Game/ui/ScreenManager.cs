@@ -28,7 +28,7 @@ public sealed class ScreenManager : Component
 
     public void ShowScreen(ScreenType screenType, Action<Screen>? onShowStart = null, Action<Screen>? onShowComplete = null)
     {
-        Log.Message(RequestLogPrefix + screenType);
+        Log.Debug(RequestLogPrefix + screenType);
         var request = new ScreenRequest(screenType, onShowStart, onShowComplete);
         if (_hiding)
         {
@@ -95,6 +95,19 @@ public sealed class ScreenManager : Component
             Log.Warning("-----[Screens]: no screen of type " + request.Type);
             actualScreenWrapper = null;
             actualScreen = null;
+            if (request.Type == ScreenType.GameScreen)
+            {
+                // Play is drawn through the game screen's touch surface: without it nothing can be played.
+                Log.Error("the game cannot go on: the game screen could not be made (see the errors above)");
+                Loop.Application.Quit(1);
+            }
+            else if (request.Type is ScreenType.ResultScreen or ScreenType.ResultScreenNewPack)
+            {
+                // The win is saved already; with no card to press, play goes on as its next button would.
+                Log.Error($"-----[Screens]: the {request.Type} could not be made (see the errors above); going on to the next level");
+                Inkblade.Game.Core.GameManager.InstanceIfExist?.CreateCurrentLevel();
+                ShowScreen(ScreenType.GameScreen);
+            }
             return;
         }
         SoundManager.InstanceIfExist?.AddClickSounds(copy.Node);

@@ -93,7 +93,8 @@ public sealed class SettingsPanel : Component
 
     private static void Step(FloatPrefsProperty volume, int direction) => volume.Value = PlayerSettings.Stepped(volume.Value, direction);
 
-    private static int Tenths(float volume) => Math.Clamp((int)MathF.Round(volume * 10f), 0, 10);
+    // Clamped first, as the sound plays it: a stored 1e30 is full volume, not an overflowed cast.
+    private static int Tenths(float volume) => float.IsFinite(volume) ? (int)MathF.Round(Math.Clamp(volume, 0f, 1f) * 10f) : 10;
 
     private static void Show(Text text, string value)
     {

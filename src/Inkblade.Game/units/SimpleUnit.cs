@@ -135,7 +135,7 @@ public class SimpleUnit : Component, IUnit, IActivatable, IPooledTemplateUser
         foreach (var joint in joints)
             if (jointsDictionary.TryGetValue(joint, out var body)) joint.ConnectedBody = body;
 
-        Log.Message("enemy died");
+        Log.Debug("enemy died");
 
         // A unit killed before it was set up still has its effects and push tuning to hand.
         var settings = _cachedSettings ??= EnemySettings.Instance;

@@ -65,7 +65,7 @@ public sealed class SpeechController : Component, IPoolable
             animations = entry.animations;
             return true;
         }
-        Log.Message("no animations found");
+        Log.Debug("no animations found");
         animations = null;
         return false;
     }

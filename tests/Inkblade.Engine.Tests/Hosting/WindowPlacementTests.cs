@@ -55,6 +55,12 @@ public sealed class WindowPlacementTests : IDisposable
         Assert.Equal(new Vector2Int(380, 675), WindowPlacement.Choose(null, store, laptop, Minimum).Size);
         WindowPlacement.Remember(store, new Vector2Int(10, 10), new Vector2Int(0, 0));
         Assert.Equal(new Vector2Int(380, 675), WindowPlacement.Choose(null, store, laptop, Minimum).Size);
+
+        // With no monitor reported nothing else bounds a stored size: a damaged one is not taken.
+        WindowPlacement.Remember(store, new Vector2Int(int.MaxValue, int.MaxValue), new Vector2Int(int.MaxValue, int.MinValue));
+        var blind = WindowPlacement.Choose(null, store, [], Minimum);
+        Assert.True(blind.Size.x <= WindowPlacement.MaxSide && blind.Size.y <= WindowPlacement.MaxSide, $"{blind.Size}");
+        Assert.Null(WindowPlacement.Choose(null, store, laptop, Minimum).Position);
     }
 
     [Fact]

@@ -1,7 +1,7 @@
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Physics;
 using Inkblade.Engine.Rendering;
-using Inkblade.Game.Control;
+using Inkblade.Game.Autoplay;
 using Inkblade.Game.Core;
 using Inkblade.Game.Levels;
 
@@ -10,16 +10,6 @@ namespace Inkblade.Game.Tests.Autoplay;
 /// <summary>Many levels in one run: a finished level leaves nothing of itself behind.</summary>
 public class LongRunTests
 {
-    private sealed record Census(LoopCensus Loop, int Bodies, int Colliders, int Joints, int Renderers, int PointerListeners);
-
-    private static int Growth(List<Census> censuses, Func<Census, int> count) => count(censuses[^1]) - count(censuses[^2]);
-
-    private static Census Fixed(Census c) => c with { Loop = c.Loop with { OwnedSubscriptions = 0, StreamItems = 0, PhaseEntries = 0 } };
-
-    private static Census Take(GameLoop loop) => new(
-        LoopCensus.Of(loop), loop.Physics.BodyCount, loop.Physics.ColliderCount, loop.Physics.JointCount,
-        loop.Renderables.Renderers.Count,
-        TouchControllerScreen.OnPointerDownEvent.ListenerCount + TouchControllerScreen.OnPointerUpEvent.ListenerCount);
 
     [Fact]
     public void EachLapOfTheCatalogueHoldsTheSameAndFinishedLevelsAreCollected()
@@ -27,7 +17,7 @@ public class LongRunTests
         using var run = new AutoplayRun(seed: 3);
         var loop = run.T.Host.Loop;
         int laps = 3, size = run.CatalogueSize;
-        var censuses = new List<Census>();
+        var censuses = new List<LapCensus>();
         var finished = new List<WeakReference>();
         var groups = new List<int>();
         BaseLevel? seen = null;
@@ -43,18 +33,17 @@ public class LongRunTests
             groups.Add(finished.Count);
             Remember(finished, seen);
             // The first level of each lap is the same level built again.
-            if ((won + 1) % size == 0) censuses.Add(Take(loop));
+            if ((won + 1) % size == 0) censuses.Add(LapCensus.Take(loop));
         }
 
         Assert.Equal(laps, censuses.Count);
         // Nodes, components, bodies, colliders, joints, renderers, timers and listeners come back the same from
         // the first lap on.
-        for (int i = 1; i < laps; i++) Assert.Equal(Fixed(censuses[0]), Fixed(censuses[i]));
+        for (int i = 1; i < laps; i++) Assert.Equal(censuses[0].Fixed(), censuses[i].Fixed());
         // Pooled effects make their frame drivers and subscriptions the first time each one plays, so those grow
         // a little until the pools have been round (the shipped catalogue settles in its third lap); anything kept
         // per level played would add at least one per level of the lap.
-        int subscriptions = Growth(censuses, static c => c.Loop.OwnedSubscriptions);
-        int streams = Growth(censuses, static c => c.Loop.StreamItems + c.Loop.PhaseEntries);
+        var (subscriptions, streams) = censuses[^1].GrowthSince(censuses[^2]);
         Assert.True(subscriptions < size / 2 && streams < size / 2,
             $"over the last lap of {size} levels subscriptions grew by {subscriptions}, stream items by {streams}");
 

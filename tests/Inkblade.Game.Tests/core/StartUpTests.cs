@@ -36,8 +36,8 @@ public class StartUpTests
         using var t = new TestHost();
         CoreProbe.Created.Clear();
         Content(t,
-            ("Templates/Sound", """{ "name": "Sound", "position": [1, 2, 3], "components": [ { "type": "CoreProbe", "fields": { "label": "sound" } } ] }"""),
-            ("Templates/Stats", """{ "name": "Stats", "components": [ { "type": "CoreProbe", "fields": { "label": "stats" } } ] }"""),
+            ("Templates/Sound", """{ "name": "Sound", "position": [1, 2, 3], "components": [ { "type": "CoreProbe", "fields": { "label": "sound" } }, { "type": "SoundManager" } ] }"""),
+            ("Templates/Stats", """{ "name": "Stats", "components": [ { "type": "CoreProbe", "fields": { "label": "stats" } }, { "type": "StatisticsManager" } ] }"""),
             ("Resources/ResourceManager", """{ "storage": { "coreManagersList": [ { "Type": "SoundManager", "NodeTemplate": "Templates/Sound" }, { "Type": "StatisticsManager", "NodeTemplate": "Templates/Stats" } ] } }"""));
 
         var app = new Node("App", active: false).AddComponent<ApplicationManager>();

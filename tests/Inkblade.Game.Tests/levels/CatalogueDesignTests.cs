@@ -30,10 +30,10 @@ public class CatalogueDesignTests
         ["Templates/Objects/SnapPlate"] = "snap",
     };
 
-    // Templates under the level-piece folders that are not pieces a level places: a unit's bubble, an effect, the floor.
+    // Templates under the level-piece folders that are not pieces a level places: a unit's bubble, the interface's gem label and icon, the floor.
     private static readonly HashSet<string> NotLevelPieces = new()
     {
-        "Templates/Units/SpeechBubble", "Templates/Objects/GemRewardLabel", "Templates/Arena/Ground",
+        "Templates/Units/SpeechBubble", "Templates/Objects/GemRewardLabel", "Templates/Objects/GemIcon", "Templates/Arena/Ground",
     };
 
     private static readonly string[] PieceFolders = { "Templates/Units", "Templates/Objects", "Templates/Arena", "Templates/Dots" };

@@ -30,7 +30,7 @@ public class GameSettingsTests
     {
         using var t = new TestHost();
         var s = GameSettings.Instance;
-        Assert.DoesNotContain(t.Host.Log.Lines, l => l.Level != LogLevel.Message);
+        Assert.DoesNotContain(t.Host.Log.Lines, l => l.Level >= LogLevel.Warning);
         Assert.Equal((0.5f, 1f), (s.AimAtStartDelay.min, s.AimAtStartDelay.max));
         Assert.Equal(0.15f, s.TopVisibilityOffset);
     }

@@ -58,8 +58,10 @@ public class GemTests
         Assert.False(other.WasCollected);
 
         Assert.True(t.Host.StepUntil(() => gems.All(g => !g.IsFlying), 3f));
-        Assert.Equal(taken, Counter.Value);
-        Assert.Equal(taken.ToString(), Counter.counter!.Value);
+        // They wait beside the total until the level is won.
+        Assert.Equal(taken, Counter.Pending);
+        Assert.Equal("+" + taken, Counter.pendingLabel!.Value);
+        Assert.Equal(0, Counter.Value);
         // It ends on the counter's gem, shrunk to nothing.
         var body = gem.rootTransform!;
         var icon = GUIManager.Instance!.GemsCounter!.GetComponent<RectTransform>()!.ScreenRect.Center;
@@ -125,7 +127,7 @@ public class GemTests
                 var level = Open(t);
                 var gems = level.Node.GetComponentsInChildren<Gem>();
                 for (int i = 0; i < 3; i++) gems[i].Collect();
-                Assert.True(t.Host.StepUntil(() => Counter.Value == 3, 3f));
+                Assert.True(t.Host.StepUntil(() => Counter.Pending == 3, 3f));
 
                 // Lost: the level starts over from the stored total.
                 GameManager.Instance!.RestartCurrentLevel();
@@ -133,6 +135,7 @@ public class GemTests
                 level = GameManager.Instance.CurrentLevel.Value!;
                 t.Host.Step(2);
                 Assert.Equal(0, Counter.Value);
+                Assert.Equal(0, Counter.Pending);
                 Assert.Equal(0, level.CollectedGems.Value);
 
                 // The gems of the lost attempt went back to their pool and lie in the new arena untaken.

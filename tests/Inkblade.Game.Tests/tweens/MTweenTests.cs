@@ -170,7 +170,7 @@ public class MTweenTests
         Assert.Equal(2, designer);
         Assert.Equal(1, once);
         Assert.Equal(1, e.currentLoop);
-        Assert.True(host.Log.Contains("Execute Event 1   pop", LogLevel.Message));
+        Assert.True(host.Log.Contains("Execute Event 1   pop", LogLevel.Debug));
     }
 
     [Fact]

@@ -66,7 +66,7 @@ public class BonusLevelTests
         gems[0].Collect();
         gems[1].Collect();
         Assert.Equal(2, flow.Level.CollectedGems.Value);
-        Assert.True(t.Host.StepUntil(() => coins.Value == 2 && !gems[1].IsFlying, 3f), $"counter shows {coins.Value}");
+        Assert.True(t.Host.StepUntil(() => coins.Pending == 2 && !gems[1].IsFlying, 3f), $"counter shows {coins.Value} +{coins.Pending}");
 
         // The rate prompt, due after this many levels, would come over the card.
         StatisticsManager.Instance!.RateUsWasShown.Value = true;

@@ -103,7 +103,7 @@ public class EndScreenTests
         Assert.Equal(0f, group.Alpha);
         t.Host.StepSeconds(1.5f);
         Assert.False(result.IsAlive());
-        Assert.DoesNotContain(t.Host.Log.Lines, l => l.Level != LogLevel.Message && !l.Text.StartsWith("Create singleton"));
+        Assert.DoesNotContain(t.Host.Log.Lines, l => l.Level >= LogLevel.Warning && !l.Text.StartsWith("Create singleton"));
     }
 
     [Theory]

@@ -28,7 +28,7 @@ public class UnitContentTests
 
         Assert.True(node.IsAlive());
         if (rootComponent is not null) Assert.Contains(node.Components, c => rootComponent.IsInstanceOfType(c));
-        Assert.DoesNotContain(host.Host.Log.Lines, l => l.Level != LogLevel.Message);
+        Assert.DoesNotContain(host.Host.Log.Lines, l => l.Level >= LogLevel.Warning);
         // One-shot effects clear themselves away once played out.
         bool oneShot = node.GetComponent<EffectAutoDestroy>() is not null;
         host.Host.StepSeconds(3f);
