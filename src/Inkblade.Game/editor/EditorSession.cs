@@ -1,4 +1,5 @@
 using Inkblade.Engine.Content;
+using Inkblade.Game.Levels;
 
 namespace Inkblade.Game.Editor;
 
@@ -21,6 +22,9 @@ public sealed class EditorSession
     public LevelDocument Document { get; }
     public CommandHistory History { get; }
     public LevelSource Source { get; private set; }
+
+    /// <summary>The catalogue entry the level was opened from, if any: its note is the level's note.</summary>
+    public BaseLevelDescription? Description { get; set; }
     public bool IsDirty => History.IsDirty;
 
     /// <summary>The level as its file says it.</summary>
@@ -43,6 +47,12 @@ public sealed class EditorSession
         {
             file = Source.File!;
             AtomicFile.Write(file, Text);
+            // In a working copy the description keeps the note the game and the team read.
+            if (Description is { SourceFile.Length: > 0 } d && d.note != Document.Note)
+            {
+                DescriptionNote.Write(d.SourceFile, Document.Note);
+                d.note = Document.Note;
+            }
         }
         Saved(levels, Source with { File = file });
         return file;

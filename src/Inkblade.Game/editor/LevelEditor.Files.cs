@@ -120,9 +120,16 @@ public sealed partial class LevelEditor
             return;
         }
         var source = new LevelSource(LevelSourceKind.Catalogue, description.AssetName, file);
-        if (OpenRecovered(source)) return;
-        Open(new EditorSession(doc, source));
-        Say(WorkingCopy ? $"{description.AssetName}: SAVE writes {file}" : $"{description.AssetName}: SAVE keeps a copy among my levels; the game's own file is not written");
+        if (OpenRecovered(source))
+        {
+            _session!.Description = description;
+            return;
+        }
+        // The description's note is the level's; the file's own comment stands in when it has none.
+        if (description.note.Length > 0) doc.Note = description.note;
+        Open(new EditorSession(doc, source) { Description = description });
+        string name = $"{description.DisplayName} ({description.AssetName})";
+        Say(WorkingCopy ? $"{name}: SAVE writes {file} and the note into its description" : $"{name}: SAVE keeps a copy among my levels; the game's own file is not written");
     }
 
     /// <summary>Opens one of the player's own levels; a broken file is named and the open level stays.</summary>
@@ -314,7 +321,7 @@ public sealed partial class LevelEditor
             for (int i = 0; i < catalogue.Count; i++)
             {
                 if (catalogue[i] is not { } d) continue;
-                _listItems.Add(($"{i + 1}.  {d.AssetName}", () => OpenCatalogue(d)));
+                _listItems.Add(($"{i + 1}.  {d.DisplayName}", () => OpenCatalogue(d)));
             }
         _listPage = 0;
         _listOpen = true;

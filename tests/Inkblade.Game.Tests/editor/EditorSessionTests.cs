@@ -86,6 +86,34 @@ public class EditorSessionTests
         Assert.False(File.Exists(file + ".tmp"));
     }
 
+    [Theory]
+    [InlineData("{\n  \"$type\": \"LevelDescription\",\n  \"levelName\": \"Spread Out\",\n  \"note\": \"old \\\"one\\\"\",\n  \"ideas\": [\"walls\"]\n}\n")]
+    [InlineData("{ \"$type\": \"LevelDescription\", \"levelName\": \"Spread Out\", \"ideas\": [\"walls\"] }")]
+    public void ACatalogueLevelsNoteIsWrittenBackIntoItsDescriptionInAWorkingCopy(string description)
+    {
+        using var t = new TestHost();
+        var loader = ContentLoader.Of(t.Host.Loop);
+        var work = Path.Combine(t.DataDir, "work");
+        Directory.CreateDirectory(work);
+        var file = Path.Combine(work, "Level02.json");
+        var descriptionFile = Path.Combine(work, "Level02.description.json");
+        File.Copy(loader.ToFile("Levels/Level02")!, file);
+        File.WriteAllText(descriptionFile, description);
+        var entry = new BaseLevelDescription { note = "old", SourceFile = descriptionFile };
+        var session = new EditorSession(LevelFiles.Read(loader, file, File.ReadAllText(file)), new LevelSource(LevelSourceKind.Catalogue, "Level02", file)) { Description = entry };
+
+        session.History.Run(new SetLevelNote("Three spread out: the stroke's \"bend\""));
+        session.Save(new UserLevels(t.DataDir), workingCopy: true);
+
+        using var written = System.Text.Json.JsonDocument.Parse(File.ReadAllText(descriptionFile));
+        Assert.Equal("Three spread out: the stroke's \"bend\"", written.RootElement.GetProperty("note").GetString());
+        Assert.Equal("Spread Out", written.RootElement.GetProperty("levelName").GetString());
+        Assert.Equal("$type", written.RootElement.EnumerateObject().First().Name);
+        Assert.Equal("walls", written.RootElement.GetProperty("ideas")[0].GetString());
+        Assert.Equal(entry.note, session.Document.Note);
+        Assert.Contains("the stroke's", File.ReadAllText(descriptionFile));
+    }
+
     [Fact]
     public void AnOwnLevelPlaysThroughTheGameFlowWithoutMovingTheCatalogue()
     {
