@@ -1,13 +1,16 @@
 #!/usr/bin/env bash
 # A contact sheet of the catalogue: every level as the player first sees it, one tile each, in catalogue order.
-#   tools/contact-sheet.sh [OUT.png] [FRAME]
+#   tools/contact-sheet.sh [OUT.png] [FRAME] [SHOTS_DIR]
 # OUT defaults to docs/levels-contact-sheet.png; FRAME (default 150) is the window frame shot, just after the
-# level has come in and the camera has settled. Builds Release, runs each level in a real window under its own
-# virtual X server (Xvfb; installed with apt-get when missing) and lays the shots out with tools/contact_sheet.py.
+# level has come in and the camera has settled; SHOTS_DIR, when given, keeps each level's full-size shot. Every
+# level is shot as a new player sees it, so each shows the hint of the first idea it lists. Builds Release, runs
+# each level in a real window under its own virtual X server (Xvfb; installed with apt-get when missing) and lays
+# the shots out with tools/contact_sheet.py.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 out=${1:-docs/levels-contact-sheet.png}
 frame=${2:-150}
+keep=${3:-}
 case "$out" in /*) ;; *) out="$PWD/$out" ;; esac
 
 command -v Xvfb >/dev/null 2>&1 || (apt-get update -qq && apt-get install -y -qq xvfb x11-utils) >/dev/null
@@ -31,13 +34,15 @@ for _ in 1 2 3 4 5 6 7 8; do
 done
 [ -n "$xvfb_pid" ] || { echo "contact-sheet: could not start Xvfb" >&2; exit 1; }
 
-# Catalogue order and names, from the shipped database.
+# Catalogue order and the names the player sees, from the shipped database and its descriptions.
 mapfile -t names < <(python3 - <<'EOF'
 import json, re
-text = open("content/Resources/LevelsDataBase.json").read()
-text = re.sub(r"^\s*//.*$", "", text, flags=re.M)
-for entry in json.loads(text)["dataBase"]["Levels"]:
-    print(entry.rsplit("/", 1)[-1])
+
+def load(path):
+    return json.loads(re.sub(r"^\s*//.*$", "", open(path).read(), flags=re.M))
+
+for entry in load("content/Resources/LevelsDataBase.json")["dataBase"]["Levels"]:
+    print(load("content/" + entry + ".json").get("levelName") or entry.rsplit("/", 1)[-1])
 EOF
 )
 
@@ -51,6 +56,7 @@ for i in "${!names[@]}"; do
   tiles+=("$n ${names[$i]}=$shot")
 done
 
+if [ -n "$keep" ]; then mkdir -p "$keep" && cp "$work"/level-*.png "$keep"/; fi
 mkdir -p "$(dirname "$out")"
 python3 tools/contact_sheet.py "$out" 8 "${tiles[@]}"
 echo "contact-sheet: ${#tiles[@]} levels -> $out"
