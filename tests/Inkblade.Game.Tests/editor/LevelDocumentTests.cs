@@ -51,8 +51,9 @@ public class LevelDocumentTests
         Assert.Equal(3, staged.Stages.Count);
         Assert.Equal(EntryKind.StageCamera, staged.FindId("stageCamera2")!.Kind);
         Assert.Equal(EntryKind.StageFinish, staged.FindId("stageFinish3")!.Kind);
-        Assert.Equal(1, staged.FindId("enemy4")!.Stage);
-        Assert.Equal(1, staged.FindId("hostage2")!.Stage);
+        Assert.Equal(1, staged.FindId("enemy1")!.Stage);
+        Assert.Equal(0, staged.FindId("hostage2")!.Stage);
+        Assert.Equal(2, staged.FindId("hostage3")!.Stage);
         Assert.Equal(new StageEdges(new(0.6f, 0, 41.5f), new(-0.6f, 0, 39.5f), new(0.6f, 0, 40), new(-0.6f, 0, 40)), staged.Stages[1].Edges);
 
         var portals = Open("Portals");
