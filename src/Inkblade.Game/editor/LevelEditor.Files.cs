@@ -257,7 +257,9 @@ public sealed partial class LevelEditor
 
     private void ShowPromptText()
     {
-        _ui.PromptField.Value = _promptText + "_";
+        // One line of field: a long note shows its end, where the typing is.
+        const int fits = 50;
+        _ui.PromptField.Value = (_promptText.Length > fits ? "..." + _promptText[^(fits - 3)..] : _promptText) + "_";
         _ui.PromptFieldBack.Color = _promptFresh ? new Inkblade.Engine.Core.Color(1f, 0.93f, 0.7f) : new Inkblade.Engine.Core.Color(1f, 1f, 1f);
     }
 

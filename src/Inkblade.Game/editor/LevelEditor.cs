@@ -411,7 +411,8 @@ public sealed partial class LevelEditor : Component, IEscapeTaker
         var stamp = (doc.Version, _selected, _stage, _message, _tool, _session.IsDirty, _checkVersion);
         if (stamp == _shownStamp) return;
         _shownStamp = stamp;
-        _ui.Title.Value = $"{doc.Name}{(_session.IsDirty ? " *" : "")}   {_session.Source.Describe(WorkingCopy)}";
+        string name = _session.Description is { } d ? $"{d.DisplayName} ({doc.Name})" : doc.Name;
+        _ui.Title.Value = $"{name}{(_session.IsDirty ? " *" : "")}   {_session.Source.Describe(WorkingCopy)}";
         _ui.ShowArmed(_tool == EditorTool.Place ? _placeKind : null);
         _ui.ShowStages(doc.Stages.Count, _stage);
         var e = doc.Find(_selected);
