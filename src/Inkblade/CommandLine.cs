@@ -12,6 +12,7 @@ public sealed class CommandLine
     public int? Seed { get; private set; }
     public bool Headless { get; private set; }
     public bool Autoplay { get; private set; }
+    public float AutoplayRoughness { get; private set; }
     public bool Endless { get; private set; }
     public bool Debug { get; private set; }
     public bool Verbose { get; private set; }
@@ -33,6 +34,9 @@ public sealed class CommandLine
 
     public DrawMode Draw { get; private set; }
 
+    /// <summary>Start in the level editor: the level named ("" for a new one); none starts the game.</summary>
+    public string? Edit { get; private set; }
+
     public const string Usage = """
         usage: Inkblade [options]
           --data-dir DIR       where the store, analytics and logs are kept
@@ -44,6 +48,8 @@ public sealed class CommandLine
           --seed N             seed of the random generator (default: from the clock)
           --headless           no window, fixed 60 Hz clock, runs as fast as it can (default: a window)
           --autoplay           the built-in player draws the paths (default: you do)
+          --autoplay-rough R   its hand, 0 steady to 1 rough: strays up to a metre off its stroke and
+                               reacts up to twice as slowly, to judge difficulty (default: 0)
           --endless            endless mode: levels built from random chunks, the seed repeats them
                                (default: the level catalogue)
           --levels N           quit after N levels are won (default: no limit)
@@ -61,6 +67,9 @@ public sealed class CommandLine
           --draw MODE          instanced, naive (every part its own draw call) or compare (the two in
                                turn, frame by frame, both in the report) (default: instanced)
           --debug              debug panel (right button) and time keys Q/W/E/R (default: off)
+          --edit [LEVEL]       open the level editor on LEVEL: a catalogue number (from 1), a catalogue
+                               name or the name of one of my levels; none opens a new level
+                               (default: the game)
           --verbose            debug chatter on the console and in inkblade.log too (default: off)
           --version            print the version and exit
           --help               this text
@@ -100,6 +109,14 @@ public sealed class CommandLine
                     case "--seed": c.Seed = IntValue(int.MinValue); break;
                     case "--headless": c.Headless = true; break;
                     case "--autoplay": c.Autoplay = true; break;
+                    case "--autoplay-rough":
+                    {
+                        string v = Value();
+                        if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float r) || !(r >= 0f && r <= 1f))
+                            throw new FormatException($"option --autoplay-rough needs a number from 0 to 1, got '{v}'");
+                        c.AutoplayRoughness = r;
+                        break;
+                    }
                     case "--endless": c.Endless = true; break;
                     case "--levels": c.Levels = IntValue(1); break;
                     case "--frames": c.Frames = IntValue(1); break;
@@ -134,6 +151,8 @@ public sealed class CommandLine
                         break;
                     }
                     case "--debug": c.Debug = true; break;
+                    // The level is optional: a value that is not another option is the level.
+                    case "--edit": c.Edit = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : ""; break;
                     case "--verbose": c.Verbose = true; break;
                     case "--help": case "-h": c.Help = true; break;
                     case "--version": c.Version = true; break;

@@ -135,10 +135,19 @@ public static class GameProgram
         autoplayer = null;
         // The loader finds component types by name; make sure it sees the game's.
         ContentTypes.RegisterAssembly(typeof(GameManager).Assembly);
-        GameStartOptions.Give(loop, new GameStartOptions { StartLevel = cmd.Level, Endless = cmd.Endless, Debug = cmd.Debug });
+        GameStartOptions.Give(loop, new GameStartOptions
+        {
+            StartLevel = cmd.Level, Endless = cmd.Endless, Debug = cmd.Debug, Edit = cmd.Edit,
+            // The editor writes catalogue levels only into a content folder named here that is a working copy.
+            ContentIsWorkingCopy = Inkblade.Game.Editor.WorkingCopy.Allows(cmd.ContentDir, loop.Application.ContentPath),
+        });
         var recorder = PlayRecorder.Install();
         recorder.QuitAfterLevels = cmd.Levels ?? 0;
-        if (cmd.Autoplay) autoplayer = Autoplayer.Install(loop.Random.CurrentSeed);
+        if (cmd.Autoplay)
+        {
+            autoplayer = Autoplayer.Install(loop.Random.CurrentSeed);
+            autoplayer.Roughness = cmd.AutoplayRoughness;
+        }
         var op = SceneManager.LoadStartScene();
         op.Completed += done =>
         {

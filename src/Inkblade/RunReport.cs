@@ -48,6 +48,7 @@ public static class RunReport
                     json.WriteStartObject();
                     json.WriteString("name", level.Name);
                     json.WriteNumber("attempts", level.Attempts);
+                    json.WriteNumber("runs", level.Runs);
                     json.WriteNumber("seconds", Math.Round(level.Won ? level.Seconds : 0, 2));
                     json.WriteBoolean("won", level.Won);
                     if (level.Chunks > 0) json.WriteNumber("chunks", level.Chunks);

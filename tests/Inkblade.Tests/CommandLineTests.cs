@@ -12,6 +12,7 @@ public sealed class CommandLineTests
         { "--seed -7", c => c.Seed, -7 },
         { "--headless", c => c.Headless, true },
         { "--autoplay", c => c.Autoplay, true },
+        { "--autoplay-rough 0.5", c => c.AutoplayRoughness, 0.5f },
         { "--endless", c => c.Endless, true },
         { "--levels 8", c => c.Levels, 8 },
         { "--frames 300", c => c.Frames, 300L },
@@ -31,6 +32,10 @@ public sealed class CommandLineTests
         { "-h", c => c.Help, true },
         { "--version", c => c.Version, true },
         { "--level 2 --level 5", c => c.Level, 5 },
+        { "--edit 12", c => c.Edit, "12" },
+        { "--edit Castle --headless", c => (c.Edit, c.Headless), ("Castle", true) },
+        { "--edit --headless", c => (c.Edit, c.Headless), ("", true) },
+        { "--edit", c => c.Edit, "" },
     };
 
     [Theory]
@@ -52,6 +57,8 @@ public sealed class CommandLineTests
         Assert.Equal((null, null, null, null, null, false, false, false, false), (c.Levels, c.Frames, c.Screenshot, c.Report, c.Window, c.Demo, c.Help, c.Version, c.Verbose));
         Assert.Equal((false, DrawMode.Instanced), (c.FixedFrames, c.Draw));
         Assert.Empty(c.ScreenshotFrames);
+        Assert.Equal(0f, c.AutoplayRoughness);
+        Assert.Null(c.Edit);
     }
 
     [Theory]
@@ -73,6 +80,8 @@ public sealed class CommandLineTests
     [InlineData("--screenshot s.png --screenshot-at 5,x", "option --screenshot-at needs frame numbers >= 1 separated by commas, got '5,x'")]
     [InlineData("--screenshot s.png --screenshot-at 0", "option --screenshot-at needs frame numbers >= 1 separated by commas, got '0'")]
     [InlineData("--data-dir", "option --data-dir needs a value")]
+    [InlineData("--autoplay-rough 1.5", "option --autoplay-rough needs a number from 0 to 1, got '1.5'")]
+    [InlineData("--autoplay-rough NaN", "option --autoplay-rough needs a number from 0 to 1, got 'NaN'")]
     public void ABadOptionIsOneLineOfError(string line, string message)
     {
         var c = CommandLine.Parse(line.Split(' '), out var error);
@@ -100,7 +109,7 @@ public sealed class CommandLineTests
         var (code, output, _) = Run(["--help"]);
         Assert.Equal(0, code);
         foreach (var option in new[] { "--data-dir", "--content", "--remote-config", "--level", "--seed", "--headless", "--autoplay",
-                     "--endless", "--levels", "--frames", "--screenshot", "--screenshot-at", "--report", "--window", "--demo", "--fixed-frames", "--draw", "--debug", "--verbose", "--version", "--help" })
+                     "--autoplay-rough", "--endless", "--levels", "--frames", "--screenshot", "--screenshot-at", "--report", "--window", "--demo", "--fixed-frames", "--draw", "--debug", "--edit", "--verbose", "--version", "--help" })
             Assert.Contains("  " + option + " ", output);
         Assert.Contains("(default: $XDG_DATA_HOME/inkblade, else ~/.local/share/inkblade)", output);
         Assert.Contains("portrait 9:16 fitted to the monitor", output);

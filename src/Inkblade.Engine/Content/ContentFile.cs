@@ -25,6 +25,12 @@ internal static class ContentFile
         {
             throw new ContentException(file, "$", $"cannot be read: {ex.Message}");
         }
+        return ParseText(text, file);
+    }
+
+    /// <summary>Parses text that stands for <paramref name="file"/> (named in the error).</summary>
+    public static JsonDocument ParseText(string text, string file)
+    {
         try
         {
             return JsonDocument.Parse(text, Options);

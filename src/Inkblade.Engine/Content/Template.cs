@@ -35,6 +35,20 @@ public sealed class Template : IInstantiable
         return t;
     }
 
+    /// <summary>
+    /// A template read from <paramref name="json"/> rather than from the content folder (a level being edited, a
+    /// player's own level): it is checked now and kept by the handle alone, never cached by the loader, so every
+    /// call reads the text afresh. Templates it places come from the content. <paramref name="source"/> names it
+    /// in errors (the file it came from); throws <see cref="ContentException"/> when the text is broken.
+    /// </summary>
+    public static Template FromText(ContentLoader loader, string source, string json)
+    {
+        var t = new Template(loader, "text:" + source);
+        // Parsing resolves placed templates through the loader of the thread's loop, which must be this one.
+        t._definition = TemplateParser.LoadTemplateText(t.Path, source, json);
+        return t;
+    }
+
     /// <summary>The template, or null with the error logged.</summary>
     public static Template? TryLoad(string path)
     {

@@ -20,15 +20,27 @@ internal static class TemplateParser
 
     public static TemplateDefinition LoadScene(string name) => Load("Scenes/" + name, scene: true);
 
+    /// <summary>A template given as text (a level being edited, a file from outside the content): <paramref name="file"/> names it in errors.</summary>
+    public static TemplateDefinition LoadTemplateText(string path, string file, string text)
+    {
+        using var doc = ContentFile.ParseText(text, file);
+        return Parse(path, file, doc, scene: false);
+    }
+
     private static TemplateDefinition Load(string path, bool scene)
     {
         var file = AssetPaths.ToFile(path) ?? throw new ContentException(path, "$", "expected a path inside the content folder");
         if (!File.Exists(file)) throw new ContentException(file, "$", scene ? "no such scene file" : "no such template file");
+        using var doc = ContentFile.Parse(file);
+        return Parse(path, file, doc, scene);
+    }
+
+    private static TemplateDefinition Parse(string path, string file, JsonDocument doc, bool scene)
+    {
         var parsing = _parsing ??= new List<string>();
         parsing.Add(path);
         try
         {
-            using var doc = ContentFile.Parse(file);
             var def = new TemplateDefinition(path, file);
             var ctx = new ReadContext(file, def.Scope);
             var pending = new List<(NodeDef, JsonElement, string)>();

@@ -20,6 +20,7 @@ public sealed class Input : ILoopSystem
     private readonly bool[] _buttonReleased = new bool[3];
     private readonly List<PointerEvent> _events = new(16);
     private readonly List<int> _touchesDown = new(10);
+    private readonly List<char> _typed = new(16);
 
     private Input() { }
 
@@ -48,6 +49,9 @@ public sealed class Input : ILoopSystem
     /// <summary>Mouse wheel movement this frame (positive: away from the user).</summary>
     public float ScrollDelta { get; set; }
 
+    /// <summary>Characters typed this frame, in order, as the keyboard layout gives them (for text fields).</summary>
+    public IReadOnlyList<char> TypedCharacters => _typed;
+
     public bool GetKey(Key key) => _held[(int)key];
     public bool GetKeyDown(Key key) => _pressedNow[(int)key];
     public bool GetKeyUp(Key key) => _releasedNow[(int)key];
@@ -75,6 +79,8 @@ public sealed class Input : ILoopSystem
         else _buttonReleased[button] = true;
     }
 
+    public void AddTypedCharacter(char c) => _typed.Add(c);
+
     public void AddPointerEvent(in PointerEvent e)
     {
         _events.Add(e);
@@ -97,6 +103,7 @@ public sealed class Input : ILoopSystem
         Array.Clear(_buttonPressed);
         Array.Clear(_buttonReleased);
         _events.Clear();
+        _typed.Clear();
         ScrollDelta = 0;
     }
 }

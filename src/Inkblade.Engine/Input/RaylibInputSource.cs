@@ -59,6 +59,9 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
             for (int i = 0; i < KeyMap.Length; i++)
                 if (KeyMap[i].Raylib == pressed) input.SetKey(KeyMap[i].Key, true);
         for (int i = 0; i < KeyMap.Length; i++) input.SetKey(KeyMap[i].Key, Raylib.IsKeyDown(KeyMap[i].Raylib));
+        // Text fields take what the keyboard layout typed; characters beyond one UTF-16 unit are left out.
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c is > 0 and < 0xD800 or >= 0xE000 and <= 0xFFFF) input.AddTypedCharacter((char)c);
     }
 
     private void ApplyButton(Input input, int button, bool down, Vector2 mouse)

@@ -11,4 +11,10 @@ public sealed class FakeKeys
 
     public void Hold(Key key) => _source.SetHeld(key, true);
     public void Release(Key key) => _source.SetHeld(key, false);
+
+    /// <summary>Types the text: its characters arrive in the next frame, as a keyboard layout would give them.</summary>
+    public void Type(string text) => _source.Queue(input =>
+    {
+        foreach (var c in text) input.AddTypedCharacter(c);
+    });
 }

@@ -48,6 +48,9 @@ public sealed class FakePointer
         });
     }
 
+    /// <summary>Turns the mouse wheel by <paramref name="notches"/> in the next frame (positive: away from the user).</summary>
+    public void Scroll(float notches) => _source.Queue(input => input.ScrollDelta += notches);
+
     /// <summary>Right button pressed and released over one frame each (the debug toggle).</summary>
     public void RightClick()
     {

@@ -40,6 +40,9 @@ public sealed class Autoplayer : ILoopSystem
     private BaseLevel? _level;
     private Vector3 _lastCameraPosition;
     private int _settledFrames;
+    private float _roughness;
+    private Vector2 _strayPhase;
+    private readonly (float Wall, float Hostage, float Pit, float Deadly) _steady;
     private float _levelSeconds;
     private bool _strokeThisLevel;
 
@@ -69,6 +72,7 @@ public sealed class Autoplayer : ILoopSystem
         Finger = finger;
         _random = new Random(seed);
         _dots = new DotsAutoplay(_survey, _planner, _random);
+        _steady = (_survey.WallClearance, _survey.HostageClearance, _survey.PitClearance, _survey.DeadlyClearance);
     }
 
     public int Order => 1000;
@@ -181,14 +185,25 @@ public sealed class Autoplayer : ILoopSystem
         }
     }
 
-    private float Reaction(float min, float max) => min + (float)_random.NextDouble() * (max - min);
+    private float Reaction(float min, float max) => (min + (float)_random.NextDouble() * (max - min)) * (1f + Roughness);
+
+    /// <summary>
+    /// How fast the view may still drift, in world units a second, when the finger goes down: a player draws while
+    /// the camera eases after the hero (it takes seconds to come to rest, longer than the enemies wait), not while
+    /// it flies to the next stage.
+    /// </summary>
+    public const float SettledCameraSpeed = 6f;
+
+    /// <summary>The shortest walk worth a stroke towards targets out of reach, in world units.</summary>
+    public const float WalkTowardsMinimum = 3f;
 
     private void TrackCamera(BaseLevel level)
     {
         var camera = level.CameraBehaviour?.MainCamera;
         if (!camera.IsAlive()) { _settledFrames = 0; return; }
         var p = camera.Node.Position;
-        _settledFrames = Vector3.DistanceSquared(p, _lastCameraPosition) < 1e-4f ? _settledFrames + 1 : 0;
+        float step = SettledCameraSpeed * MathF.Max(_loop.Time.UnscaledDeltaTime, 1f / 240f);
+        _settledFrames = Vector3.DistanceSquared(p, _lastCameraPosition) < step * step ? _settledFrames + 1 : 0;
         _lastCameraPosition = p;
     }
 
@@ -228,6 +243,7 @@ public sealed class Autoplayer : ILoopSystem
     /// <summary>Looks at the arena: half now, the rest the next frame, then plans in the frames after.</summary>
     private void StartPreparing(BaseLevel level)
     {
+        KeepClearances(rough: !level.IsDotsLevel);
         if (_survey.Begin(level, _planner))
         {
             _prep = Prep.Surveying;
@@ -348,6 +364,8 @@ public sealed class Autoplayer : ILoopSystem
             return;
         }
         _partial = reached < _survey.Targets;
+        // Everything left lies past the edge of the view: walk towards it, as a player would, and look again there.
+        if (reached == 0 && _planner.PlanTowardsNearestTarget(_planStart, _stroke, WalkTowardsMinimum)) reached = 1;
         if (reached == 0 || _stroke.Count == 0) Fail(toWatching: false);
         else _prep = Prep.Ready;
     }
@@ -367,6 +385,8 @@ public sealed class Autoplayer : ILoopSystem
         for (int i = 1; i < _stroke.Count; i++) _strokeLength += Vector2.Distance(_stroke[i - 1], _stroke[i]);
         _along = 0f;
         _strokeThisLevel = true;
+        // A steady hand draws nothing more from the generator, so its runs stay as they were.
+        if (Roughness > 0f) _strayPhase = new Vector2((float)_random.NextDouble(), (float)_random.NextDouble()) * MathF.Tau;
         if (!TryPixel(level, _stroke[0], out var px)) { _phase = Phase.Watching; return; }
         Finger.Down(px);
         Strokes++;
@@ -435,7 +455,44 @@ public sealed class Autoplayer : ILoopSystem
         var b = _stroke[Math.Min(i + 1, _stroke.Count - 1)];
         float len = Vector2.Distance(a, b);
         var at = len > 1e-6f ? Vector2.Lerp(a, b, (walked - sum) / len) : a;
+        if (Roughness > 0f && len > 1e-6f) at += Stray(walked, (b - a) / len);
         if (TryPixel(level, at, out var px)) Finger.Move(px);
+    }
+
+    /// <summary>
+    /// 0, the default, is a steady hand. Up to 1 is a rougher one, more like a person's: it cuts closer past
+    /// hostages, walls, pits and beams (half the room or less), its finger wanders off the planned stroke in a slow
+    /// wave up to <see cref="MostStray"/> either side, and every reaction takes up to twice as long. For judging how
+    /// hard a level is for a player rather than for a planner.
+    /// </summary>
+    public float Roughness
+    {
+        get => _roughness;
+        set => _roughness = Math.Clamp(value, 0f, 1f);
+    }
+
+    // A rough hand cuts close when it draws; dots are set down with care whatever the hand, since a chain that
+    // touches a wall is refused and would only be set down the same way again.
+    private void KeepClearances(bool rough)
+    {
+        float r = rough ? _roughness : 0f;
+        _survey.WallClearance = Lerp(_steady.Wall, 0.6f, r);
+        _survey.HostageClearance = Lerp(_steady.Hostage, 0.85f, r);
+        _survey.PitClearance = Lerp(_steady.Pit, 0.7f, r);
+        _survey.DeadlyClearance = Lerp(_steady.Deadly, 0.55f, r);
+    }
+
+    private static float Lerp(float steady, float rough, float r) => steady + (rough - steady) * r;
+
+    /// <summary>How far, in world units, the roughest hand strays off its stroke.</summary>
+    public const float MostStray = 1f;
+
+    // Two slow waves across the stroke, their phases new for each stroke; none at the finger's first touch.
+    private Vector2 Stray(float along, Vector2 direction)
+    {
+        float wave = 0.6f * MathF.Sin(along * 0.9f + _strayPhase.X) + 0.4f * MathF.Sin(along * 2.3f + _strayPhase.Y);
+        float ease = MathF.Min(1f, along / 1.5f);
+        return new Vector2(-direction.Y, direction.X) * (wave * ease * Roughness * MostStray);
     }
 
     private bool TryPixel(BaseLevel level, Vector2 floorPoint, out Vector2 px)

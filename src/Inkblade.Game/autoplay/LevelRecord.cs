@@ -16,6 +16,12 @@ public sealed class LevelRecord
     public bool Won { get; internal set; }
     public double Seconds { get; internal set; }
 
+    /// <summary>Dashes started, over every attempt: a level won in one stroke has as many as attempts.</summary>
+    public int Runs { get; internal set; }
+
+    /// <summary>Dashes of the latest attempt (the winning one, once the level is won).</summary>
+    public int RunsInAttempt { get; internal set; }
+
     /// <summary>Chunks the level was built from; 0 for a catalogue level.</summary>
     public int Chunks { get; internal set; }
 }

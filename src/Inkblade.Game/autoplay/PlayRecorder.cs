@@ -19,6 +19,7 @@ public sealed class PlayRecorder : ILoopSystem
     private readonly Action _onReset;
     private readonly Action _onCompleted;
     private BaseLevel? _seen;
+    private BaseLevel.State _seenState;
     private long _seenAtFrame;
     private bool _restartPending;
     private int _chunksClearedInAttempt;
@@ -101,11 +102,31 @@ public sealed class PlayRecorder : ILoopSystem
             if (FirstLevelFrame < 0) FirstLevelFrame = _seenAtFrame;
             if (GameManager.InstanceIfExist is { } manager) _buildMilliseconds.Add(manager.LastLevelBuildMilliseconds);
             _chunksClearedInAttempt = 0;
-            if (_restartPending && _levels.Count > 0) _levels[^1].Attempts++;
+            if (_restartPending && _levels.Count > 0)
+            {
+                _levels[^1].Attempts++;
+                _levels[^1].RunsInAttempt = 0;
+            }
             else _levels.Add(new LevelRecord(CurrentName(), _loop.Time.UnscaledTimeAsDouble) { Chunks = ChunkCount(level) });
             _restartPending = false;
+            _seenState = BaseLevel.State.None;
         }
+        CountRuns(level);
         CountClearedChunks(level);
+    }
+
+    // A run begins each time the level enters play; states between frames are not missed, since a run lasts frames.
+    private void CountRuns(BaseLevel level)
+    {
+        if (!level.IsAlive() || _levels.Count == 0) return;
+        var state = level.CurrentState.Value;
+        if (state == BaseLevel.State.GamePlay && _seenState != BaseLevel.State.GamePlay)
+        {
+            var record = _levels[^1];
+            record.Runs++;
+            record.RunsInAttempt++;
+        }
+        _seenState = state;
     }
 
     private void CountClearedChunks(BaseLevel level)
@@ -121,6 +142,7 @@ public sealed class PlayRecorder : ILoopSystem
 
     private static string CurrentName()
     {
+        if (GameManager.InstanceIfExist?.UserLevel is { } own) return own.Name;
         if (GameManager.InstanceIfExist?.Endless is { } endless) return endless.CurrentLevelName;
         var manager = LevelManager.Instance;
         int index = manager.CurrentLevelIndex;

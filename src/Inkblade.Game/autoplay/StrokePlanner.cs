@@ -31,6 +31,7 @@ public sealed class StrokePlanner
     private readonly List<int> _legJump = new();
     private readonly List<Portal> _portals = new();
     private readonly List<Vector2> _worldStroke = new();
+    private readonly List<Vector2> _walkTargets = new();
     // Search results by slot: the start's in slot 0, then one per target searched from (every order tried) or
     // one reused slot (nearest next, whose legs are laid as soon as each next target is known).
     private float[][] _dist = Array.Empty<float[]>();
@@ -283,6 +284,35 @@ public sealed class StrokePlanner
         AppendOvershoot();
         Resample(_stroke!);
         Reached = _order.Count;
+    }
+
+    /// <summary>
+    /// For when no target is in reach (they lie past the edge of the view): a stroke from <paramref name="start"/>
+    /// to the open spot nearest the target closest to it, so the hero walks that way and the view follows. False when
+    /// that spot is less than <paramref name="minLength"/> away, which would get the hero nowhere.
+    /// </summary>
+    public bool PlanTowardsNearestTarget(Vector2 start, List<Vector2> stroke, float minLength)
+    {
+        int nearest = -1;
+        float best = float.PositiveInfinity;
+        for (int i = 0; i < _targets.Count; i++)
+        {
+            float d = Vector2.DistanceSquared(start, _targets[i]);
+            if (d < best) { best = d; nearest = i; }
+        }
+        if (nearest < 0) return false;
+        int cell = NearestFree(_targets[nearest], float.PositiveInfinity);
+        if (cell < 0) return false;
+        var spot = Grid.Center(cell);
+        if (Vector2.Distance(start, spot) < minLength) return false;
+        _walkTargets.Clear();
+        _walkTargets.AddRange(_targets);
+        _targets.Clear();
+        _targets.Add(spot);
+        int reached = Plan(start, stroke);
+        _targets.Clear();
+        _targets.AddRange(_walkTargets);
+        return reached > 0;
     }
 
     private Vector2 EndPoint(int t)

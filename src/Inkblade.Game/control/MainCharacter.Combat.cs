@@ -151,7 +151,8 @@ public partial class MainCharacter
             Death(Vector3.UnitY);
             return;
         }
-        if (other.Node.GetComponentInParent<Hostage>() is { } hostage && hostage.IsActive())
+        if (other.Node.GetComponentInParent<Hostage>() is { } hostage && hostage.IsActive()
+            && CurrentState.Value != CharacterState.CharacterStateFortniteDance)
         {
             if (Failure.Value == FailureCause.None) Failure.Value = FailureCause.HostageHit;
             KillUnit(hostage);
@@ -185,7 +186,8 @@ public partial class MainCharacter
 
     public virtual void Death(Vector3 throwVector)
     {
-        if (!_isAlive) return;
+        // The dance is the level won: the win is counted, so a death now would restart into the next level.
+        if (!_isAlive || CurrentState.Value == CharacterState.CharacterStateFortniteDance) return;
         if (Failure.Value == FailureCause.None) Failure.Value = FailureCause.Shot;
         if (navMeshAgent.IsAlive()) navMeshAgent.Enabled = false;
         _isAlive = false;

@@ -35,6 +35,9 @@ public sealed class GameManager : SceneSingleton<GameManager>
     private Action<Unit>? _fadeInStep, _fadeOutStep;
     private Action<BaseLevel.State>? _onLevelState;
     private EndlessRun? _endless;
+    private UserLevel? _userLevel;
+    private bool _userLevelWon;
+    private int _levelRequest;
     private readonly HashSet<int> _unbuildable = new();
     private BaseLevel? _savedWin;
 
@@ -50,6 +53,9 @@ public sealed class GameManager : SceneSingleton<GameManager>
 
     /// <summary>The endless run being played, or none while the catalogue is played.</summary>
     public EndlessRun? Endless => _endless;
+
+    /// <summary>The level from outside the catalogue being played (the player's own, a play-test), or none.</summary>
+    public UserLevel? UserLevel => _userLevel;
 
     /// <summary>The "_GreyScale" value the fade applied last.</summary>
     public float CurrentGreyScale { get; private set; }
@@ -75,9 +81,13 @@ public sealed class GameManager : SceneSingleton<GameManager>
     protected override void Start()
     {
         foreach (var type in AlwaysExistManagers) CreateManager(type);
-        if (GameStartOptions.Of(Loop).Endless)
+        var options = GameStartOptions.Of(Loop);
+        if (options.Endless)
             _endless = new EndlessRun(EndlessLevels.Instance);
+        _userLevel = options.UserLevel;
         ShowScreen(ScreenType.GameScreen);
+        // Started in the editor, the game waits behind it with no level.
+        if (options.Edit is not null && Editor.LevelEditor.OpenAtStart(this, options.Edit)) return;
         CreateLevel(false);
     }
 
@@ -104,6 +114,29 @@ public sealed class GameManager : SceneSingleton<GameManager>
 
     public void CreateLevel(bool isRestart)
     {
+        DestroyLevel();
+        _userLevelWon = false;
+        int request = ++_levelRequest;
+        GameObservable.NextFrame().Subscribe(_ =>
+        {
+            // Only the latest request builds: a level asked for again, or put away for the editor, meanwhile is not.
+            if (request == _levelRequest) BuildLevel(isRestart);
+        }).AddTo(this);
+    }
+
+    /// <summary>
+    /// Takes the live level away and builds none until a level is asked for again (the editor holds the stage); a
+    /// level from outside the catalogue is left, the catalogue's place and an endless run are kept.
+    /// </summary>
+    public void PutLevelAway()
+    {
+        _levelRequest++;
+        _userLevel = null;
+        DestroyLevel();
+    }
+
+    private void DestroyLevel()
+    {
         _levelCompositeDisposable.Clear();
         _savedWin = null;
         var old = CurrentLevel.Value;
@@ -117,14 +150,18 @@ public sealed class GameManager : SceneSingleton<GameManager>
             }
             CurrentLevel.Value = null;
         }
-        GameObservable.NextFrame().Subscribe(_ => BuildLevel(isRestart)).AddTo(this);
     }
 
     private void BuildLevel(bool isRestart)
     {
         long started = Stopwatch.GetTimestamp();
         BaseLevel? level;
-        if (_endless is not null)
+        if (_userLevel is not null)
+        {
+            // Its error is logged; the player goes on from the editor or the pause menu, the game does not stop.
+            if (!LevelManager.TryCreateUserLevel(_userLevel, out level) || level is null) return;
+        }
+        else if (_endless is not null)
         {
             if (!_endless.TryCreateLevel(LevelManager, isRestart, out level) || level is null)
             {
@@ -138,8 +175,8 @@ public sealed class GameManager : SceneSingleton<GameManager>
         }
         WarmPools(level);
         CurrentLevel.Value = level;
-        // Endless levels are not catalogue levels: the analytics level numbers stay the catalogue's.
-        if (!isRestart && _endless is null) VelmoraManager.Instance?.TrackLevelStarted(LevelNumber + 1);
+        // Endless and own levels are not catalogue levels: the analytics level numbers stay the catalogue's.
+        if (!isRestart && _endless is null && _userLevel is null) VelmoraManager.Instance?.TrackLevelStarted(LevelNumber + 1);
         level.CurrentState.Subscribe(_onLevelState!).AddTo(_levelCompositeDisposable);
         level.InitializeLevel();
         level.StartLevel();
@@ -185,7 +222,40 @@ public sealed class GameManager : SceneSingleton<GameManager>
         _poolDemand.WarmPools(pools);
     }
 
-    public void CreateCurrentLevel() => CreateLevel(false);
+    /// <summary>
+    /// The result screen's way on: the catalogue's current level, or, after a won level from outside the catalogue,
+    /// wherever that level leads (back to the editor for a play-test, else the catalogue).
+    /// </summary>
+    public void CreateCurrentLevel()
+    {
+        if (_userLevel is { } own && _userLevelWon)
+        {
+            _userLevel = null;
+            if (own.Left is { } left)
+            {
+                // Next frame: the screen the button belongs to finishes its own call first.
+                GameObservable.NextFrame().Subscribe(_ => left()).AddTo(this);
+                PutLevelAway();
+                return;
+            }
+        }
+        CreateLevel(false);
+    }
+
+    /// <summary>Plays a level from outside the catalogue; the catalogue's place is kept for later.</summary>
+    public void PlayUserLevel(UserLevel level)
+    {
+        _userLevel = level;
+        _endless = null;
+        CreateLevel(false);
+    }
+
+    /// <summary>Leaves a level from outside the catalogue for the catalogue level the player had reached.</summary>
+    public void StopUserLevel()
+    {
+        _userLevel = null;
+        CreateLevel(false);
+    }
 
     public void CreateNextLevel()
     {
@@ -202,6 +272,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
     /// <summary>Leaves the catalogue for a new endless run and starts its first level.</summary>
     public void StartEndless()
     {
+        _userLevel = null;
         _endless = new EndlessRun(EndlessLevels.Instance);
         CreateLevel(false);
     }
@@ -210,6 +281,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
     public void StopEndless()
     {
         _endless = null;
+        _userLevel = null;
         CreateLevel(false);
     }
 
@@ -252,7 +324,13 @@ public sealed class GameManager : SceneSingleton<GameManager>
                 ScreenType screen;
                 bool askRating = false;
                 int won = LevelNumber + 1;
-                if (_endless is not null)
+                if (_userLevel is not null)
+                {
+                    // An own level's win moves no catalogue number and sends no catalogue analytics.
+                    _userLevelWon = true;
+                    screen = ScreenType.ResultScreen;
+                }
+                else if (_endless is not null)
                 {
                     // The catalogue number is the player's progress there; an endless win leaves it alone.
                     _endless.LevelWon();
@@ -264,7 +342,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
                     askRating = ShouldAskForRating(won);
                 }
                 SaveWin();
-                if (_endless is null) VelmoraManager.Instance?.TrackLevelCompleted(won, 0);
+                if (_endless is null && _userLevel is null) VelmoraManager.Instance?.TrackLevelCompleted(won, 0);
                 GameObservable.Timer(resultScreenDelay, ClockKind.Unscaled)
                     .Subscribe((screen, askRating), static (_, s) => ShowResult(s.screen, s.askRating))
                     .AddTo(this);
@@ -289,7 +367,8 @@ public sealed class GameManager : SceneSingleton<GameManager>
     {
         var level = CurrentLevel.Value;
         var stats = StatisticsManager.Instance;
-        if (!level.IsAlive() || stats is null) return;
+        // Gems of a player's own levels are not the game's to count: a level made full of gems would farm them.
+        if (!level.IsAlive() || stats is null || _userLevel is not null) return;
         int gems = level.CollectedGems.Value;
         if (gems > 0) stats.GemsCount.Value = StatisticsManager.Increment(stats.GemsCount.Value, gems, StatisticsManager.MaxGems);
     }

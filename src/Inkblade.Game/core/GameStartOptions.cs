@@ -1,4 +1,5 @@
 using Inkblade.Engine.Core;
+using Inkblade.Game.Levels;
 
 namespace Inkblade.Game.Core;
 
@@ -13,6 +14,18 @@ public sealed class GameStartOptions
 
     /// <summary>Testers' tools: the debug panel and the time keys.</summary>
     public bool Debug { get; init; }
+
+    /// <summary>
+    /// Start in the level editor: with a level (a catalogue number, a catalogue name or an own level's name), or
+    /// "" for a new one; none starts the game.
+    /// </summary>
+    public string? Edit { get; init; }
+
+    /// <summary>The content folder is a working copy the editor may save catalogue levels into.</summary>
+    public bool ContentIsWorkingCopy { get; init; }
+
+    /// <summary>Play this level from outside the catalogue instead (the editor's check of a level).</summary>
+    public UserLevel? UserLevel { get; init; }
 
     /// <summary>The options of a loop; the defaults when none were given.</summary>
     public static GameStartOptions Of(GameLoop loop) => loop.Services.Find<GameStartOptions>() ?? Default;

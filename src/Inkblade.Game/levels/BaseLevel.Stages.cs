@@ -141,6 +141,8 @@ public partial class BaseLevel
         // An enemy that is not in play (another stage's, or reported twice) ends nothing.
         _aimingEnemies.Remove(enemy);
         if (!_enemies.Remove(enemy) || _enemies.Count > 0) return;
+        // A blast that killed the hero took the last of them too: the attempt is lost and restarts, not won.
+        if (character.IsAlive() && !character.IsAlive) return;
 
         // The last one fell while the hero stood (a blast during the enemies' aim): the stage ends as after a
         // cut, with no shot to come and no new stroke to start.

@@ -77,7 +77,17 @@ public partial class BaseLevel : Component, IEnemyController
         if (character.IsAlive()) dotsController?.SetCharacter(character.Node);
     }
 
-    /// <summary>Set by the catalogue when it makes the level; a dots level without a chain is reported.</summary>
+    /// <summary>The catalogue entry the level was made from; none for a level built otherwise (endless chunks, tests).</summary>
+    public BaseLevelDescription? Description { get; private set; }
+
+    /// <summary>Set by the catalogue when it makes the level.</summary>
+    public void SetDescription(BaseLevelDescription description)
+    {
+        Description = description;
+        SetKind(description.Kind, description.AssetName);
+    }
+
+    /// <summary>A dots level without a chain is reported.</summary>
     public void SetKind(LevelKind kind, string levelName)
     {
         Kind = kind;

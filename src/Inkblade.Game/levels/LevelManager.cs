@@ -72,7 +72,37 @@ public sealed class LevelManager : SettingsAsset<LevelManager>
             level = null;
             return false;
         }
-        level.SetKind(description.Kind, description.AssetName);
+        level.SetDescription(description);
+        _currentLevel = level;
+        return true;
+    }
+
+    /// <summary>Builds a level from outside the catalogue and makes it the current level; false with the error logged when its text is broken.</summary>
+    public bool TryCreateUserLevel(UserLevel userLevel, out BaseLevel? level)
+    {
+        level = null;
+        Template template;
+        try
+        {
+            template = Template.FromText(ContentLoader.Of(Inkblade.Engine.Core.GameLoop.Current), userLevel.Source, userLevel.Json);
+        }
+        catch (ContentException ex)
+        {
+            Log.Error(ex.Message);
+            return false;
+        }
+        var node = ObjectCreator.CreateObject(template, null, false, true);
+        if (node is null) return false;
+        level = node.GetComponent<BaseLevel>();
+        // What makes a catalogue level unplayable makes an own one so too, said the same way.
+        if (level is null || !LevelCheck.IsPlayable(level, userLevel.Source, userLevel.Kind))
+        {
+            if (level is null) Log.Error($"{userLevel.Source}: $.components: expected a \"Level\" component at the root of a level, found none");
+            EngineObject.Destroy(node);
+            level = null;
+            return false;
+        }
+        level.SetKind(userLevel.Kind, userLevel.Name);
         _currentLevel = level;
         return true;
     }

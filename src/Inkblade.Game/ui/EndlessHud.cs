@@ -31,7 +31,8 @@ public sealed class EndlessHud : Component
         _chunks = level.GetComponent<ComplexLevel>();
         var run = GameManager.InstanceIfExist?.Endless;
         bool endless = run is not null;
-        if (levelProgress.IsAlive()) levelProgress.SetActive(!endless);
+        // The catalogue's cells say nothing about an endless run or a level of the player's own.
+        if (levelProgress.IsAlive()) levelProgress.SetActive(!endless && GameManager.InstanceIfExist?.UserLevel is null);
         var counter = chunkCounter.OrNull();
         if (counter is null) return;
         if (!endless)

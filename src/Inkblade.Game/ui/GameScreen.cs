@@ -17,6 +17,8 @@ public class GameScreen : Screen
 {
     public LevelProgressBar? progressBar;
     public AnnouncerController? announcerController;
+    // Says what is new as a level loads: the hint of an idea the player meets for the first time.
+    public AnnouncerController? hintAnnouncer;
     public RestartButton? restartButton;
     public ITutorialHand? tutor;
     public Text? currentItemName;
@@ -88,6 +90,9 @@ public class GameScreen : Screen
                 RemovePointerListeners();
             }).AddTo(levelCompositeDisposable);
         }
+
+        if (currentItemName.IsAlive()) currentItemName.Value = level.Description?.DisplayName ?? "";
+        if (IdeaHints.TakeHint(level.Description) is { } hint) hintAnnouncer.OrNull()?.ShowLine(hint);
 
         _character = level.Character.OrNull();
         _dots = level.IsDotsLevel ? level.DotsController : null;

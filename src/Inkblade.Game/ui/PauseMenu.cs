@@ -34,7 +34,15 @@ public sealed class PauseMenu : Component
     public Button RestartButton { get; private set; } = null!;
     public Button SettingsButton { get; private set; } = null!;
     public Button QuitButton { get; private set; } = null!;
+    public Button MyLevelsButton { get; private set; } = null!;
+    public Button EditorButton { get; private set; } = null!;
     public SettingsPanel Settings { get; private set; } = null!;
+    public MyLevelsPanel MyLevels { get; private set; } = null!;
+
+    /// <summary>A page over the game that takes Escape for itself when it has something to close (the level editor).</summary>
+    public IEscapeTaker? EscapeTaker { get; set; }
+
+    public bool IsMyLevelsOpen => IsOpen && MyLevels.Node.ActiveSelf;
 
     /// <summary>The menu over the scene, closed; it watches for Escape and the focus from now on.</summary>
     public static PauseMenu Create(Node? parent = null)
@@ -65,9 +73,12 @@ public sealed class PauseMenu : Component
         ResumeButton = Add("Resume", "RESUME", S.Go, Resume, ref y);
         RestartButton = Add("Restart", "RESTART LEVEL", S.Quiet, RestartLevel, ref y);
         SettingsButton = Add("Settings", "SETTINGS", S.Quiet, OpenSettings, ref y);
+        MyLevelsButton = Add("MyLevels", "MY LEVELS", S.Quiet, OpenMyLevels, ref y);
+        EditorButton = Add("Editor", EditorCaption, S.Quiet, ToggleEditor, ref y);
         QuitButton = Add("Quit", "QUIT", S.Quiet, Quit, ref y);
 
         Settings = SettingsPanel.Create(card.Node, CloseSettings);
+        MyLevels = MyLevelsPanel.Create(card.Node, this, CloseMyLevels);
         ShowPage(settings: false);
         _overlay.SetActive(false);
     }
@@ -81,13 +92,16 @@ public sealed class PauseMenu : Component
         return button;
     }
 
-    private float MenuHeight => 220 + 4 * (S.ButtonHeight + S.ButtonGap) + 40;
+    private const string EditorCaption = "LEVEL EDITOR";
+
+    private float MenuHeight => 220 + 6 * (S.ButtonHeight + S.ButtonGap) + 40;
 
     protected override void Update()
     {
-        if (Loop.Input.GetKeyDown(Key.Escape))
+        if (Loop.Input.GetKeyDown(Key.Escape) && EscapeTaker?.TakesEscape != true)
         {
             if (IsSettingsOpen) CloseSettings();
+            else if (IsMyLevelsOpen) CloseMyLevels();
             else if (IsOpen) Resume();
             else Open();
         }
@@ -106,6 +120,9 @@ public sealed class PauseMenu : Component
         GameLoop.Current.Paused = true;
         var level = GameManager.InstanceIfExist?.CurrentLevel.Value;
         RestartButton.Interactable = level.IsAlive() && level.CurrentState.Value is BaseLevel.State.Initialized or BaseLevel.State.GamePlay or BaseLevel.State.Fail;
+        var caption = EditorButton.Node.GetComponentInChildren<Text>(includeInactive: true);
+        bool editing = Loop.Scene.FindComponent<Inkblade.Game.Editor.LevelEditor>() is { IsOpen: true };
+        if (caption is not null) caption.Value = editing ? "BACK TO THE GAME" : EditorCaption;
         ShowPage(settings: false);
         _overlay.SetActive(true);
         _appear = 0f;
@@ -130,6 +147,28 @@ public sealed class PauseMenu : Component
 
     public void OpenSettings() => ShowPage(settings: true);
 
+    /// <summary>The page of the player's own levels: play one, edit one, or make a new one.</summary>
+    public void OpenMyLevels()
+    {
+        _menuPage.SetActive(false);
+        Settings.Node.SetActive(false);
+        MyLevels.Node.SetActive(true);
+        MyLevels.Refresh();
+        _card.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(S.CardWidth, MyLevelsPanel.Height));
+        FitCard();
+    }
+
+    public void CloseMyLevels() => ShowPage(settings: false);
+
+    /// <summary>Into the level editor (with the level being played, or the one left there), or back out of it.</summary>
+    public void ToggleEditor()
+    {
+        Resume();
+        var editor = Inkblade.Game.Editor.LevelEditor.Of(Loop);
+        if (editor.IsOpen) editor.Close();
+        else editor.OpenFromGame();
+    }
+
     /// <summary>Back to the menu; the settings go to disk now, so a crash later does not lose them.</summary>
     public void CloseSettings()
     {
@@ -144,6 +183,7 @@ public sealed class PauseMenu : Component
     {
         _menuPage.SetActive(!settings);
         Settings.Node.SetActive(settings);
+        MyLevels.Node.SetActive(false);
         if (settings) Settings.Refresh();
         _card.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(S.CardWidth, settings ? SettingsPanel.Height : MenuHeight));
         FitCard();

@@ -18,6 +18,7 @@ public class ResultScreen : Screen
     public Button? showVideoButton;
     public Button? skipSkinButton;
     public Text? levelLabel;
+    public Text? levelNameLabel;
     // Switches between the catalogue and the endless mode; its label says where it leads.
     public Button? modeButton;
     public Text? modeLabel;
@@ -44,7 +45,8 @@ public class ResultScreen : Screen
         var endless = GameManager.InstanceIfExist?.Endless;
         int number = endless is not null ? endless.LevelNumber - 1 : StatisticsManager.Instance?.CurrentLevelNumberStatistics.Value ?? 0;
         string prefix = endless is not null ? EndlessLabelPrefix : LevelLabelPrefix;
-        if (levelLabel.IsAlive()) levelLabel.Value = prefix + number.ToString(CultureInfo.InvariantCulture);
+        if (levelLabel.IsAlive()) levelLabel.Value = GameManager.InstanceIfExist?.UserLevel is { } own ? own.Name.ToUpperInvariant() : prefix + number.ToString(CultureInfo.InvariantCulture);
+        if (levelNameLabel.IsAlive()) levelNameLabel.Value = WonLevelName();
         if (modeLabel.IsAlive()) modeLabel.Value = endless is not null ? catalogueModeText : endlessModeText;
         if (modeButton.IsAlive())
         {
@@ -83,12 +85,17 @@ public class ResultScreen : Screen
         ScreenTimers.Rewind(ref _showAnnouncerDisposable, showAnnouncerAnimation);
     }
 
+    /// <summary>The name of the level this card closes (the level still dances behind it); none for an endless level.</summary>
+    public static string WonLevelName() =>
+        GameManager.InstanceIfExist?.CurrentLevel.Value.OrNull()?.Description?.DisplayName ?? "";
+
     /// <summary>Every button of the screen leads here; only the first press counts, so one level is started.</summary>
     public void NextButtonAction()
     {
         if (_actionTaken) return;
         _actionTaken = true;
-        VelmoraManager.Instance?.ShowInterstitial(InterstitialPlace);
+        // A level of the player's own (a play-test in the editor among them) is followed by no advert.
+        if (GameManager.InstanceIfExist?.UserLevel is null) VelmoraManager.Instance?.ShowInterstitial(InterstitialPlace);
         GameManager.Instance?.CreateCurrentLevel();
         GUIManager.Instance?.ScreenManager?.ShowScreen(ScreenType.GameScreen);
     }

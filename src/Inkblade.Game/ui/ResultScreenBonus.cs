@@ -14,6 +14,7 @@ public class ResultScreenBonus : Screen
     public float showButtonDelay;
     public MTweenAnimation? showButtonAnimation;
     public Text? levelLabel;
+    public Text? levelNameLabel;
 
     private IDisposable? _showAnnouncerDisposable;
     private IDisposable? _showButtonDisposable;
@@ -21,6 +22,7 @@ public class ResultScreenBonus : Screen
 
     protected override void Awake()
     {
+        if (levelNameLabel.IsAlive()) levelNameLabel.Value = ResultScreen.WonLevelName();
         var button = completeButton.OrNull();
         button?.OnClick.AddListener(() =>
         {

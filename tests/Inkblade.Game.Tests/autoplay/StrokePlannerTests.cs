@@ -247,4 +247,29 @@ public class StrokePlannerTests
         Assert.True(Reached(0) >= 0);
         for (int i = 1; i < 10; i++) Assert.True(Reached(i) > Reached(i - 1), $"target {i} at {Reached(i)}, the one before at {Reached(i - 1)}");
     }
+
+    [Fact]
+    public void TargetsPastTheEdgeOfTheViewGetAWalkTowardsTheNearestAndTheTargetsStay()
+    {
+        var p = Arena();
+        // The top of the arena is off the screen: nothing up there can be reached from here.
+        for (int cell = 0; cell < p.Grid.Count; cell++)
+            if (p.Grid.Center(cell).Y > 5f) p.Grid.Block(cell);
+        p.AddTarget(new Vector2(3, 10));
+        p.AddTarget(new Vector2(-4, 11));
+        var stroke = new List<Vector2>();
+        Assert.Equal(0, p.Plan(new Vector2(0, -4), stroke));
+
+        Assert.True(p.PlanTowardsNearestTarget(new Vector2(0, -4), stroke, 3f));
+        // It ends at the open edge under the nearer target, not under the other one.
+        var end = stroke[^1];
+        Assert.InRange(end.Y, 4.2f, 5f);
+        Assert.InRange(end.X, 2f, 4f);
+        // The targets are still there for the next look.
+        Assert.Equal(0, p.Plan(new Vector2(0, -4), stroke));
+        Assert.Equal(2, p.Unreachable);
+
+        // Already standing at the edge under it: a walk would get nowhere.
+        Assert.False(p.PlanTowardsNearestTarget(new Vector2(3, 4.5f), stroke, 3f));
+    }
 }

@@ -42,6 +42,30 @@ public class LevelLifecycleTests
         bool won = t.Host.StepUntil(() => f.Level.CurrentState.Value == BaseLevel.State.Finish, 2f);
         Assert.True(won);
         Assert.Equal(CharacterState.CharacterStateFortniteDance, f.Hero.CurrentState.Value);
+
+        // Won is won: a shot or a hostage touched while the hero dances ends nothing.
+        f.Hero.Death(Vector3.UnitY);
+        f.Hero.OnDeathColliderTriggered(f.Hostages[0].Node.GetComponentInChildren<Inkblade.Engine.Physics.Collider>()!);
+        t.Host.StepSeconds(1f);
+        Assert.True(f.Hero.IsAlive);
+        Assert.True(f.Hostages[0].IsActive());
+        Assert.Equal((CharacterState.CharacterStateFortniteDance, BaseLevel.State.Finish), (f.Hero.CurrentState.Value, f.Level.CurrentState.Value));
+    }
+
+    [Fact]
+    public void TheLastEnemyFallingAfterTheHeroDiedWinsNothing()
+    {
+        using var t = new TestHost();
+        var f = LevelFixture.WithoutStages(TwoEnemies, []);
+        t.Host.Step();
+        f.Enemies[0].SimpleKill();
+        // One blast: the hero first, then the last enemy.
+        f.Hero.Death(Vector3.UnitY);
+        f.Enemies[1].SimpleKill();
+        Assert.False(f.Level.isFinisherPlaying.Value);
+        t.Host.StepSeconds(4f);
+        Assert.NotEqual(BaseLevel.State.Finish, f.Level.CurrentState.Value);
+        Assert.NotEqual(CharacterState.CharacterStateFortniteDance, f.Hero.CurrentState.Value);
     }
 
     [Fact]

@@ -76,6 +76,7 @@ public class BonusLevelTests
         t.Host.StepSeconds(1f);
         var bonus = flow.Showing<ResultScreenBonus>();
         Assert.Equal("2 / " + gems.Count, bonus.Node.GetComponentInChildren<LevelGemsLabel>()!.label!.Value);
+        Assert.Equal(flow.Level.Description!.levelName, bonus.levelNameLabel!.Value);
         Assert.Equal(2, StatisticsManager.Instance!.GemsCount.Value);
         // The shared counter stands out over the bonus card, still whole on the screen.
         var shown = coins.Node.GetComponent<RectTransform>()!.ScreenRect;

@@ -23,6 +23,8 @@ public class EndScreenTests
 
         var result = flow.Showing<ResultScreen>();
         Assert.Equal("LEVEL 1", result.levelLabel!.Value);
+        Assert.Equal(LevelManager.Instance.LevelsDataBase!.dataBase.Levels[0].levelName, result.levelNameLabel!.Value);
+        Assert.NotEqual("", result.levelNameLabel.Value);
         Assert.Equal(MTweenState.BeginState, result.showButtonAnimation!.CurrentState);
         t.Host.StepSeconds(1.6f);
         Assert.Equal(MTweenState.EndState, result.showButtonAnimation.CurrentState);

@@ -85,6 +85,51 @@ public class GameScreenTests
     }
 
     [Fact]
+    public void ALevelShowsItsNameAndTheHintOfANewIdeaOnlyTheFirstTimeAPlayerMeetsIt()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "inkblade-tests", "hints-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        try
+        {
+            int index;
+            using (var t = new TestHost(configure: o => o.DataDir = data))
+            {
+                var levels = LevelManager.Instance.LevelsDataBase!.dataBase.Levels;
+                index = levels.FindIndex(d => d.ideas.Count == 1);
+                var description = levels[index];
+                var flow = UiFlow.Start(t, index);
+                var screen = flow.Showing<GameScreen>();
+                Assert.Equal(description.levelName, screen.currentItemName!.Value);
+                var hint = screen.hintAnnouncer!;
+                Assert.True(hint.IsPlaying);
+                Assert.Equal(LevelIdeas.Instance.Find(description.ideas[0])!.hint, hint.announcerText!.Value);
+                t.Host.StepSeconds(5f);
+                Assert.False(hint.IsPlaying);
+
+                // Played again after a failure, the level has nothing new to say.
+                var before = flow.Level;
+                flow.Game.RestartCurrentLevel();
+                Assert.True(t.Host.StepUntil(() => flow.Game.CurrentLevel.Value is { } l && l != before, 3f));
+                t.Host.StepSeconds(0.5f);
+                Assert.False(hint.IsPlaying);
+                Assert.Equal(description.levelName, screen.currentItemName.Value);
+            }
+
+            // Nor when the game starts again.
+            using (var t = new TestHost(configure: o => o.DataDir = data))
+            {
+                var flow = UiFlow.Start(t, index);
+                Assert.False(flow.Showing<GameScreen>().hintAnnouncer!.IsPlaying);
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    [Fact]
     public void TheScreenFollowsTheLevelStates()
     {
         using var t = new TestHost();

@@ -1,0 +1,37 @@
+namespace Inkblade.Game.Editor;
+
+/// <summary>What an entry of a level stands for, as the editor shows and places it.</summary>
+public enum EntryKind
+{
+    Hero,
+    Floor,
+    CameraRig,
+    Ground,
+    Enemy,
+    Walker,
+    Runner,
+    Shooter,
+    Laser,
+    Bullet,
+    Hostage,
+    Waypoint,
+    StageCamera,
+    StageStart,
+    StageFinish,
+    Wall,
+    Barrel,
+    FrozenCrate,
+    CrateTrap,
+    LooseCrate,
+    Pit,
+    Hole,
+    Gem,
+    GemTrail,
+    Portal,
+    Wind,
+    SnapZone,
+    DotsChain,
+    Dot,
+    NavMesh,
+    Other,
+}
