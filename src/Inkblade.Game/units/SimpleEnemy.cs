@@ -26,13 +26,17 @@ public class SimpleEnemy : SimpleUnit, IEnemy
     public Node? muzzle;
 
     protected IEnemyController? _controller;
-    protected IDisposable? aimDisposable;
     protected bool _wasShooting;
     protected SimpleEnemyStates _currentState = SimpleEnemyStates.Default;
     protected SimpleCheckDotsState _currentCheckDotState = SimpleCheckDotsState.Default;
     protected IDisposable? _dotListener;
 
-    // The turn in progress: one at a time, so its state lives here rather than in a closure.
+    // The turn in progress: one at a time, so its state lives here rather than in a closure. It steps from one
+    // frame subscription made with the enemy, so starting a turn in the middle of play allocates nothing.
+    private enum AimTurn { None, ToTarget, ToPoint }
+    private AimTurn _turn;
+    private long _turnFrom;
+    private IDisposable? _turnFrames;
     private Node? _aimTarget;
     private Quaternion _aimStart, _aimFinish;
     private float _aimTimer, _aimDuration;
@@ -46,6 +50,7 @@ public class SimpleEnemy : SimpleUnit, IEnemy
     public override void Initialize(Node character, Camera levelCamera, IEnemyController controller)
     {
         _controller = controller;
+        _turnFrames ??= GameObservable.EveryUpdate().Subscribe(this, static (_, e) => e.StepTurn()).AddTo(this);
         base.Initialize(character, levelCamera, controller);
     }
 
@@ -75,15 +80,14 @@ public class SimpleEnemy : SimpleUnit, IEnemy
         _aimFinish = LookFrom(Node.Position, position, Node.Rotation);
         _aimDuration = settings.EnemyAimingDuration * settings.AimingCoefficient.Random();
         _aimTimer = 0f;
-        ReplaceAim(GameObservable.EveryUpdate().Subscribe(this, static (_, e) => e.StepPointAim()));
+        BeginTurn(AimTurn.ToPoint);
         return true;
     }
 
     public virtual void StopAiming()
     {
         IsAimingInProgress.Value = false;
-        aimDisposable?.Dispose();
-        aimDisposable = null;
+        _turn = AimTurn.None;
     }
 
     public virtual void Shot(Vector3 shotDirection, float shotDelay)
@@ -111,8 +115,7 @@ public class SimpleEnemy : SimpleUnit, IEnemy
             else if (c is MTweenAnimation animation) animation.Stop();
         }
         // A turn still running would swing the fallen body round with the root.
-        aimDisposable?.Dispose();
-        aimDisposable = null;
+        _turn = AimTurn.None;
         _controller?.EnemyDied(this);
         base.Kill(forceDirection, withBlood);
     }
@@ -129,14 +132,23 @@ public class SimpleEnemy : SimpleUnit, IEnemy
         _aimDuration = settings.EnemyAimingAtStartDuration * settings.AimingCoefficient.Random();
         _aimTimer = 0f;
         _aimTarget = target;
-        ReplaceAim(GameObservable.EveryUpdate().Subscribe(this, static (_, e) => e.StepStartAim()));
+        BeginTurn(AimTurn.ToTarget);
     }
 
-    // A new aim takes over from one still turning, so two turns never pull against each other.
-    private void ReplaceAim(IDisposable subscription)
+    // A new aim takes over from one still turning, so two turns never pull against each other; like a fresh
+    // subscription, it takes its first step the next frame.
+    private void BeginTurn(AimTurn turn)
     {
-        aimDisposable?.Dispose();
-        aimDisposable = subscription.AddTo(this);
+        _turnFrames ??= GameObservable.EveryUpdate().Subscribe(this, static (_, e) => e.StepTurn()).AddTo(this);
+        _turn = turn;
+        _turnFrom = Time.FrameCount;
+    }
+
+    private void StepTurn()
+    {
+        if (_turn == AimTurn.None || Time.FrameCount == _turnFrom) return;
+        if (_turn == AimTurn.ToTarget) StepStartAim();
+        else StepPointAim();
     }
 
     private void StepStartAim()
@@ -168,8 +180,7 @@ public class SimpleEnemy : SimpleUnit, IEnemy
 
     private void EndTurn()
     {
-        aimDisposable?.Dispose();
-        aimDisposable = null;
+        _turn = AimTurn.None;
         _aimTarget = null;
     }
 

@@ -13,14 +13,16 @@ public class UnitAllocationTests
         // Once unmeasured first: whatever the process makes on first use (static caches, delegates) must not
         // land in the measured frames, whichever test of a parallel run happens to come first.
         Play();
-        var (standing, busy, aiming, talking) = Play();
+        var (standing, busy, turnStart, aiming, talking) = Play();
 
         Assert.True(aiming);
         Assert.True(talking);
         Assert.True(busy <= standing, $"{busy} bytes over 60 busy frames, {standing} standing");
+        // An enemy turning to aim in the middle of play (its emoji showing too) allocates nothing either.
+        Assert.True(turnStart <= standing, $"{turnStart} bytes for a turn begun and its first 10 frames, {standing} for 60 standing");
     }
 
-    private static (long Standing, long Busy, bool Aiming, bool Talking) Play()
+    private static (long Standing, long Busy, long TurnStart, bool Aiming, bool Talking) Play()
     {
         using var f = new UnitFixture();
         var enemies = new List<SimpleEnemy>();
@@ -38,14 +40,17 @@ public class UnitAllocationTests
         enemies[2].Kill(Vector3.UnitX, true);
         Assert.True(f.H.StepUntil(() => enemies[2].Node.FindChild("BloodPuddle") is not null, 10f));
         f.H.Step(100);
+        before = GC.GetAllocatedBytesForCurrentThread();
         enemies[0].AimAtPoint(new Vector3(5, 0, 0));
+        f.H.Step(10);
+        long turnStart = GC.GetAllocatedBytesForCurrentThread() - before;
         hostage.ShowHelpEmotion();
         f.H.Step(10);
         before = GC.GetAllocatedBytesForCurrentThread();
         f.H.Step(60);
         long busy = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        return (standing, busy, enemies[1].IsAimingInProgress.Value,
+        return (standing, busy, turnStart, enemies[1].IsAimingInProgress.Value,
             hostage.GetComponentInChildren<SpeechController>()!.CurrentAnimation is not null);
     }
 }
