@@ -1,7 +1,7 @@
 using System.Numerics;
 using Inkblade.Engine.Core;
-using Inkblade.Engine.Input;
 using Inkblade.Engine.Debugging;
+using Inkblade.Engine.Input;
 using Inkblade.Engine.UI;
 
 namespace Inkblade;

@@ -127,21 +127,21 @@ public sealed class FuzzPass
         switch (rng.Next(5))
         {
             case 0:
-                {
-                    var fifo = Path.Combine(work, $"remote-{i}.fifo");
-                    using var mk = Process.Start("mkfifo", fifo)!;
-                    mk.WaitForExit();
-                    return (fifo, "a named pipe");
-                }
+            {
+                var fifo = Path.Combine(work, $"remote-{i}.fifo");
+                using var mk = Process.Start("mkfifo", fifo)!;
+                mk.WaitForExit();
+                return (fifo, "a named pipe");
+            }
             case 1: return ("/dev/zero", "/dev/zero");
             case 2: return (work, "a folder");
             case 3: return (Path.Combine(work, $"missing-{i}.json"), "a missing file");
             default:
-                {
-                    var big = Path.Combine(work, $"remote-{i}-big.json");
-                    File.WriteAllText(big, "{\"game_settings\": {\"rateUsLevel\": 5, \"pad\": \"" + new string('p', 3 * 1024 * 1024) + "\"}}");
-                    return (big, "a 3 MiB file");
-                }
+            {
+                var big = Path.Combine(work, $"remote-{i}-big.json");
+                File.WriteAllText(big, "{\"game_settings\": {\"rateUsLevel\": 5, \"pad\": \"" + new string('p', 3 * 1024 * 1024) + "\"}}");
+                return (big, "a 3 MiB file");
+            }
         }
     }
 

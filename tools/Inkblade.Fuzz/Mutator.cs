@@ -31,23 +31,23 @@ public static class Mutator
         switch (kind)
         {
             case "byte-flip":
+            {
+                var b = (byte[])original.Clone();
+                if (b.Length == 0) return (b, "empty");
+                int flips = rng.Next(1, 4), first = -1;
+                for (int i = 0; i < flips; i++)
                 {
-                    var b = (byte[])original.Clone();
-                    if (b.Length == 0) return (b, "empty");
-                    int flips = rng.Next(1, 4), first = -1;
-                    for (int i = 0; i < flips; i++)
-                    {
-                        int at = rng.Next(b.Length);
-                        if (first < 0) first = at;
-                        b[at] ^= (byte)(1 << rng.Next(8));
-                    }
-                    return (b, $"byte {first}");
+                    int at = rng.Next(b.Length);
+                    if (first < 0) first = at;
+                    b[at] ^= (byte)(1 << rng.Next(8));
                 }
+                return (b, $"byte {first}");
+            }
             case "truncate":
-                {
-                    int keep = original.Length == 0 ? 0 : rng.Next(original.Length);
-                    return (original[..keep], $"cut at byte {keep}");
-                }
+            {
+                int keep = original.Length == 0 ? 0 : rng.Next(original.Length);
+                return (original[..keep], $"cut at byte {keep}");
+            }
         }
 
         JsonNode? root;
@@ -87,19 +87,19 @@ public static class Mutator
                 replacement = JsonNode.Parse(HugeNumbers[rng.Next(HugeNumbers.Length)]);
                 break;
             case "deep-nesting":
+            {
+                int depth = rng.Next(2) == 0 ? 50 : 5000;
+                var text = new StringBuilder();
+                text.Append('[', depth).Append(pick.Node?.ToJsonString() ?? "null").Append(']', depth);
+                if (depth > 200)
                 {
-                    int depth = rng.Next(2) == 0 ? 50 : 5000;
-                    var text = new StringBuilder();
-                    text.Append('[', depth).Append(pick.Node?.ToJsonString() ?? "null").Append(']', depth);
-                    if (depth > 200)
-                    {
-                        // Deeper than any reader takes: written as raw text so the file itself is that deep.
-                        var raw = Encoding.UTF8.GetString(Write(root));
-                        return (Encoding.UTF8.GetBytes(ReplaceFirstValue(raw, pick, text.ToString())), pick.Path + $" nested {depth} deep");
-                    }
-                    replacement = JsonNode.Parse(text.ToString(), documentOptions: ReadOptions);
-                    break;
+                    // Deeper than any reader takes: written as raw text so the file itself is that deep.
+                    var raw = Encoding.UTF8.GetString(Write(root));
+                    return (Encoding.UTF8.GetBytes(ReplaceFirstValue(raw, pick, text.ToString())), pick.Path + $" nested {depth} deep");
                 }
+                replacement = JsonNode.Parse(text.ToString(), documentOptions: ReadOptions);
+                break;
+            }
             case "long-string":
                 replacement = JsonValue.Create(new string((char)('a' + rng.Next(26)), rng.Next(2) == 0 ? 70_000 : 2_000_000));
                 break;

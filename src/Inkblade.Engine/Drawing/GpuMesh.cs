@@ -1,6 +1,6 @@
-using Inkblade.Engine.Rendering;
 using System.Numerics;
 using Inkblade.Engine.Core;
+using Inkblade.Engine.Rendering;
 using RlMesh = Raylib_cs.Mesh;
 
 namespace Inkblade.Engine.Drawing;

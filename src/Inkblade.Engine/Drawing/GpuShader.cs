@@ -1,5 +1,5 @@
-using Inkblade.Engine.Rendering;
 using System.Numerics;
+using Inkblade.Engine.Rendering;
 using Raylib_cs;
 
 namespace Inkblade.Engine.Drawing;

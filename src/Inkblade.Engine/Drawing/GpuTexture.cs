@@ -1,5 +1,5 @@
-using Inkblade.Engine.Rendering;
 using Inkblade.Engine.Core;
+using Inkblade.Engine.Rendering;
 using Raylib_cs;
 
 namespace Inkblade.Engine.Drawing;

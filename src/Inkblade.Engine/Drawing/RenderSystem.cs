@@ -3,9 +3,9 @@ using System.Numerics;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Rendering;
 using Raylib_cs;
+using BlendMode = Inkblade.Engine.Rendering.BlendMode;
 using Material = Inkblade.Engine.Rendering.Material;
 using Mesh = Inkblade.Engine.Rendering.Mesh;
-using BlendMode = Inkblade.Engine.Rendering.BlendMode;
 using RlColor = Raylib_cs.Color;
 
 namespace Inkblade.Engine.Drawing;

@@ -1,6 +1,6 @@
-using Inkblade.Engine.Rendering;
 using System.Numerics;
 using Inkblade.Engine.Core;
+using Inkblade.Engine.Rendering;
 using Raylib_cs;
 
 namespace Inkblade.Engine.Drawing;

@@ -2,13 +2,13 @@ using System.Numerics;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Physics;
 using Inkblade.Engine.Rendering;
-using Bounds = Inkblade.Engine.Physics.Bounds;
 using Inkblade.Engine.UI;
 using Inkblade.Game.Control;
 using Inkblade.Game.Core;
 using Inkblade.Game.Levels;
 using Inkblade.Game.Objects;
 using Inkblade.Game.Units;
+using Bounds = Inkblade.Engine.Physics.Bounds;
 
 namespace Inkblade.Game.Autoplay;
 

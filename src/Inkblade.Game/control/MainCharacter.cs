@@ -1,4 +1,3 @@
-using Inkblade.Game.Units;
 using System.Numerics;
 using Inkblade.Engine.Animation;
 using Inkblade.Engine.Core;
@@ -10,6 +9,7 @@ using Inkblade.Engine.Splines;
 using Inkblade.Game.Audio;
 using Inkblade.Game.Core;
 using Inkblade.Game.Debugging;
+using Inkblade.Game.Units;
 using R3;
 
 namespace Inkblade.Game.Control;

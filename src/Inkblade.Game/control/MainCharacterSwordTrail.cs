@@ -1,8 +1,8 @@
-using Inkblade.Game.Units;
 using System.Numerics;
 using Inkblade.Engine.Animation;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Rendering;
+using Inkblade.Game.Units;
 
 namespace Inkblade.Game.Control;
 

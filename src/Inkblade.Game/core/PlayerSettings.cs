@@ -1,10 +1,10 @@
 using Inkblade.Engine.Core;
-using R3;
 using Inkblade.Engine.Hosting;
 using Inkblade.Engine.Reactive;
 using Inkblade.Engine.Rendering;
 using Inkblade.Game.Audio;
 using InternalSingleton;
+using R3;
 
 namespace Inkblade.Game.Core;
 

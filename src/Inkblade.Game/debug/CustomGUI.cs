@@ -1,6 +1,6 @@
-using Inkblade.Game.Core;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Input;
+using Inkblade.Game.Core;
 using InternalSingleton;
 
 namespace Inkblade.Game.Debugging;

@@ -1,6 +1,6 @@
-using Inkblade.Game.Core;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Debugging;
+using Inkblade.Game.Core;
 
 namespace Inkblade.Game.Debugging;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Inkblade.Engine.Core;
-using Inkblade.Engine.UI;
 using Inkblade.Engine.Input;
+using Inkblade.Engine.UI;
 
 namespace Inkblade.Game.Editor;
 

@@ -1,6 +1,6 @@
-using Inkblade.Game.Core;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.UI;
+using Inkblade.Game.Core;
 using MTweens;
 
 namespace CustomUI;

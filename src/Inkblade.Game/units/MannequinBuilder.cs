@@ -1,5 +1,5 @@
-using Inkblade.Engine.Animation;
 using System.Numerics;
+using Inkblade.Engine.Animation;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Physics;
 using Inkblade.Engine.Rendering;

@@ -1,5 +1,5 @@
-using Inkblade.Engine.Animation;
 using System.Numerics;
+using Inkblade.Engine.Animation;
 using Inkblade.Engine.Physics;
 
 namespace Inkblade.Game.Units;

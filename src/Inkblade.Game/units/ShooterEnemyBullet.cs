@@ -6,8 +6,8 @@ using Inkblade.Engine.Rendering;
 using Inkblade.Game.Audio;
 using Inkblade.Game.Core;
 using Inkblade.Game.Debugging;
-using MLPoolManager;
 using Inkblade.Game.Objects;
+using MLPoolManager;
 using R3;
 
 namespace Inkblade.Game.Units;

@@ -1,12 +1,12 @@
 using System.Numerics;
 using Inkblade.Engine.Animation;
+using Inkblade.Engine.Content;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Reactive;
 using Inkblade.Engine.Rendering;
 using Inkblade.Game.Audio;
-using Inkblade.Game.Levels;
-using Inkblade.Engine.Content;
 using Inkblade.Game.Core;
+using Inkblade.Game.Levels;
 using MLPoolManager;
 using MTweens;
 using R3;

@@ -1,6 +1,6 @@
 using Inkblade.Engine.Core;
-using Inkblade.Engine.Reactive;
 using Inkblade.Engine.Hosting;
+using Inkblade.Engine.Reactive;
 using Inkblade.Engine.Testing;
 using R3;
 

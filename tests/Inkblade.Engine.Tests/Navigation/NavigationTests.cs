@@ -1,7 +1,7 @@
 using System.Numerics;
 using Inkblade.Engine.Core;
-using Inkblade.Engine.Navigation;
 using Inkblade.Engine.Hosting;
+using Inkblade.Engine.Navigation;
 using Inkblade.Engine.Testing;
 using Inkblade.Engine.Tests;
 

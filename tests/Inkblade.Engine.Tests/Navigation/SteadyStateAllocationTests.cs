@@ -2,10 +2,10 @@ using System.Numerics;
 using Inkblade.Engine.Animation;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Effects;
+using Inkblade.Engine.Hosting;
 using Inkblade.Engine.Navigation;
 using Inkblade.Engine.Physics;
 using Inkblade.Engine.Splines;
-using Inkblade.Engine.Hosting;
 using Inkblade.Engine.Testing;
 using Inkblade.Engine.Tests;
 

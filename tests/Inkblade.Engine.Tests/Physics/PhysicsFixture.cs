@@ -1,7 +1,7 @@
 using System.Numerics;
 using Inkblade.Engine.Core;
-using Inkblade.Engine.Physics;
 using Inkblade.Engine.Hosting;
+using Inkblade.Engine.Physics;
 using Inkblade.Engine.Testing;
 
 namespace Inkblade.Engine.Tests.PhysicsTests;

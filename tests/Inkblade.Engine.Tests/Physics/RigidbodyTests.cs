@@ -1,8 +1,8 @@
 using System.Numerics;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Physics;
-using static Inkblade.Engine.Tests.PhysicsTests.PhysicsFixture;
 using Inkblade.Engine.Tests;
+using static Inkblade.Engine.Tests.PhysicsTests.PhysicsFixture;
 
 namespace Inkblade.Engine.Tests.PhysicsTests;
 

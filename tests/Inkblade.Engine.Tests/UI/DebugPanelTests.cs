@@ -1,5 +1,5 @@
-using Inkblade.Engine.Core;
 using System.Numerics;
+using Inkblade.Engine.Core;
 using Inkblade.Engine.Debugging;
 using Inkblade.Engine.Hosting;
 using Inkblade.Engine.Testing;

@@ -1,7 +1,7 @@
-using Inkblade.Engine.Input;
 using System.Numerics;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Hosting;
+using Inkblade.Engine.Input;
 using Inkblade.Engine.Testing;
 using Inkblade.Engine.UI;
 

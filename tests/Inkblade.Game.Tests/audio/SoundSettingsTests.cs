@@ -1,3 +1,4 @@
+using CustomUI;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Hosting;
 using Inkblade.Engine.Input;
@@ -6,7 +7,6 @@ using Inkblade.Engine.Testing;
 using Inkblade.Engine.UI;
 using Inkblade.Game.Audio;
 using Inkblade.Game.Core;
-using CustomUI;
 
 namespace Inkblade.Game.Tests.Audio;
 

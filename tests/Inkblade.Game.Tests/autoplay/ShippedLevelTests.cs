@@ -1,6 +1,6 @@
+using System.Numerics;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Physics;
-using System.Numerics;
 using Inkblade.Game.Autoplay;
 using Inkblade.Game.Control;
 using Inkblade.Game.Core;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Inkblade.Game.Control;
-using static Inkblade.Game.Tests.Control.HeroFixture;
 using Inkblade.Game.Tests;
+using static Inkblade.Game.Tests.Control.HeroFixture;
 
 namespace Inkblade.Game.Tests.Control;
 

@@ -1,6 +1,6 @@
 using Inkblade.Engine.Hosting;
-using Inkblade.Game.Core;
 using Inkblade.Engine.Testing;
+using Inkblade.Game.Core;
 
 namespace Inkblade.Game.Tests;
 

@@ -2,8 +2,8 @@ using Inkblade.Engine.Core;
 using Inkblade.Engine.Hosting;
 using Inkblade.Engine.Testing;
 using Inkblade.Game.Levels;
-using R3;
 using Inkblade.Game.Tests;
+using R3;
 
 namespace Inkblade.Game.Tests.Levels;
 

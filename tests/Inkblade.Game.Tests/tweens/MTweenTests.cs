@@ -3,8 +3,8 @@ using Inkblade.Engine.Animation;
 using Inkblade.Engine.Core;
 using Inkblade.Engine.Hosting;
 using Inkblade.Engine.Testing;
-using MTweens;
 using Inkblade.Game.Tests;
+using MTweens;
 
 namespace Inkblade.Game.Tests.Tweens;
 

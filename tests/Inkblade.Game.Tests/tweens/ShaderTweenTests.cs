@@ -1,7 +1,7 @@
 using Inkblade.Engine.Animation;
 using Inkblade.Engine.Core;
-using Inkblade.Engine.Rendering;
 using Inkblade.Engine.Hosting;
+using Inkblade.Engine.Rendering;
 using Inkblade.Engine.Testing;
 using MTweens;
 

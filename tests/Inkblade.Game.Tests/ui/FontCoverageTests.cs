@@ -1,6 +1,6 @@
-using Inkblade.Engine.Drawing;
 using System.Text;
 using System.Text.Json;
+using Inkblade.Engine.Drawing;
 using Inkblade.Engine.Hosting;
 using Inkblade.Engine.Rendering;
 

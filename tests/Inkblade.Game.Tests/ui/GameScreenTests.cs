@@ -3,8 +3,8 @@ using Inkblade.Engine.Core;
 using Inkblade.Engine.UI;
 using Inkblade.Game.Control;
 using Inkblade.Game.Levels;
-using MTweens;
 using Inkblade.Game.Tests;
+using MTweens;
 
 namespace Inkblade.Game.Tests.Ui;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Inkblade.Engine.Animation;
 using Inkblade.Engine.Core;
-using Inkblade.Engine.Physics;
 using Inkblade.Engine.Hosting;
+using Inkblade.Engine.Physics;
 using Inkblade.Engine.Testing;
 
 namespace Inkblade.Game.Tests.Units;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Inkblade.Game.Units;
 using Inkblade.Game.Tests;
+using Inkblade.Game.Units;
 
 namespace Inkblade.Game.Tests.Units;
 
