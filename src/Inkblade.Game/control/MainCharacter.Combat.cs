@@ -222,8 +222,7 @@ public partial class MainCharacter
         RagdollThud.AddTo(allBodies);
 
         RestartAfterWaiting();
-        _dashDisposable?.Dispose();
-        _dashDisposable = null;
+        CancelDash();
     }
 
     /// <summary>
@@ -237,8 +236,7 @@ public partial class MainCharacter
         ShowWhenHidden(false);
         Failure.Value = FailureCause.Fell;
         if (navMeshAgent.IsAlive()) navMeshAgent.Enabled = false;
-        _dashDisposable?.Dispose();
-        _dashDisposable = null;
+        CancelDash();
         var centre = pit.Node.Position;
         _fallTowards = new Vector3(centre.X, Node.Position.Y, centre.Z);
         _fallSpeed = 0f;

@@ -50,8 +50,6 @@ public partial class MainCharacter : Component
     protected SplineController? _cachedController;
     protected float _moveSpeed;
     protected float _currentMoveDuration;
-    protected IDisposable? _dashDisposable;
-    protected IDisposable? dip;
     protected bool _isCharacterScaled;
     protected Quaternion moveDirection = Quaternion.Identity;
 
@@ -60,7 +58,17 @@ public partial class MainCharacter : Component
     private float _moveTimer, _moveDuration;
     private CharacterState _moveFinishState;
 
-    private Action<Unit>? _runStep, _slowStopStep, _moveStep;
+    // One frame subscription made with the hero steps the dash (its wind-up, the run, the slow stop), the walk
+    // between stages and the pause after a run, so starting any of them mid-level allocates nothing. Like a
+    // fresh subscription, each takes its first step the frame after it starts.
+    private enum DashPhase { None, WindUp, Run, SlowStop }
+    private DashPhase _dash;
+    private long _dashFrom;
+    private long _windUpDue;
+    private bool _moving;
+    private long _moveFrom;
+    // Due times (unscaled clock ticks) at which a finished run turns to standing, earliest first.
+    private readonly List<long> _standDue = new(4);
 
     // How far along the path the hero was last placed, to notice a jump through a portal.
     private float _followedDistance;
@@ -83,9 +91,7 @@ public partial class MainCharacter : Component
         animator ??= GetComponent<Animator>();
         swordObject ??= GetComponent<MannequinFigure>()?.WeaponNode;
         moveDirection = Node.Rotation;
-        _runStep = _ => RunStep();
-        _slowStopStep = _ => SlowStopStep();
-        _moveStep = _ => MoveStep();
+        GameObservable.EveryUpdate().Subscribe(this, static (_, self) => self.StepFrame()).AddTo(this);
 
         CollectBodies();
         KeepColourInGrey();
@@ -167,8 +173,7 @@ public partial class MainCharacter : Component
     private void EnterDance()
     {
         // The dance ends whatever slide was left, so it cannot turn the won character back to standing.
-        _dashDisposable?.Dispose();
-        _dashDisposable = null;
+        CancelDash();
         swordObject?.SetActive(false);
         if (characterKillingCollider.IsAlive()) EngineObject.Destroy(characterKillingCollider);
         if (deathCollider.IsAlive()) EngineObject.Destroy(deathCollider);
@@ -198,15 +203,55 @@ public partial class MainCharacter : Component
         moveDirection = splineController.Node.Rotation;
 
         // The wind-up is held like the dash itself, so a stop or a death during it cancels the dash too.
-        _dashDisposable?.Dispose();
-        _dashDisposable = GameObservable.Timer(RunStartDelay, ClockKind.Unscaled)
-            .Subscribe(this, static (_, self) => self.StartDash())
-            .AddTo(this);
+        _windUpDue = UnscaledTicksAfter(RunStartDelay);
+        BeginDash(DashPhase.WindUp);
+    }
+
+    private void BeginDash(DashPhase phase)
+    {
+        _dash = phase;
+        _dashFrom = Time.FrameCount;
+    }
+
+    /// <summary>Ends the wind-up, run or slide in progress.</summary>
+    protected void CancelDash() => _dash = DashPhase.None;
+
+    // Read as a timer on the unscaled clock would be: due from now, checked once this frame's time is added.
+    private long UnscaledTicksAfter(float seconds) =>
+        Loop.UnscaledClock.GetTimestamp() + TimeSpan.FromSeconds(Math.Max(0f, seconds)).Ticks;
+
+    private long UnscaledNow() =>
+        Loop.UnscaledClock.GetTimestamp() + (long)Math.Round((double)Time.UnscaledDeltaTime * TimeSpan.TicksPerSecond);
+
+    private void StepFrame()
+    {
+        long frame = Time.FrameCount;
+        if (_dash != DashPhase.None && frame != _dashFrom)
+        {
+            switch (_dash)
+            {
+                case DashPhase.WindUp:
+                    if (UnscaledNow() >= _windUpDue) StartDash();
+                    break;
+                case DashPhase.Run:
+                    RunStep();
+                    break;
+                case DashPhase.SlowStop:
+                    SlowStopStep();
+                    break;
+            }
+        }
+        if (_moving && frame != _moveFrom) MoveStep();
+        while (_standDue.Count > 0 && UnscaledNow() >= _standDue[0])
+        {
+            _standDue.RemoveAt(0);
+            CurrentState.Value = CharacterState.CharacterStateStanding;
+        }
     }
 
     private void StartDash()
     {
-        _dashDisposable = GameObservable.EveryUpdate().Subscribe(_runStep!).AddTo(this);
+        BeginDash(DashPhase.Run);
         SoundManager.InstanceIfExist?.OnDashStarted(this);
     }
 
@@ -263,19 +308,19 @@ public partial class MainCharacter : Component
 
     public virtual void StopMovement()
     {
-        GameObservable.Timer(_cachedSettings.RunningEndDelay, ClockKind.Unscaled)
-            .Subscribe(this, static (_, self) => self.CurrentState.Value = CharacterState.CharacterStateStanding)
-            .AddTo(this);
+        // Stands a moment after the run; each stop asks for its own turn to standing.
+        long due = UnscaledTicksAfter(_cachedSettings.RunningEndDelay);
+        int at = _standDue.Count;
+        while (at > 0 && _standDue[at - 1] > due) at--;
+        _standDue.Insert(at, due);
         _currentMoveDuration = 0f;
-        _dashDisposable?.Dispose();
-        _dashDisposable = null;
+        CancelDash();
     }
 
     public virtual void StopMovementSlowly()
     {
         _currentMoveDuration = 0f;
-        _dashDisposable?.Dispose();
-        _dashDisposable = GameObservable.EveryUpdate().Subscribe(_slowStopStep!).AddTo(this);
+        BeginDash(DashPhase.SlowStop);
     }
 
     private void SlowStopStep()
@@ -293,8 +338,7 @@ public partial class MainCharacter : Component
         bool finished = pastEnd || _currentMoveDuration > duration;
         if (finished)
         {
-            _dashDisposable?.Dispose();
-            _dashDisposable = null;
+            CancelDash();
             _currentMoveDuration = 0f;
             // Running out of time ends the slide where it is; only the path's end cuts the last step short.
             if (pastEnd) step = length - position;
@@ -312,8 +356,7 @@ public partial class MainCharacter : Component
 
     public virtual void RunToDestination(Vector3 destination, CharacterState finishState)
     {
-        dip?.Dispose();
-        dip = null;
+        _moving = false;
         _moveStart = Node.Position;
         _moveDestination = destination;
         _moveFinishState = finishState;
@@ -328,7 +371,8 @@ public partial class MainCharacter : Component
         moveDirection = Rotations.LookRotation(destination - _moveStart, Node.Up);
         Node.LookAt(destination, Node.Up);
         SetTrigger(MoveTrigger);
-        dip = GameObservable.EveryUpdate().Subscribe(_moveStep!).AddTo(this);
+        _moving = true;
+        _moveFrom = Time.FrameCount;
     }
 
     private void MoveStep()
@@ -339,8 +383,7 @@ public partial class MainCharacter : Component
         float t = _moveDuration > 0f ? _moveTimer / _moveDuration : 1f;
         Node.Position = Vector3.Lerp(_moveStart, _moveDestination, t);
         if (!arrived) return;
-        dip?.Dispose();
-        dip = null;
+        _moving = false;
         CurrentState.Value = _moveFinishState;
     }
 

@@ -14,15 +14,17 @@ public class HeroAllocationTests
         // Once unmeasured first: whatever the process makes on first use (static caches, delegates) must not
         // land in the measured frames, whichever test of a parallel run happens to come first.
         Play();
-        var (idle, dash, slide, walk, state) = Play();
+        var (idle, dash, slide, walk, state, stop) = Play();
 
         Assert.Equal(CharacterState.CharacterStateStanding, state);
         Assert.True(dash <= idle, $"dash {dash} B vs idle {idle} B");
         Assert.True(slide <= idle, $"slide {slide} B vs idle {idle} B");
         Assert.True(walk <= idle, $"walk {walk} B vs idle {idle} B");
+        // A dash begun in the middle of play, stopped, and the hero standing again after its pause.
+        Assert.True(stop <= idle, $"wind-up, stop and stand {stop} B vs idle {idle} B");
     }
 
-    private static (long Idle, long Dash, long Slide, long Walk, CharacterState State) Play()
+    private static (long Idle, long Dash, long Slide, long Walk, CharacterState State, long Stop) Play()
     {
         using var t = new TestHost();
         var hero = SpawnHero();
@@ -43,7 +45,16 @@ public class HeroAllocationTests
         hero.RunToDestination(hero.Node.Position + new Vector3(30, 0, 0), CharacterState.CharacterStateIdle);
         t.Host.Step(2);
         long walk = Measure(t, 60);
-        return (idle, dash, slide, walk, hero.CurrentState.Value);
+        var state = hero.CurrentState.Value;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        hero.AnimateCurrentSetup(path);
+        t.Host.StepSeconds(MainCharacter.RunStartDelay + 0.1f);
+        hero.StopMovement();
+        t.Host.StepSeconds(hero.Settings.RunningEndDelay + 0.1f);
+        long stop = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(CharacterState.CharacterStateStanding, hero.CurrentState.Value);
+        return (idle, dash, slide, walk, state, stop);
     }
 
     private static long Measure(TestHost t, int frames)
