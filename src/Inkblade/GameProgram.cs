@@ -42,8 +42,10 @@ public static class GameProgram
             LogToFile = true,
             Verbose = cmd.Verbose,
             RunHeader = RunHeader(args),
-            // The console and the log file have every line; the run itself needs only the latest.
+            // The console and the log file have every line; the run itself needs only the latest, and the
+            // debug chatter only when asked for (so a normal run does not format it in the middle of play).
             CapturedLogLines = 200,
+            CapturedLogLevel = cmd.Verbose ? LogLevel.Debug : LogLevel.Message,
         };
         if (cmd.ContentDir is not null) options.ContentRoot = cmd.ContentDir;
         options.AudioCapturePath = cmd.AudioCapture;

@@ -4,4 +4,7 @@ namespace Inkblade.Engine.Core;
 public interface ILogSink
 {
     void Write(in LogLine line);
+
+    /// <summary>Lines below this level are dropped: when no sink takes a level, its lines are not even formatted.</summary>
+    LogLevel MinimumLevel => LogLevel.Debug;
 }

@@ -8,6 +8,19 @@ public static class Log
 {
     /// <summary>Chatter: kept by tests' captures, shown on the console and in the file only with --verbose.</summary>
     public static void Debug(string text) => Write(LogLevel.Debug, text);
+
+    /// <summary>Chatter built from an interpolated string, formatted only when a sink keeps debug lines.</summary>
+    public static void Debug(ref DebugLineHandler text)
+    {
+        if (text.IsWanted) Write(LogLevel.Debug, text.ToStringAndClear());
+    }
+
+    /// <summary>Whether a line of <paramref name="level"/> written now would be kept anywhere.</summary>
+    public static bool Wants(LogLevel level)
+    {
+        var loop = GameLoop.CurrentOrNull;
+        return loop is null ? level >= LogLevel.Warning : loop.LogSinks.Wants(level);
+    }
     public static void Message(string text) => Write(LogLevel.Message, text);
     public static void Warning(string text) => Write(LogLevel.Warning, text);
     public static void Error(string text) => Write(LogLevel.Error, text);

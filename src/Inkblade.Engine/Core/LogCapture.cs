@@ -9,6 +9,9 @@ public sealed class LogCapture : ILogSink
     /// <summary>Lines kept at most, so a long run does not grow without end.</summary>
     public int Capacity { get; init; } = 20_000;
 
+    /// <summary>Lines below this level are not kept.</summary>
+    public LogLevel MinimumLevel { get; init; } = LogLevel.Debug;
+
     public IReadOnlyList<LogLine> Lines
     {
         get { lock (_gate) return _lines.ToArray(); }
@@ -16,6 +19,7 @@ public sealed class LogCapture : ILogSink
 
     public void Write(in LogLine line)
     {
+        if (line.Level < MinimumLevel) return;
         lock (_gate)
         {
             // Dropping a quarter at a time keeps the copying rare.

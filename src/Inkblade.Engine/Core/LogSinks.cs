@@ -30,6 +30,17 @@ public sealed class LogSinks
         get { lock (_gate) return _sinks.Count; }
     }
 
+    /// <summary>Whether any sink keeps lines of <paramref name="level"/>.</summary>
+    public bool Wants(LogLevel level)
+    {
+        lock (_gate)
+        {
+            for (int i = 0; i < _sinks.Count; i++)
+                if (level >= _sinks[i].MinimumLevel) return true;
+        }
+        return false;
+    }
+
     public void Write(in LogLine line)
     {
         lock (_gate)

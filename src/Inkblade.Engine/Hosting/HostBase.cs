@@ -23,7 +23,7 @@ public abstract class HostBase : IDisposable
     {
         Options = options;
         Loop = new GameLoop(options.Seed ?? Environment.TickCount).MakeCurrent();
-        LogCapture = new LogCapture { Capacity = Math.Max(1, options.CapturedLogLines) };
+        LogCapture = new LogCapture { Capacity = Math.Max(1, options.CapturedLogLines), MinimumLevel = options.CapturedLogLevel };
         Loop.LogSinks.Add(LogCapture);
         Loop.Screen.SetSize((int)options.ScreenSize.X, (int)options.ScreenSize.Y);
         var app = Loop.Application;

@@ -50,6 +50,9 @@ public sealed class HostOptions
     /// <summary>Log lines the host keeps in memory (<see cref="HostBase.LogCapture"/>; tests read them).</summary>
     public int CapturedLogLines { get; set; } = 20_000;
 
+    /// <summary>The lowest level the in-memory capture keeps; tests keep the debug chatter too.</summary>
+    public LogLevel CapturedLogLevel { get; set; } = LogLevel.Debug;
+
     /// <summary>Write the mixed audio of the run to this WAV file (mixed in software, in step with the game's clock).</summary>
     public string? AudioCapturePath { get; set; }
 

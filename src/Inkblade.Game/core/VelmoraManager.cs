@@ -68,7 +68,7 @@ public sealed class VelmoraManager : SceneSingleton<VelmoraManager>
     public bool IsRewardedAvailable(string place)
     {
         bool result = PublisherSdk.IsRewardedAvailable(place);
-        if (showLogs) Log.Debug(Format("-----[Velmora]: IsRewardedAvailable  place:{0}  result:{1}", place, result));
+        if (LogsWanted) Log.Debug(Format("-----[Velmora]: IsRewardedAvailable  place:{0}  result:{1}", place, result));
         return result;
     }
 
@@ -85,37 +85,37 @@ public sealed class VelmoraManager : SceneSingleton<VelmoraManager>
 
     public void TrackLevelStarted(int level)
     {
-        if (showLogs) Log.Debug(Format("-----[Velmora]: TrackLevelStarted  level:{0}", level));
+        if (LogsWanted) Log.Debug(Format("-----[Velmora]: TrackLevelStarted  level:{0}", level));
         PublisherSdk.TrackLevelStarted(level);
     }
 
     public void TrackLevelCompleted(int level, int score)
     {
-        if (showLogs) Log.Debug(Format("-----[Velmora]: TrackLevelCompleted  level:{0} score:{1}", level, score));
+        if (LogsWanted) Log.Debug(Format("-----[Velmora]: TrackLevelCompleted  level:{0} score:{1}", level, score));
         PublisherSdk.TrackLevelCompleted(level, score);
     }
 
     public void TrackLevelFailed(int level, int score)
     {
-        if (showLogs) Log.Debug(Format("-----[Velmora]: TrackLevelFailed  level:{0} score:{1}", level, score));
+        if (LogsWanted) Log.Debug(Format("-----[Velmora]: TrackLevelFailed  level:{0} score:{1}", level, score));
         PublisherSdk.TrackLevelFailed(level, score);
     }
 
     public void TrackStageStarted(int level)
     {
-        if (showLogs) Log.Debug(Format("-----[Velmora]: TrackStageStarted  level:{0}", level));
+        if (LogsWanted) Log.Debug(Format("-----[Velmora]: TrackStageStarted  level:{0}", level));
         PublisherSdk.TrackLevelStageStarted(level);
     }
 
     public void TrackStageCompleted(int stage, int level)
     {
-        if (showLogs) Log.Debug(Format("-----[Velmora]: TrackStageCompleted  stage:{0} level:{1}", stage, level));
+        if (LogsWanted) Log.Debug(Format("-----[Velmora]: TrackStageCompleted  stage:{0} level:{1}", stage, level));
         PublisherSdk.TrackLevelStageCompleted(stage, level);
     }
 
     public void TrackStageFailed(int stage, int level)
     {
-        if (showLogs) Log.Debug(Format("-----[Velmora]: TrackStageFailed  stage:{0} level:{1}", stage, level));
+        if (LogsWanted) Log.Debug(Format("-----[Velmora]: TrackStageFailed  stage:{0} level:{1}", stage, level));
         PublisherSdk.TrackLevelStageFailed(stage, level);
     }
 
@@ -133,13 +133,13 @@ public sealed class VelmoraManager : SceneSingleton<VelmoraManager>
 
     public void TrackEvent(string eventName, int eventParam)
     {
-        if (showLogs) Log.Debug(Format("-----[Velmora]: TrackEvent  eventName:{0}  eventParam:{1}", eventName, eventParam));
+        if (LogsWanted) Log.Debug(Format("-----[Velmora]: TrackEvent  eventName:{0}  eventParam:{1}", eventName, eventParam));
         PublisherSdk.TrackEvent(eventName, eventParam);
     }
 
     public void TrackEvent(string eventName, int eventParam1, int eventParam2)
     {
-        if (showLogs) Log.Debug(Format("-----[Velmora]: TrackEvent  eventName:{0}  eventParam:{1}  eventParam2:{2}", eventName, eventParam1, eventParam2));
+        if (LogsWanted) Log.Debug(Format("-----[Velmora]: TrackEvent  eventName:{0}  eventParam:{1}  eventParam2:{2}", eventName, eventParam1, eventParam2));
         PublisherSdk.TrackEvent(eventName, eventParam1, eventParam2);
     }
 
@@ -159,9 +159,12 @@ public sealed class VelmoraManager : SceneSingleton<VelmoraManager>
 
     public void RevokeGdprConsent() => PublisherSdk.RevokeGdprConsent();
 
+    // Built only when shown and something keeps debug lines: the calls come in the middle of play.
+    private bool LogsWanted => showLogs && Log.Wants(LogLevel.Debug);
+
     private void Write(string line)
     {
-        if (showLogs) Log.Debug(line);
+        if (LogsWanted) Log.Debug(line);
     }
 
     private static string Format(string format, params object[] args) => string.Format(CultureInfo.InvariantCulture, format, args);

@@ -220,7 +220,7 @@ public sealed class IngameToUICollectable : IIngameCollectable, IDisposable
         _speed = _currentDesc.velocity.Random();
         _damping = _currentDesc.velocityDamping.Random();
         _viewport = TargetViewport();
-        Log.Debug("position on screen: " + _viewport);
+        Log.Debug($"position on screen: {_viewport}");
         // The first step is taken at once, in this frame.
         if (Step()) return;
         _frames = GameObservable.EveryUpdate().Subscribe(this, static (_, f) => f.Step());
@@ -258,7 +258,7 @@ public sealed class IngameToUICollectable : IIngameCollectable, IDisposable
             return false;
         }
         ApplyStep(1f);
-        Log.Debug("finish position: " + node.Position);
+        Log.Debug($"finish position: {node.Position}");
         StopOwnFlight();
         _finished = true;
         var finish = _onFinish;

@@ -59,7 +59,7 @@ internal sealed class SpawnedAssets
         AssetReference.ReleaseInstance(copy);
         if (reference is null || !Spawned.TryGetValue(reference, out var copies) || !copies.Remove(copy)) return;
         if (copies.Count > 0) return;
-        Log.Debug("Removed all " + reference.RuntimeKey);
+        Log.Debug($"Removed all {reference.RuntimeKey}");
         if (Handles.TryGetValue(reference, out var handle))
         {
             if (handle.IsValid) handle.Release();

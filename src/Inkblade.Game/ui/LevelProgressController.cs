@@ -146,8 +146,8 @@ public sealed class LevelProgressController : Component
         float t = 0f;
         float start = progressBar.FillAmount;
         float full = FillFor(_currentLevelNumber + 1);
-        Log.Debug("start amount = " + start);
-        Log.Debug("full amount = " + full);
+        Log.Debug($"start amount = {start}");
+        Log.Debug($"full amount = {full}");
         _progressbarFill?.Dispose();
         _progressbarFill = GameObservable.EveryUpdate().Subscribe(_ =>
         {

@@ -28,7 +28,7 @@ public sealed class ScreenManager : Component
 
     public void ShowScreen(ScreenType screenType, Action<Screen>? onShowStart = null, Action<Screen>? onShowComplete = null)
     {
-        Log.Debug(RequestLogPrefix + screenType);
+        Log.Debug($"{RequestLogPrefix}{screenType}");
         var request = new ScreenRequest(screenType, onShowStart, onShowComplete);
         if (_hiding)
         {

@@ -143,6 +143,29 @@ public class LogTests
         Assert.EndsWith($"… ({1_000_007 - LogLine.MaxTextLength} more characters)", line);
     }
 
+    [Fact]
+    public void DebugChatterIsFormattedOnlyWhenASinkKeepsIt()
+    {
+        using (var quiet = new HeadlessHost(new HostOptions { CapturedLogLevel = LogLevel.Message }))
+        {
+            var where = new System.Numerics.Vector3(1f, 2f, 3f);
+            Log.Debug($"first use {where}");
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++) Log.Debug($"position on screen: {where} #{i}");
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Log.Message("a message is still kept");
+
+            Assert.Equal(0, bytes);
+            Assert.False(Log.Wants(LogLevel.Debug));
+            Assert.DoesNotContain(quiet.Log.Lines, l => l.Level == LogLevel.Debug);
+            Assert.True(quiet.Log.Contains("a message is still kept", LogLevel.Message));
+        }
+
+        using var chatty = new HeadlessHost();
+        Log.Debug($"Execute Event {3}   {"hit"}");
+        Assert.True(chatty.Log.Contains("Execute Event 3   hit", LogLevel.Debug));
+    }
+
     private sealed class EveryFrame : Component
     {
         public Action? OnUpdate;
