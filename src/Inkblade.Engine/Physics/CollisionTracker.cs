@@ -7,8 +7,10 @@ namespace Inkblade.Engine.Physics;
 internal sealed class CollisionTracker
 {
     private readonly PhysicsWorld _world;
-    private readonly List<(ulong A, ulong B, System.Numerics.Vector3 Point)> _began = new();
-    private readonly HashSet<(ulong, ulong)> _seen = new();
+    // Room for the contacts a crowd of falling ragdolls begins in one step, so they do not grow mid-level.
+    private const int PairRoom = 512;
+    private readonly List<(ulong A, ulong B, System.Numerics.Vector3 Point)> _began = new(PairRoom);
+    private readonly HashSet<(ulong, ulong)> _seen = new(PairRoom);
     private readonly Collision _collision = new();
 
     public CollisionTracker(PhysicsWorld world) => _world = world;

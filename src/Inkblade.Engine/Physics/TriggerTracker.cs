@@ -13,7 +13,7 @@ internal sealed class TriggerTracker
     private readonly PhysicsWorld _world;
     // Room for a crowd from the start: a ragdoll coming alive inside the hero's kill volume adds a dozen pairs at
     // once, and growing these then would allocate in the middle of play.
-    private const int PairRoom = 256;
+    private const int PairRoom = 1024;
     private readonly List<IDynamicTreeProxy> _candidates = new(PairRoom);
     private Dictionary<long, (Collider A, Collider B)> _current = new(PairRoom);
     private Dictionary<long, (Collider A, Collider B)> _previous = new(PairRoom);

@@ -30,7 +30,7 @@ public class DrawingFloor : Component
     public Material? arrowsMaterial;
 
     // Room for a long stroke from the start: the path's buffers grow while the level loads, not while drawing.
-    private const int PathCapacity = 256;
+    private const int PathCapacity = 1024;
     private const int RibbonSamples = 2048;
 
     public readonly List<Vector3> positions = new(PathCapacity);
