@@ -22,8 +22,10 @@ public partial class MainCharacter
     private const float DanceLookAhead = 0.5f;
     private const int DanceLookAheadSamples = 5;
 
-    private readonly Collider[] _danceQuery = new Collider[64];
-    private readonly List<Vector3> _fallenBodyPoints = new();
+    private const int DanceQueryRoom = 64;
+    private readonly Collider[] _danceQuery = new Collider[DanceQueryRoom];
+    // Room for every body the query can return, so looking for a spot at the win allocates nothing.
+    private readonly List<Vector3> _fallenBodyPoints = new(DanceQueryRoom * (DanceLookAheadSamples + 1));
 
     public virtual void RunAway()
     {
