@@ -6,7 +6,8 @@ namespace Inkblade.Engine.Reactive;
 /// </summary>
 public sealed class ListenerList<TDelegate> where TDelegate : Delegate
 {
-    private readonly List<TDelegate?> _items = new();
+    // Room for the one listener most events get, often only in the middle of play (a tween's end awaited once).
+    private readonly List<TDelegate?> _items = new(1);
     private int _depth;
     private bool _holes;
 

@@ -27,7 +27,8 @@ public sealed class SpeechController : Component, IPoolable
     /// <summary>Least gap between the bubble and the screen's edges, as a fraction of the larger screen side.</summary>
     public float screenMargin = 0.02f;
 
-    private readonly List<MTweenAnimation> _playQueue = new();
+    // Room for a few emotions in a row, so the first one shown mid-level does not grow the queue.
+    private readonly List<MTweenAnimation> _playQueue = new(4);
     private long _stepsFromFrame = long.MaxValue;
     private readonly Action _onEmotionHidden;
     private MTweenAnimation? _currentAnimation;
