@@ -121,6 +121,36 @@ public class ReactiveTests
     }
 
     [Fact]
+    public void AwaitingAnEventOnceAllocatesNothing()
+    {
+        // A tween's end awaited once in the middle of play: added, fired, removed by itself. A first event
+        // unmeasured, so what the runtime makes on first use stays out of the count.
+        var (warm, warmOnce) = EventAwaitedOnce();
+        warm.AddListener(warmOnce);
+        warm.Invoke();
+        var (ev, once) = EventAwaitedOnce();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 3; i++)
+        {
+            ev.AddListener(once);
+            ev.Invoke();
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        ev.Invoke();
+
+        Assert.Equal(0, ev.ListenerCount);
+        Assert.Equal(0, bytes);
+    }
+
+    private static (DesignerEvent Event, Action Once) EventAwaitedOnce()
+    {
+        var ev = new DesignerEvent();
+        Action? once = null;
+        once = () => ev.RemoveListener(once!);
+        return (ev, once);
+    }
+
+    [Fact]
     public void DesignerEventWithArgumentsPassesThemInOrder()
     {
         var ev = new DesignerEvent<int, string>();
