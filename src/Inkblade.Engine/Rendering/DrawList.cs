@@ -17,6 +17,10 @@ public sealed class DrawList
     private Item[] _silhouetted = new Item[32];
     private Item[] _transparent = new Item[64];
     private int _opaqueCount, _silhouettedCount, _transparentCount;
+    // Near-first order of the opaque and silhouetted items, sorted as plain depth keys: moving an item around
+    // costs more than the comparison, so only the key and the item's index move.
+    private float[] _opaqueDepth = new float[256], _silhouettedDepth = new float[32];
+    private int[] _opaqueOrder = new int[256], _silhouettedOrder = new int[32];
     private DrawInstance[] _instances = new DrawInstance[512];
     private int _instanceCount;
     private readonly List<DrawBatch> _batches = new();
@@ -79,11 +83,11 @@ public sealed class DrawList
         }
 
         // Near first, so the depth test turns away hidden pixels before they are shaded.
-        _opaque.AsSpan(0, _opaqueCount).Sort(Item.NearFirst);
-        _silhouetted.AsSpan(0, _silhouettedCount).Sort(Item.NearFirst);
-        Group(DrawPass.Opaque, _opaque.AsSpan(0, _opaqueCount), instanced, silhouette: false);
-        Group(DrawPass.Silhouette, _silhouetted.AsSpan(0, _silhouettedCount), instanced, silhouette: true);
-        Group(DrawPass.Silhouetted, _silhouetted.AsSpan(0, _silhouettedCount), instanced, silhouette: false);
+        NearFirst(_opaque, _opaqueCount, ref _opaqueDepth, ref _opaqueOrder);
+        NearFirst(_silhouetted, _silhouettedCount, ref _silhouettedDepth, ref _silhouettedOrder);
+        Group(DrawPass.Opaque, _opaque, _opaqueOrder, _opaqueCount, instanced, silhouette: false);
+        Group(DrawPass.Silhouette, _silhouetted, _silhouettedOrder, _silhouettedCount, instanced, silhouette: true);
+        Group(DrawPass.Silhouetted, _silhouetted, _silhouettedOrder, _silhouettedCount, instanced, silhouette: false);
         if (!shadowMaps) BlobShadows(registry, settings, frustum, instanced);
         _transparent.AsSpan(0, _transparentCount).Sort(Item.FarFirst);
         Runs(_transparent.AsSpan(0, _transparentCount), instanced);
@@ -91,6 +95,21 @@ public sealed class DrawList
         Array.Clear(_opaque, 0, _opaqueCount);
         Array.Clear(_silhouetted, 0, _silhouettedCount);
         Array.Clear(_transparent, 0, _transparentCount);
+    }
+
+    private static void NearFirst(Item[] items, int count, ref float[] depth, ref int[] order)
+    {
+        if (depth.Length < count)
+        {
+            depth = new float[items.Length];
+            order = new int[items.Length];
+        }
+        for (int i = 0; i < count; i++)
+        {
+            depth[i] = items[i].Depth;
+            order[i] = i;
+        }
+        Array.Sort(depth, order, 0, count);
     }
 
     private static DrawKey KeyOf(Renderer r, Mesh mesh, Material material, RenderSettings settings, bool shadowMaps, bool cameraDepth)
@@ -137,14 +156,14 @@ public sealed class DrawList
     /// Items sharing a key become one batch, placed where its nearest item came, its instances near first;
     /// drawn one by one every item is a batch.
     /// </summary>
-    private void Group(DrawPass pass, ReadOnlySpan<Item> items, bool instanced, bool silhouette)
+    private void Group(DrawPass pass, Item[] all, int[] order, int count, bool instanced, bool silhouette)
     {
-        if (items.Length == 0) return;
+        if (count == 0) return;
         if (!instanced)
         {
-            for (int i = 0; i < items.Length; i++)
+            for (int i = 0; i < count; i++)
             {
-                ref readonly var item = ref items[i];
+                ref readonly var item = ref all[order[i]];
                 var key = silhouette ? SilhouetteKey(item) : item.Key;
                 AddBatch(pass, key, item.Renderer, Instance(item, silhouette));
             }
@@ -152,10 +171,10 @@ public sealed class DrawList
         }
         _groupOf.Clear();
         _groups.Clear();
-        if (_itemGroup.Length < items.Length) _itemGroup = new int[Math.Max(items.Length, _itemGroup.Length * 2)];
-        for (int i = 0; i < items.Length; i++)
+        if (_itemGroup.Length < count) _itemGroup = new int[Math.Max(count, _itemGroup.Length * 2)];
+        for (int i = 0; i < count; i++)
         {
-            ref readonly var item = ref items[i];
+            ref readonly var item = ref all[order[i]];
             var key = silhouette ? SilhouetteKey(item) : item.Key;
             if (!key.TakesInstances)
             {
@@ -174,7 +193,7 @@ public sealed class DrawList
         }
         // Each group's instances go together, in the items' order.
         int start = _instanceCount;
-        EnsureInstances(start + items.Length);
+        EnsureInstances(start + count);
         int next = start;
         for (int g = 0; g < _groups.Count; g++)
         {
@@ -182,9 +201,9 @@ public sealed class DrawList
             _groups[g] = group with { First = next };
             next += group.Count;
         }
-        for (int i = 0; i < items.Length; i++)
+        for (int i = 0; i < count; i++)
         {
-            ref readonly var item = ref items[i];
+            ref readonly var item = ref all[order[i]];
             int g = _itemGroup[i];
             var group = _groups[g];
             _instances[group.First + group.Filled] = Instance(item, silhouette);
@@ -297,7 +316,6 @@ public sealed class DrawList
     {
         // Cached delegates: sorting through an IComparer wraps one in a new delegate every call.
         public static readonly Comparison<Item> FarFirst = CompareFarFirst;
-        public static readonly Comparison<Item> NearFirst = static (a, b) => a.Depth.CompareTo(b.Depth);
 
         public Renderer Renderer { get; } = renderer;
         public Mesh Mesh { get; } = mesh;
