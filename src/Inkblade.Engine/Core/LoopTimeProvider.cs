@@ -33,6 +33,19 @@ public sealed class LoopTimeProvider : TimeProvider
         return timer;
     }
 
+    /// <summary>
+    /// The timestamp a timer made now for <paramref name="seconds"/> would be due at: for a component that steps
+    /// a wait in its own frame subscription instead of making a timer, with <see cref="IsDueThisFrame"/>.
+    /// </summary>
+    public long DueAfter(float seconds) => _nowTicks + TimeSpan.FromSeconds(Math.Max(0f, seconds)).Ticks;
+
+    /// <summary>
+    /// Whether a timer due at <paramref name="dueTicks"/> fires this frame, asked from the update phase (before
+    /// the clock takes this frame's <paramref name="frameSeconds"/>): the same frame its timer would.
+    /// </summary>
+    public bool IsDueThisFrame(long dueTicks, float frameSeconds) =>
+        _nowTicks + (frameSeconds > 0 ? (long)Math.Round((double)frameSeconds * TimeSpan.TicksPerSecond) : 0) >= dueTicks;
+
     /// <summary>Moves the clock forward; timers stay unfired until <see cref="FireDue"/>.</summary>
     public void Advance(double seconds)
     {

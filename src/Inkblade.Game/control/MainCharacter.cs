@@ -216,12 +216,10 @@ public partial class MainCharacter : Component
     /// <summary>Ends the wind-up, run or slide in progress.</summary>
     protected void CancelDash() => _dash = DashPhase.None;
 
-    // Read as a timer on the unscaled clock would be: due from now, checked once this frame's time is added.
-    private long UnscaledTicksAfter(float seconds) =>
-        Loop.UnscaledClock.GetTimestamp() + TimeSpan.FromSeconds(Math.Max(0f, seconds)).Ticks;
+    // Waits on the unscaled clock, read as its timers would be.
+    private long UnscaledTicksAfter(float seconds) => Loop.UnscaledClock.DueAfter(seconds);
 
-    private long UnscaledNow() =>
-        Loop.UnscaledClock.GetTimestamp() + (long)Math.Round((double)Time.UnscaledDeltaTime * TimeSpan.TicksPerSecond);
+    private bool UnscaledDue(long dueTicks) => Loop.UnscaledClock.IsDueThisFrame(dueTicks, Time.UnscaledDeltaTime);
 
     private void StepFrame()
     {
@@ -231,7 +229,7 @@ public partial class MainCharacter : Component
             switch (_dash)
             {
                 case DashPhase.WindUp:
-                    if (UnscaledNow() >= _windUpDue) StartDash();
+                    if (UnscaledDue(_windUpDue)) StartDash();
                     break;
                 case DashPhase.Run:
                     RunStep();
@@ -242,7 +240,7 @@ public partial class MainCharacter : Component
             }
         }
         if (_moving && frame != _moveFrom) MoveStep();
-        while (_standDue.Count > 0 && UnscaledNow() >= _standDue[0])
+        while (_standDue.Count > 0 && UnscaledDue(_standDue[0]))
         {
             _standDue.RemoveAt(0);
             CurrentState.Value = CharacterState.CharacterStateStanding;

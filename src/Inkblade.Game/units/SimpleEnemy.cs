@@ -38,6 +38,10 @@ public class SimpleEnemy : SimpleUnit, IEnemy
     private long _turnFrom;
     private IDisposable? _turnFrames;
     private Node? _aimTarget;
+    // The start-of-stage turn waiting for its delay (unscaled clock ticks), stepped from the same subscription.
+    private bool _startAimPending;
+    private long _startAimDue;
+    private Node? _startAimTarget;
     private Quaternion _aimStart, _aimFinish;
     private float _aimTimer, _aimDuration;
 
@@ -63,10 +67,11 @@ public class SimpleEnemy : SimpleUnit, IEnemy
     {
         if (!aimAtStartEnabled) return;
         float delay = GameSettings.Instance.AimAtStartDelay.Random();
-        // Not kept: stopping the aim does not call off the start-of-stage turn.
-        GameObservable.Timer(delay, ClockKind.Unscaled)
-            .Subscribe((enemy: this, target: aimTransform), static (_, s) => s.enemy.BeginStartAim(s.target))
-            .AddTo(this);
+        // Not called off by stopping the aim: the start-of-stage turn still comes.
+        _turnFrames ??= GameObservable.EveryUpdate().Subscribe(this, static (_, e) => e.StepTurn()).AddTo(this);
+        _startAimDue = Loop.UnscaledClock.DueAfter(delay);
+        _startAimTarget = aimTransform;
+        _startAimPending = true;
     }
 
     public virtual bool AimAtPoint(Vector3 position)
@@ -146,6 +151,13 @@ public class SimpleEnemy : SimpleUnit, IEnemy
 
     private void StepTurn()
     {
+        if (_startAimPending && Loop.UnscaledClock.IsDueThisFrame(_startAimDue, Time.UnscaledDeltaTime))
+        {
+            _startAimPending = false;
+            var target = _startAimTarget!;
+            _startAimTarget = null;
+            BeginStartAim(target);
+        }
         if (_turn == AimTurn.None || Time.FrameCount == _turnFrom) return;
         if (_turn == AimTurn.ToTarget) StepStartAim();
         else StepPointAim();
