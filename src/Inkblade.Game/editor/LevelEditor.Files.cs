@@ -33,11 +33,11 @@ public sealed partial class LevelEditor
     /// Opens what --edit names: a catalogue number (from 1), a catalogue level's name, one of the player's own
     /// levels, or nothing for a new level (or the work an earlier run left unsaved).
     /// </summary>
-    public void OpenSpec(string spec)
+    public void OpenAsked(string asked)
     {
-        spec = spec.Trim();
+        asked = asked.Trim();
         var loader = ContentLoader.Of(Loop);
-        if (spec.Length == 0)
+        if (asked.Length == 0)
         {
             if (EditorSession.Recover(_levels, loader, null, out var recovered) is { } saved)
             {
@@ -50,7 +50,7 @@ public sealed partial class LevelEditor
             return;
         }
         var catalogue = LevelManager.Instance.LevelsDataBase?.dataBase.Levels;
-        if (int.TryParse(spec, NumberStyles.Integer, CultureInfo.InvariantCulture, out int number))
+        if (int.TryParse(asked, NumberStyles.Integer, CultureInfo.InvariantCulture, out int number))
         {
             if (catalogue is not null && number >= 1 && number <= catalogue.Count && catalogue[number - 1] is { } entry)
             {
@@ -62,25 +62,25 @@ public sealed partial class LevelEditor
         }
         if (catalogue is not null)
             foreach (var d in catalogue)
-                if (d is not null && string.Equals(d.AssetName, spec, StringComparison.OrdinalIgnoreCase))
+                if (d is not null && string.Equals(d.AssetName, asked, StringComparison.OrdinalIgnoreCase))
                 {
                     OpenCatalogue(d);
                     return;
                 }
-        if (UserLevels.TryCleanName(spec, out var own, out _) && _levels.Exists(own))
+        if (UserLevels.TryCleanName(asked, out var own, out _) && _levels.Exists(own))
         {
             OpenOwn(own);
             return;
         }
-        OpenWhatever($"no level called \"{spec}\" in the catalogue or among my levels; a new level is open");
+        OpenWhatever($"no level called \"{asked}\" in the catalogue or among my levels; a new level is open");
     }
 
     /// <summary>From the pause menu's own levels: that level, or a new one for "" (the menu asked about unsaved work).</summary>
-    public void OpenSpecFromGame(string spec)
+    public void OpenAskedFromGame(string asked)
     {
-        if (spec.Length > 0)
+        if (asked.Length > 0)
         {
-            OpenSpec(spec);
+            OpenAsked(asked);
             return;
         }
         _session?.ClearAutosave(_levels);

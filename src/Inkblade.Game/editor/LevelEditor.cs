@@ -95,9 +95,9 @@ public sealed partial class LevelEditor : Component, IEscapeTaker
     // ---------------------------------------------------------------- opening and closing
 
     /// <summary>Called by the game flow when started with --edit: the editor opens instead of a level.</summary>
-    internal static bool OpenAtStart(GameManager manager, string spec)
+    internal static bool OpenAtStart(GameManager manager, string asked)
     {
-        Of(manager.Loop).OpenSpec(spec);
+        Of(manager.Loop).OpenAsked(asked);
         return true;
     }
 
@@ -142,11 +142,11 @@ public sealed partial class LevelEditor : Component, IEscapeTaker
         }
         if (recovered is not null) Say(recovered);
         var manager = GameManager.InstanceIfExist;
-        if (manager?.UserLevel is { } own && _levels.Exists(own.Name)) OpenSpec(own.Name);
+        if (manager?.UserLevel is { } own && _levels.Exists(own.Name)) OpenAsked(own.Name);
         else
         {
             int index = LevelManager.Instance.CurrentLevelIndex;
-            OpenSpec(index >= 0 ? (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) : "");
+            OpenAsked(index >= 0 ? (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) : "");
         }
     }
 

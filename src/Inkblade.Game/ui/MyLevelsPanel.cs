@@ -152,14 +152,14 @@ public sealed class MyLevelsPanel : Component
         if (!Confirmed("EDIT " + name)) return;
         _menu.Resume();
         var editor = LevelEditor.Of(Loop);
-        editor.OpenSpecFromGame(name);
+        editor.OpenAskedFromGame(name);
     }
 
     public void NewLevel()
     {
         if (!Confirmed("NEW LEVEL")) return;
         _menu.Resume();
-        LevelEditor.Of(Loop).OpenSpecFromGame("");
+        LevelEditor.Of(Loop).OpenAskedFromGame("");
     }
 
     private bool Confirmed(string what)

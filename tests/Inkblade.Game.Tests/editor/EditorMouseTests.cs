@@ -128,7 +128,7 @@ public class EditorMouseTests
         d.Editor.Run(new PlaceEntry(EntryKind.Wall, new Vector3(1, 0, 1)));
         var session = d.Editor.Session;
 
-        d.Editor.OpenSpec("Broken");
+        d.Editor.OpenAsked("Broken");
         var file = Path.Combine(d.T.DataDir, "levels", "Broken.json");
         Assert.Contains(file + ": $.children[1].fields: expected one of the node keys", d.Editor.Message);
         Assert.Same(session, d.Editor.Session);
