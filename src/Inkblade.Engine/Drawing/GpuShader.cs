@@ -5,24 +5,15 @@ using Raylib_cs;
 namespace Inkblade.Engine.Drawing;
 
 /// <summary>A compiled shader with the uniform locations the drawing pass sets, and a raylib material using it.</summary>
-internal sealed unsafe class GpuShader : IDisposable
+internal sealed unsafe class GpuShader : GpuProgram
 {
     private Raylib_cs.Material _material;
 
-    public GpuShader(string name, string vertex, string fragment)
+    public GpuShader(string name, string vertex, string fragment) : base(name, vertex, fragment)
     {
-        Name = name;
-        Program = Raylib.LoadShaderFromMemory(vertex, fragment);
-        if (Program.Id == 0 || Program.Id == Rlgl.GetShaderIdDefault())
-            throw new InvalidOperationException($"shader '{name}' did not compile (see the log above)");
         GreyScale = Raylib.GetShaderLocation(Program, Shaders.GreyScale);
         ScrollXSpeed = Raylib.GetShaderLocation(Program, Shaders.ScrollXSpeed);
         UnscaledTime = Raylib.GetShaderLocation(Program, Shaders.UnscaledTime);
-        TextureSt = Raylib.GetShaderLocation(Program, "_MainTex_ST");
-        LightDir = Raylib.GetShaderLocation(Program, "_LightDir");
-        LightColor = Raylib.GetShaderLocation(Program, "_LightColor");
-        AmbientSky = Raylib.GetShaderLocation(Program, "_AmbientSky");
-        AmbientGround = Raylib.GetShaderLocation(Program, "_AmbientGround");
         LightViewProjection = Raylib.GetShaderLocation(Program, "_LightVP");
         ShadowMap = Raylib.GetShaderLocation(Program, "_ShadowMap");
         ShadowTexel = Raylib.GetShaderLocation(Program, "_ShadowTexel");
@@ -33,16 +24,9 @@ internal sealed unsafe class GpuShader : IDisposable
         _material.Shader = Program;
     }
 
-    public string Name { get; }
-    public Raylib_cs.Shader Program { get; }
     public int GreyScale { get; }
     public int ScrollXSpeed { get; }
     public int UnscaledTime { get; }
-    public int TextureSt { get; }
-    public int LightDir { get; }
-    public int LightColor { get; }
-    public int AmbientSky { get; }
-    public int AmbientGround { get; }
     public int LightViewProjection { get; }
     public int ShadowMap { get; }
     public int ShadowTexel { get; }
@@ -58,16 +42,6 @@ internal sealed unsafe class GpuShader : IDisposable
         return _material;
     }
 
-    public void SetFloat(int location, float value)
-    {
-        if (location >= 0) Raylib.SetShaderValue(Program, location, &value, ShaderUniformDataType.Float);
-    }
-
-    public void SetMatrix(int location, Matrix4x4 columnVectorMatrix)
-    {
-        if (location >= 0) Raylib.SetShaderValueMatrix(Program, location, columnVectorMatrix);
-    }
-
     /// <summary>Binds a texture to a high unit that mesh drawing leaves alone, for the sampler at <paramref name="location"/>.</summary>
     public void BindSampler(int location, uint textureId, int unit)
     {
@@ -79,17 +53,7 @@ internal sealed unsafe class GpuShader : IDisposable
         Rlgl.ActiveTextureSlot(0);
     }
 
-    public void SetVec3(int location, Vector3 value)
-    {
-        if (location >= 0) Raylib.SetShaderValue(Program, location, &value, ShaderUniformDataType.Vec3);
-    }
-
-    public void SetVec4(int location, Vector4 value)
-    {
-        if (location >= 0) Raylib.SetShaderValue(Program, location, &value, ShaderUniformDataType.Vec4);
-    }
-
-    public void Dispose()
+    public override void Dispose()
     {
         // The material owns the shader; unloading it frees both (and leaves the default texture alone).
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = default;

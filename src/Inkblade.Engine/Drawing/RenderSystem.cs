@@ -162,15 +162,7 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
         Raylib.ClearBackground(ToRl(camera.ClearColor));
 
         Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        // Raylib keeps column-vector matrices; ours are row-vector, so each goes across transposed.
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionMatrix));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.ViewMatrix));
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
+        LoadCameraMatrices(camera);
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
 
@@ -233,36 +225,23 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
         var light = _scene.MainLight;
         var dir = light is null ? Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f)) : light.Node.Forward;
         var col = light is null ? new Vector3(0.7f) : new Vector3(light.Color.r, light.Color.g, light.Color.b) * light.Intensity;
-        var sky0 = _settings.AmbientSky;
-        var ground0 = _settings.AmbientGround;
+        var sky = _settings.AmbientSky;
+        var ground = _settings.AmbientGround;
+        var skyColor = new Vector3(sky.r, sky.g, sky.b);
+        var groundColor = new Vector3(ground.r, ground.g, ground.b);
         // Column-vector form for the shaders, as raylib's own matrices go across.
         var viewProjection = Matrix4x4.Transpose(camera.ViewMatrix * camera.ProjectionMatrix);
         foreach (var shader in (ReadOnlySpan<GpuInstancedShader?>)[_litInstanced, _litFlatInstanced, _unlitInstanced, _unlitFlatInstanced])
         {
             if (shader is null) continue;
             shader.SetMatrix(shader.ViewProjection, viewProjection);
-            shader.SetVec3(shader.LightDir, dir);
-            shader.SetVec3(shader.LightColor, col);
-            shader.SetVec3(shader.AmbientSky, new Vector3(sky0.r, sky0.g, sky0.b));
-            shader.SetVec3(shader.AmbientGround, new Vector3(ground0.r, ground0.g, ground0.b));
+            shader.SetLight(dir, col, skyColor, groundColor);
         }
-        _lit!.SetVec3(_lit.LightDir, dir);
-        _lit.SetVec3(_lit.LightColor, col);
-        var sky = _settings.AmbientSky;
-        var ground = _settings.AmbientGround;
-        _lit.SetVec3(_lit.AmbientSky, new Vector3(sky.r, sky.g, sky.b));
-        _lit.SetVec3(_lit.AmbientGround, new Vector3(ground.r, ground.g, ground.b));
-        var f = _litFlat!;
-        f.SetVec3(f.LightDir, dir);
-        f.SetVec3(f.LightColor, col);
-        f.SetVec3(f.AmbientSky, new Vector3(sky.r, sky.g, sky.b));
-        f.SetVec3(f.AmbientGround, new Vector3(ground.r, ground.g, ground.b));
+        _lit!.SetLight(dir, col, skyColor, groundColor);
+        _litFlat!.SetLight(dir, col, skyColor, groundColor);
         if (_shadowsThisFrame && _litShadowed is { } s && _shadowMap is { } map)
         {
-            s.SetVec3(s.LightDir, dir);
-            s.SetVec3(s.LightColor, col);
-            s.SetVec3(s.AmbientSky, new Vector3(sky.r, sky.g, sky.b));
-            s.SetVec3(s.AmbientGround, new Vector3(ground.r, ground.g, ground.b));
+            s.SetLight(dir, col, skyColor, groundColor);
             s.SetMatrix(s.LightViewProjection, Matrix4x4.Transpose(map.LightViewProjection));
             s.SetFloat(s.ShadowTexel, 1f / map.Size);
             s.BindSampler(s.ShadowMap, map.DepthTexture, ShadowTextureUnit);
@@ -357,6 +336,20 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
         return false;
     }
 
+    /// <summary>Pushes the projection and loads the camera's view, with depth test and writes on; the caller pops.</summary>
+    private static void LoadCameraMatrices(Camera camera)
+    {
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        // Raylib keeps column-vector matrices; ours are row-vector, so each goes across transposed.
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionMatrix));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.ViewMatrix));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+    }
+
     /// <summary>
     /// The depth of the opaque scene as the camera sees it, for effects that sample it (soft particles): the
     /// frame's opaque draws again, into the depth target only.
@@ -368,14 +361,7 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
         Rlgl.EnableFramebuffer(target.Framebuffer);
         Rlgl.Viewport(0, 0, target.Width, target.Height);
         Rlgl.ClearScreenBuffers();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionMatrix));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.ViewMatrix));
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
+        LoadCameraMatrices(camera);
         Rlgl.DisableBackfaceCulling();
         var white = _gpu.Texture(Texture.White).Handle;
         var batches = _list.Batches;

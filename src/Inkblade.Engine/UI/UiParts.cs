@@ -2,8 +2,8 @@ using Inkblade.Engine.Core;
 
 namespace Inkblade.Engine.UI;
 
-/// <summary>Builders for the engine's own screens: plain boxes, bold labels and captioned buttons.</summary>
-internal static class UiParts
+/// <summary>Builders for interface screens, the engine's and the game's: plain boxes, labels and captioned buttons.</summary>
+public static class UiParts
 {
     public static Image Box(Node parent, string name, Color color, float corner = 0)
     {
@@ -13,15 +13,15 @@ internal static class UiParts
         return image;
     }
 
-    /// <summary>A label that lets the pointer through to the element under it.</summary>
-    public static Text Label(Node parent, string name, string value, float size, Color color, TextAlignment alignment = TextAlignment.MiddleCenter)
+    /// <summary>A label, bold unless asked otherwise.</summary>
+    public static Text Label(Node parent, string name, string value, float size, Color color, TextAlignment alignment = TextAlignment.MiddleCenter, bool bold = true)
     {
         var text = new Node(name, parent).AddComponent<Text>();
         text.Value = value;
         text.FontSize = size;
         text.Color = color;
         text.Alignment = alignment;
-        text.Bold = true;
+        text.Bold = bold;
         return text;
     }
 

@@ -17,33 +17,15 @@ public static class EditorParts
     public static readonly Color Check = new(0.3f, 0.68f, 0.47f);
     public static readonly Color Armed = new(1f, 0.82f, 0.25f);
 
-    public static Image Box(Node parent, string name, Color color, float corner = 0)
-    {
-        var image = new Node(name, parent).AddComponent<Image>();
-        image.Color = color;
-        image.CornerRadius = corner;
-        return image;
-    }
+    public static Image Box(Node parent, string name, Color color, float corner = 0) => UiParts.Box(parent, name, color, corner);
 
-    public static Text Label(Node parent, string name, string value, float size, Color color, TextAlignment alignment = TextAlignment.MiddleLeft, bool bold = true)
-    {
-        var text = new Node(name, parent).AddComponent<Text>();
-        text.Value = value;
-        text.FontSize = size;
-        text.Color = color;
-        text.Alignment = alignment;
-        text.Bold = bold;
-        return text;
-    }
+    public static Text Label(Node parent, string name, string value, float size, Color color, TextAlignment alignment = TextAlignment.MiddleLeft, bool bold = true) =>
+        UiParts.Label(parent, name, value, size, color, alignment, bold);
 
     /// <summary>A flat rounded button with a centred caption.</summary>
     public static (Button Button, Image Back, Text Caption) Flat(Node parent, string name, string caption, Color color, float textSize, Action onClick)
     {
-        var back = Box(parent, name, color, 12);
-        var button = back.Node.AddComponent<Button>();
-        button.TargetGraphic = back;
-        var text = Label(back.Node, "Caption", caption, textSize, Light, TextAlignment.MiddleCenter);
-        text.RectTransform.Stretch();
+        var (button, text, back) = UiParts.CaptionButton(parent, name, caption, color, 12, textSize, Light);
         button.OnClick.AddListener(onClick);
         return (button, back, text);
     }

@@ -7,36 +7,12 @@ namespace MLPoolManager;
 /// A pool whose items are copies of node assets loaded and instantiated on later frames. Taking an item returns a
 /// callback through which it is delivered: at once from the idle list, or when a new copy arrives.
 /// </summary>
-public sealed class AddressablePool : Component, IPool
+public sealed class AddressablePool : PoolBase
 {
-    public string identifier = "";
-
     private readonly List<AssetReference> _references = new();
-    private readonly List<Node> _objects = new();
     private readonly SpawnedAssets _assets = new();
-    private PoolSettings settings = new();
-    private PoolClock _clock;
-    private PoolManager? _cachedManager;
-
-    public string Identifier
-    {
-        get => identifier;
-        set => identifier = value;
-    }
-
-    public PoolSettings Settings
-    {
-        get => settings;
-        set
-        {
-            settings = value ?? new PoolSettings();
-            settings.OnValidate();
-        }
-    }
 
     public IReadOnlyList<AssetReference> References => _references;
-    public int Count => _objects.Count;
-    public PoolManager? Manager => _cachedManager ??= GetComponent<PoolManager>();
 
     /// <summary>Live copies per asset; an emptied list stays under its reference.</summary>
     public IReadOnlyDictionary<AssetReference, List<Node>> SpawnedAssets => _assets.Spawned;
@@ -50,11 +26,6 @@ public sealed class AddressablePool : Component, IPool
             for (int i = 0; i < references.Count; i++)
                 if (references[i] is { } r) _references.Add(r);
         _clock.Start(settings.Speed);
-        if (settings.prewarm) Reset();
-    }
-
-    protected override void Start()
-    {
         if (settings.prewarm) Reset();
     }
 
@@ -115,30 +86,12 @@ public sealed class AddressablePool : Component, IPool
         });
     }
 
-    public void Destroy(Node? item) => EngineObject.Destroy(item);
-
     /// <summary>Starts the creations up to the minimum (they arrive on later frames) and trims down to the threshold.</summary>
-    public void Reset()
+    public override void Reset()
     {
         for (int i = _objects.Count; i < settings.MinItems; i++) Create(AppendArrived);
         while (_objects.Count > settings.Threshold) DestroyOldest();
         Log("Prewarm/Reset");
-    }
-
-    public void Clear()
-    {
-        Log("Clear");
-        for (int i = 0; i < _objects.Count; i++) EngineObject.Destroy(_objects[i]);
-        _objects.Clear();
-    }
-
-    void IPool.Update() => Maintain();
-
-    protected override void Update() => Maintain();
-
-    public void Log(string msg)
-    {
-        if (settings.Debug) PoolLog.Write(this, msg);
     }
 
     public void LoadAndSpawn(AssetReference reference, Action<Node?> onCompleted) => _assets.LoadAndSpawn(reference, onCompleted);
@@ -158,36 +111,16 @@ public sealed class AddressablePool : Component, IPool
         callback.Invoke(item);
     }
 
+    // A copy arrives on a later frame; the upkeep counts it as started.
+    private protected override bool AddOne()
+    {
+        Create(AppendArrived);
+        return true;
+    }
+
     private void AppendArrived(Node? item)
     {
         if (item is not null && item.IsAlive()) _objects.Add(item);
     }
 
-    private void Maintain()
-    {
-        int steps = _clock.TakeSteps(settings.Speed);
-        if (steps == 0) return;
-        if (_objects.Count > settings.Threshold)
-        {
-            for (int n = Math.Min(steps, _objects.Count - settings.Threshold); n > 0; n--)
-            {
-                DestroyOldest();
-                Log("Threshold exceeded: Deleting item");
-            }
-        }
-        else if (_objects.Count < settings.MinItems)
-        {
-            for (int n = Math.Min(steps, settings.MinItems - _objects.Count); n > 0; n--)
-            {
-                Create(AppendArrived);
-                Log("Below MinItems: Adding item");
-            }
-        }
-    }
-
-    private void DestroyOldest()
-    {
-        EngineObject.Destroy(_objects[0]);
-        _objects.RemoveAt(0);
-    }
 }

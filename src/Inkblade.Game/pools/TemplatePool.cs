@@ -7,37 +7,11 @@ namespace MLPoolManager;
 /// A pool of copies of node templates, on the pool manager's node. Idle items are inactive children of that node;
 /// an item handed out belongs to its new parent until it is pushed back, and one destroyed while out is simply gone.
 /// </summary>
-public sealed class TemplatePool : Component, IPool
+public sealed class TemplatePool : PoolBase
 {
-    public string identifier = "";
-
     private readonly List<IInstantiable> templates = new();
-    private readonly List<Node> _objects = new();
-    private PoolSettings settings = new();
-    private PoolClock _clock;
-    private PoolManager? _cachedManager;
-
-    public string Identifier
-    {
-        get => identifier;
-        set => identifier = value;
-    }
-
-    public PoolSettings Settings
-    {
-        get => settings;
-        set
-        {
-            settings = value ?? new PoolSettings();
-            settings.OnValidate();
-        }
-    }
 
     public IReadOnlyList<IInstantiable> Templates => templates;
-
-    public int Count => _objects.Count;
-
-    public PoolManager? Manager => _cachedManager ??= GetComponent<PoolManager>();
 
     public void Initialize(string ident, PoolSettings? poolSettings, IReadOnlyList<IInstantiable?>? poolTemplates)
     {
@@ -48,11 +22,6 @@ public sealed class TemplatePool : Component, IPool
             for (int i = 0; i < poolTemplates.Count; i++)
                 if (poolTemplates[i] is { } t) templates.Add(t);
         _clock.Start(settings.Speed);
-        if (settings.prewarm) Reset();
-    }
-
-    protected override void Start()
-    {
         if (settings.prewarm) Reset();
     }
 
@@ -111,12 +80,10 @@ public sealed class TemplatePool : Component, IPool
         if (settings.autoEnableDisable) item.SetActive(false);
     }
 
-    public void Destroy(Node? item) => EngineObject.Destroy(item);
-
-    public void Reset()
+    public override void Reset()
     {
         DropDestroyed();
-        while (_objects.Count < settings.MinItems && AddCreated()) { }
+        while (_objects.Count < settings.MinItems && AddOne()) { }
         while (_objects.Count > settings.Threshold) DestroyOldest();
         Log("Prewarm/Reset");
     }
@@ -125,43 +92,8 @@ public sealed class TemplatePool : Component, IPool
     public void Prewarm(int count)
     {
         DropDestroyed();
-        while (_objects.Count < count && AddCreated()) { }
+        while (_objects.Count < count && AddOne()) { }
         if (settings.Threshold < count) settings.Threshold = count;
-    }
-
-    public void Clear()
-    {
-        Log("Clear");
-        for (int i = 0; i < _objects.Count; i++) EngineObject.Destroy(_objects[i]);
-        _objects.Clear();
-    }
-
-    void IPool.Update() => Maintain();
-
-    protected override void Update() => Maintain();
-
-    public void Log(string msg)
-    {
-        if (settings.Debug) PoolLog.Write(this, msg);
-    }
-
-    private void Maintain()
-    {
-        int steps = _clock.TakeSteps(settings.Speed);
-        if (steps == 0) return;
-        if (_objects.Count > settings.Threshold)
-        {
-            for (int n = Math.Min(steps, _objects.Count - settings.Threshold); n > 0; n--)
-            {
-                DestroyOldest();
-                Log("Threshold exceeded: Deleting item");
-            }
-        }
-        else if (_objects.Count < settings.MinItems)
-        {
-            for (int n = Math.Min(steps, settings.MinItems - _objects.Count); n > 0 && AddCreated(); n--)
-                Log("Below MinItems: Adding item");
-        }
     }
 
     private Node? TakeIdle()
@@ -176,19 +108,13 @@ public sealed class TemplatePool : Component, IPool
         return null;
     }
 
-    private bool AddCreated()
+    private protected override bool AddOne()
     {
         var item = Create();
         if (item is null) return false;
         _objects.Add(item);
         SetIdle(item, true);
         return true;
-    }
-
-    private void DestroyOldest()
-    {
-        EngineObject.Destroy(_objects[0]);
-        _objects.RemoveAt(0);
     }
 
     private void DropDestroyed()

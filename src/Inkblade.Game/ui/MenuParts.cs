@@ -8,33 +8,15 @@ namespace CustomUI;
 /// <summary>Builders for the pause menu's elements: boxes, bold labels and big rounded buttons.</summary>
 internal static class MenuParts
 {
-    public static Image Box(Node parent, string name, Color color, float corner = 0)
-    {
-        var image = new Node(name, parent).AddComponent<Image>();
-        image.Color = color;
-        image.CornerRadius = corner;
-        return image;
-    }
+    public static Image Box(Node parent, string name, Color color, float corner = 0) => UiParts.Box(parent, name, color, corner);
 
-    public static Text Label(Node parent, string name, string value, float size, Color color, TextAlignment alignment = TextAlignment.MiddleCenter)
-    {
-        var text = new Node(name, parent).AddComponent<Text>();
-        text.Value = value;
-        text.FontSize = size;
-        text.Color = color;
-        text.Alignment = alignment;
-        text.Bold = true;
-        return text;
-    }
+    public static Text Label(Node parent, string name, string value, float size, Color color, TextAlignment alignment = TextAlignment.MiddleCenter) =>
+        UiParts.Label(parent, name, value, size, color, alignment);
 
     /// <summary>A pill-shaped button with its caption; the pill is the button's graphic.</summary>
     public static (Button Button, Text Caption) Pill(Node parent, string name, string caption, Color color, float captionSize = S.ButtonTextSize)
     {
-        var pill = Box(parent, name, color, S.ButtonHeight * 0.5f);
-        var button = pill.Node.AddComponent<Button>();
-        button.TargetGraphic = pill;
-        var text = Label(pill.Node, "Caption", caption, captionSize, S.Light);
-        text.RectTransform.Stretch();
+        var (button, text, _) = UiParts.CaptionButton(parent, name, caption, color, S.ButtonHeight * 0.5f, captionSize, S.Light);
         return (button, text);
     }
 
