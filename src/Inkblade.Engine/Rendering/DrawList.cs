@@ -65,6 +65,9 @@ public sealed class DrawList
         bool instanced = settings.InstancedDrawing;
         var view = RenderView.From(camera);
         var frustum = camera.Frustum;
+        // Drawn one by one, every renderer sends its mesh as it is: that is what the one-by-one mode measures.
+        float error = instanced ? settings.CoarseMeshError : 0f;
+        float pixelsPerUnit = camera.ProjectionMatrix.M22 * 0.5f * camera.Loop.Screen.Height;
         var list = registry.Renderers;
         for (int i = 0; i < list.Count; i++)
         {
@@ -75,8 +78,11 @@ public sealed class DrawList
             if (r is MeshRenderer && !frustum.Intersects(bounds)) continue;
             if (!r.Prepare(view, out var mesh, out var model)) continue;
             if (mesh.IndexCount == 0 || mesh.IsReleased) continue;
+            float depth = view.Depth(bounds.Center);
+            if (error > 0f && mesh.Coarser is not null)
+                mesh = Detail(mesh, model, depth - bounds.Extents.Length(), pixelsPerUnit, error);
             var material = r.DrawMaterial;
-            var item = new Item(r, mesh, view.Depth(bounds.Center), KeyOf(r, mesh, material, settings, shadowMaps, cameraDepth), InstanceOf(r, model, material, settings));
+            var item = new Item(r, mesh, depth, KeyOf(r, mesh, material, settings, shadowMaps, cameraDepth), InstanceOf(r, model, material, settings));
             if (material.IsTransparent) Add(ref _transparent, ref _transparentCount, item);
             else if (r.SilhouetteWhenHidden is not null) Add(ref _silhouetted, ref _silhouettedCount, item);
             else Add(ref _opaque, ref _opaqueCount, item);
@@ -95,6 +101,22 @@ public sealed class DrawList
         Array.Clear(_opaque, 0, _opaqueCount);
         Array.Clear(_silhouetted, 0, _silhouettedCount);
         Array.Clear(_transparent, 0, _transparentCount);
+    }
+
+    /// <summary>
+    /// The coarsest copy of the mesh whose outline stays within <paramref name="error"/> pixels of the true one at
+    /// this distance (<paramref name="depth"/>: the nearest the renderer's bounds come along the view).
+    /// </summary>
+    private static Mesh Detail(Mesh mesh, in Matrix4x4 m, float depth, float pixelsPerUnit, float error)
+    {
+        if (depth <= 1e-3f) return mesh;
+        float scale = MathF.Sqrt(MathF.Max(MathF.Max(
+            m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
+            m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23),
+            m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33));
+        float pixels = mesh.DetailRadius * scale * pixelsPerUnit / depth;
+        while (mesh.Coarser is { } coarser && pixels * mesh.CoarserShortfall < error) mesh = coarser;
+        return mesh;
     }
 
     private static void NearFirst(Item[] items, int count, ref float[] depth, ref int[] order)

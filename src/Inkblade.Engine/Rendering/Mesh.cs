@@ -55,6 +55,31 @@ public sealed class Mesh
     /// <summary>True once released; a released mesh draws nothing.</summary>
     public bool IsReleased { get; private set; }
 
+    /// <summary>
+    /// A copy of this mesh with fewer triangles that looks the same while the mesh is small on screen, or none.
+    /// Its outline falls inside the true curve of radius <see cref="DetailRadius"/> by at most
+    /// <see cref="CoarserShortfall"/> of that radius; the drawing pass takes it while that is a fraction of a pixel.
+    /// The copy belongs to this mesh: releasing the mesh releases it.
+    /// </summary>
+    public Mesh? Coarser { get; private set; }
+
+    /// <summary>The coarser copy's largest shortfall from the true curve, as a share of <see cref="DetailRadius"/>.</summary>
+    public float CoarserShortfall { get; private set; }
+
+    /// <summary>The radius of the mesh's round outline in its own units (what its curves are cut to); 0 for none.</summary>
+    public float DetailRadius { get; private set; }
+
+    /// <summary>Gives the mesh a coarser stand-in; see <see cref="Coarser"/>.</summary>
+    public void SetCoarser(Mesh coarser, float detailRadius, float shortfall)
+    {
+        ArgumentNullException.ThrowIfNull(coarser);
+        if (ReferenceEquals(coarser, this)) throw new ArgumentException("a mesh cannot stand in for itself", nameof(coarser));
+        if (!(detailRadius > 0f) || !(shortfall > 0f)) throw new ArgumentOutOfRangeException(nameof(shortfall), "the radius and the shortfall must be positive");
+        Coarser = coarser;
+        DetailRadius = detailRadius;
+        CoarserShortfall = shortfall;
+    }
+
     /// <summary>The drawing backend's copy; the mesh never touches it itself.</summary>
     internal IGpuCopy? Gpu { get; set; }
 
@@ -110,13 +135,14 @@ public sealed class Mesh
         Bounds = Bounds.FromMinMax(min, max);
     }
 
-    /// <summary>Frees the GPU copy (on the next drawn frame); the mesh stops drawing.</summary>
+    /// <summary>Frees the GPU copy (on the next drawn frame), and its coarser copies'; the mesh stops drawing.</summary>
     public void Release()
     {
         if (IsReleased) return;
         IsReleased = true;
         Gpu?.ReleaseLater();
         Gpu = null;
+        Coarser?.Release();
     }
 
     public override string ToString() => $"Mesh '{Name}' ({VertexCount} vertices, {TriangleCount} triangles)";
