@@ -23,9 +23,10 @@ public sealed class DrawList
     private int[] _opaqueOrder = new int[256], _silhouettedOrder = new int[32];
     private DrawInstance[] _instances = new DrawInstance[512];
     private int _instanceCount;
-    private readonly List<DrawBatch> _batches = new();
-    private readonly Dictionary<DrawKey, int> _groupOf = new();
-    private readonly List<Share> _groups = new();
+    // Room up front for the keys a scene takes, every level of detail of its parts counted: growing mid-play allocates.
+    private readonly List<DrawBatch> _batches = new(128);
+    private readonly Dictionary<DrawKey, int> _groupOf = new(128);
+    private readonly List<Share> _groups = new(128);
     private int[] _itemGroup = new int[256];
     private Mesh? _shadowQuad;
     private Material? _shadowMaterial;
