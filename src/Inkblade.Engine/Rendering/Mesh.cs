@@ -78,6 +78,28 @@ public sealed class Mesh
         Coarser = coarser;
         DetailRadius = detailRadius;
         CoarserShortfall = shortfall;
+        coarser.Finest = Finest ?? this;
+    }
+
+    /// <summary>The full mesh a coarser copy stands in for; none for a full mesh.</summary>
+    internal Mesh? Finest { get; private set; }
+
+    /// <summary>
+    /// True when the mesh is a capsule along Y of radius <see cref="DetailRadius"/> whose axis runs
+    /// <see cref="CapsuleHalfLength"/> either side of the origin (a sphere: no length): small on screen, the drawing
+    /// pass may draw it as a flat card shaded as the exact shape.
+    /// </summary>
+    public bool IsCapsule { get; private set; }
+
+    public float CapsuleHalfLength { get; private set; }
+
+    /// <summary>Says the mesh is the capsule (or, with no half length, the sphere) of this radius; see <see cref="IsCapsule"/>.</summary>
+    public void SetCapsuleShape(float radius, float halfLength)
+    {
+        if (!(radius > 0f) || !(halfLength >= 0f)) throw new ArgumentOutOfRangeException(nameof(radius), "a capsule needs a positive radius and a half length of 0 or more");
+        IsCapsule = true;
+        DetailRadius = radius;
+        CapsuleHalfLength = halfLength;
     }
 
     /// <summary>The drawing backend's copy; the mesh never touches it itself.</summary>

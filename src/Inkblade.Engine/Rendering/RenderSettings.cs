@@ -71,6 +71,13 @@ public sealed class RenderSettings
     public float CoarseMeshError { get; set; } = 0.3f;
 
     /// <summary>
+    /// A lit, untextured capsule or sphere (<see cref="Mesh.IsCapsule"/>) whose radius on screen is below this many
+    /// pixels is drawn as a card shaded as the exact shape (<see cref="DrawShader.LitFlatCard"/>); 0 never does.
+    /// Only with instanced drawing, and never for figures that show a silhouette.
+    /// </summary>
+    public float CardBelowPixels { get; set; } = 6f;
+
+    /// <summary>
     /// A box over the whole window at least this opaque hides the 3D scene enough that a picture of it kept from
     /// when the box came up stands in for it (infinity: always draw the scene).
     /// </summary>

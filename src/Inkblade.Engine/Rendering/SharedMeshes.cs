@@ -53,8 +53,14 @@ public sealed class SharedMeshes
         };
         switch (key.Shape)
         {
-            case Shape.Sphere: CoarseMeshes.ForSphere(mesh, s.X, key.A, key.B); break;
-            case Shape.Capsule: CoarseMeshes.ForCapsule(mesh, s.X, s.Y, key.A, key.B); break;
+            case Shape.Sphere:
+                CoarseMeshes.ForSphere(mesh, s.X, key.A, key.B);
+                mesh.SetCapsuleShape(s.X, 0f);
+                break;
+            case Shape.Capsule:
+                CoarseMeshes.ForCapsule(mesh, s.X, s.Y, key.A, key.B);
+                mesh.SetCapsuleShape(s.X, MathF.Max(0f, s.Y * 0.5f - s.X));
+                break;
             case Shape.Cylinder: CoarseMeshes.ForCylinder(mesh, s.X, s.Y, key.A); break;
             case Shape.Ring: CoarseMeshes.ForRing(mesh, s.X, s.Y, key.A); break;
         }
