@@ -84,6 +84,8 @@ public class CoarseMeshTests
         Figure(loop, look, new Vector3(0f, 0f, distance));
         var camera = Camera(new Vector3(0f, 1.5f, 0f), new Vector3(0f, 1f, distance));
         var settings = RenderSettings.Of(loop);
+        // Meshes only: no part as a card.
+        settings.CardBelowPixels = 0f;
         var list = new DrawList();
         var limb = loop.SharedMeshes.Capsule(0.05f, 0.32f, 10, 3);
         var head = loop.SharedMeshes.Sphere(0.13f, 12, 7);
