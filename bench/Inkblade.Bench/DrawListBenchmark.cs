@@ -7,9 +7,9 @@ namespace Inkblade.Bench;
 
 /// <summary>
 /// Working out one frame's draw list for a crowd of figures as the game's are: sixteen parts a figure over
-/// eight shared meshes, one look, a blob shadow under the body and a see-through ring under the feet. With
-/// <see cref="CoarseMeshError"/> 0 every part is drawn with its full mesh; otherwise the list also picks each
-/// part's coarser copy by its size on screen.
+/// eight shared meshes, one look, a blob shadow under the body and a see-through ring under the feet. Without
+/// <see cref="SmallParts"/> every part is drawn with its full mesh; with it the list also works out which parts
+/// are small enough on screen for a coarser copy or a card.
 /// </summary>
 [MemoryDiagnoser]
 public class DrawListBenchmark
@@ -17,8 +17,8 @@ public class DrawListBenchmark
     [Params(3, 60)]
     public int Figures { get; set; }
 
-    [Params(0f, 0.3f)]
-    public float CoarseMeshError { get; set; }
+    [Params(false, true)]
+    public bool SmallParts { get; set; }
 
     private GameLoop _loop = null!;
     private RenderSettings _settings = null!;
@@ -31,7 +31,11 @@ public class DrawListBenchmark
         _loop = new GameLoop(1).MakeCurrent();
         _loop.Screen.SetSize(540, 960);
         _settings = RenderSettings.Of(_loop);
-        _settings.CoarseMeshError = CoarseMeshError;
+        if (!SmallParts)
+        {
+            _settings.CoarseMeshError = 0f;
+            _settings.CardBelowPixels = 0f;
+        }
         var cam = new Node("cam") { Position = new Vector3(0f, 14f, -12f) };
         cam.LookAt(new Vector3(0f, 0f, 6f));
         _camera = cam.AddComponent<Camera>();
