@@ -25,6 +25,7 @@ internal sealed unsafe class GpuInstancedShader : GpuProgram
         Texture0 = Raylib.GetShaderLocation(Program, "texture0");
         CameraPosition = Raylib.GetShaderLocation(Program, "_CameraPosition");
         Capsule = Raylib.GetShaderLocation(Program, "_Capsule");
+        Ring = Raylib.GetShaderLocation(Program, "_Ring");
     }
 
     public int ViewProjection { get; }
@@ -35,6 +36,9 @@ internal sealed unsafe class GpuInstancedShader : GpuProgram
 
     /// <summary>A card's capsule: radius and half length in its own units; -1 where unused.</summary>
     public int Capsule { get; }
+
+    /// <summary>A ring card's inner and outer radius in its own units; -1 where unused.</summary>
+    public int Ring { get; }
 
     private int Attribute(string name)
     {

@@ -30,7 +30,7 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
 
     private readonly DrawList _list = new();
     private readonly InstanceBuffer _instances = new();
-    private GpuInstancedShader? _litInstanced, _litFlatInstanced, _unlitInstanced, _unlitFlatInstanced, _litFlatCard;
+    private GpuInstancedShader? _litInstanced, _litFlatInstanced, _unlitInstanced, _unlitFlatInstanced, _litFlatCard, _ringCard;
     // What a card is drawn with: corners at (±1, ±1).
     private readonly Mesh _card = MeshFactory.Quad(2f, 2f);
     private GlDepthTest? _depthTest;
@@ -222,6 +222,15 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
                 Log.Warning($"{ex.Message}; small round parts are drawn as meshes");
                 _settings.CardBelowPixels = 0f;
             }
+            try
+            {
+                _ringCard = new GpuInstancedShader(Shaders.Unlit + " (ring card)", ShaderSources.UnlitFlatRingCardVertex, ShaderSources.UnlitFlatRingCardFragment);
+            }
+            catch (InvalidOperationException ex)
+            {
+                Log.Warning($"{ex.Message}; rings are drawn as meshes");
+                _settings.RingCards = false;
+            }
             return true;
         }
         catch (InvalidOperationException ex)
@@ -243,7 +252,7 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
         var groundColor = new Vector3(ground.r, ground.g, ground.b);
         // Column-vector form for the shaders, as raylib's own matrices go across.
         var viewProjection = Matrix4x4.Transpose(camera.ViewMatrix * camera.ProjectionMatrix);
-        foreach (var shader in (ReadOnlySpan<GpuInstancedShader?>)[_litInstanced, _litFlatInstanced, _unlitInstanced, _unlitFlatInstanced, _litFlatCard])
+        foreach (var shader in (ReadOnlySpan<GpuInstancedShader?>)[_litInstanced, _litFlatInstanced, _unlitInstanced, _unlitFlatInstanced, _litFlatCard, _ringCard])
         {
             if (shader is null) continue;
             shader.SetMatrix(shader.ViewProjection, viewProjection);
@@ -495,12 +504,34 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
         DrawCallsLastFrame++;
     }
 
+    /// <summary>Every copy of the batch's ring as a quad with the ring cut out, in one instanced call.</summary>
+    private void DrawRingCards(in DrawBatch b)
+    {
+        var shader = _ringCard!;
+        Rlgl.EnableShader(shader.Program.Id);
+        if (shader.Ring >= 0)
+        {
+            var ring = new Vector2(b.Mesh.RingInnerRadius, b.Mesh.DetailRadius);
+            Rlgl.SetUniform(shader.Ring, &ring, (int)ShaderUniformDataType.Vec2, 1);
+        }
+        Rlgl.DisableBackfaceCulling();
+        shader.Draw(_gpu.Mesh(_card).ForDraw(_card), _instances.Id, b.First, b.Count);
+        Rlgl.DisableShader();
+        TrianglesLastFrame += _card.TriangleCount * b.Count;
+        DrawCallsLastFrame++;
+    }
+
     /// <summary>Every copy of the batch's mesh in one instanced call.</summary>
     private void DrawInstanced(in DrawBatch b)
     {
         if (b.Shader == DrawShader.LitFlatCard)
         {
             DrawCards(b);
+            return;
+        }
+        if (b.Shader == DrawShader.UnlitFlatRingCard)
+        {
+            DrawRingCards(b);
             return;
         }
         var shader = b.Shader switch
@@ -625,13 +656,14 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
         _unlitInstanced?.Dispose();
         _unlitFlatInstanced?.Dispose();
         _litFlatCard?.Dispose();
+        _ringCard?.Dispose();
         _instances.Dispose();
         _shadowMap?.Dispose();
         if (_kept.Id != 0) Raylib.UnloadRenderTexture(_kept);
         _kept = default;
         _keptHolds = false;
         _lit = _unlit = _line = _litShadowed = _litFlat = _unlitFlat = null;
-        _litInstanced = _litFlatInstanced = _unlitInstanced = _unlitFlatInstanced = _litFlatCard = null;
+        _litInstanced = _litFlatInstanced = _unlitInstanced = _unlitFlatInstanced = _litFlatCard = _ringCard = null;
         _shadowMap = null;
     }
 }

@@ -379,4 +379,33 @@ internal static class ShaderSources
             gl_FragDepth = clip.z / clip.w * 0.5 + 0.5;
         }
         """;
+
+    // A flat ring as one quad in its own plane: corners (±1, ±1) out to the outer radius, the ring cut out per
+    // pixel, so the edges are true circles at any size for two triangles.
+    public const string UnlitFlatRingCardVertex = Version + Instance + """
+        in vec3 vertexPosition;
+        uniform vec2 _Ring;
+        out vec2 fragLocal;
+        flat out vec4 fragColor;
+        void main()
+        {
+            vec2 local = vertexPosition.xy * _Ring.y;
+            fragLocal = local;
+            fragColor = vec4(greyedBy(instanceColor.rgb, instanceParams.x), instanceColor.a);
+            gl_Position = matViewProjection * (instanceTransform * vec4(local.x, 0.0, local.y, 1.0));
+        }
+        """;
+
+    public const string UnlitFlatRingCardFragment = Version + """
+        in vec2 fragLocal;
+        flat in vec4 fragColor;
+        uniform vec2 _Ring;
+        out vec4 finalColor;
+        void main()
+        {
+            float d = dot(fragLocal, fragLocal);
+            if (d < _Ring.x * _Ring.x || d > _Ring.y * _Ring.y) discard;
+            finalColor = fragColor;
+        }
+        """;
 }

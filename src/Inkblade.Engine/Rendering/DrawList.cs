@@ -87,6 +87,9 @@ public sealed class DrawList
             var key = KeyOf(r, mesh, material, settings, shadowMaps, cameraDepth);
             // Cards are lit and untextured; a card is one quad whatever the side it is seen from.
             if (card && key.Shader == DrawShader.LitFlat) key = key with { Shader = DrawShader.LitFlatCard, DoubleSided = true };
+            // A flat ring is cut out exactly per pixel at any size, and its triangles are what rings cost.
+            else if (instanced && mesh.IsRing && key.Shader == DrawShader.UnlitFlat && settings.RingCards)
+                key = key with { Shader = DrawShader.UnlitFlatRingCard, DoubleSided = true };
             else if (error > 0f && mesh.Coarser is not null)
             {
                 mesh = Detail(mesh, pixels, error);

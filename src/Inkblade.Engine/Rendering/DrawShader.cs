@@ -18,4 +18,6 @@ public enum DrawShader
     /// shaded and given its depth as the exact shape: two triangles where the mesh sends dozens.
     /// </summary>
     LitFlatCard,
+    /// <summary>Unlit without a texture, a flat ring drawn as one quad in its plane with the ring cut out per pixel.</summary>
+    UnlitFlatRingCard,
 }

@@ -102,6 +102,23 @@ public sealed class Mesh
         CapsuleHalfLength = halfLength;
     }
 
+    /// <summary>
+    /// True when the mesh is a flat ring in XZ facing +Y between <see cref="RingInnerRadius"/> and
+    /// <see cref="DetailRadius"/>: the drawing pass may draw it as one quad with the ring cut out per pixel.
+    /// </summary>
+    public bool IsRing { get; private set; }
+
+    public float RingInnerRadius { get; private set; }
+
+    /// <summary>Says the mesh is the ring between these radii; see <see cref="IsRing"/>.</summary>
+    public void SetRingShape(float innerRadius, float outerRadius)
+    {
+        if (!(innerRadius >= 0f) || !(outerRadius > innerRadius)) throw new ArgumentOutOfRangeException(nameof(outerRadius), "a ring's outer radius must be larger than its inner one");
+        IsRing = true;
+        RingInnerRadius = innerRadius;
+        DetailRadius = outerRadius;
+    }
+
     /// <summary>The drawing backend's copy; the mesh never touches it itself.</summary>
     internal IGpuCopy? Gpu { get; set; }
 

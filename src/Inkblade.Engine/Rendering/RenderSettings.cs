@@ -78,6 +78,12 @@ public sealed class RenderSettings
     public float CardBelowPixels { get; set; } = 6f;
 
     /// <summary>
+    /// Untextured unlit rings (<see cref="Mesh.IsRing"/>) are drawn as one quad each with the ring cut out per
+    /// pixel (<see cref="DrawShader.UnlitFlatRingCard"/>); only with instanced drawing.
+    /// </summary>
+    public bool RingCards { get; set; } = true;
+
+    /// <summary>
     /// A box over the whole window at least this opaque hides the 3D scene enough that a picture of it kept from
     /// when the box came up stands in for it (infinity: always draw the scene).
     /// </summary>

@@ -62,7 +62,10 @@ public sealed class SharedMeshes
                 mesh.SetCapsuleShape(s.X, MathF.Max(0f, s.Y * 0.5f - s.X));
                 break;
             case Shape.Cylinder: CoarseMeshes.ForCylinder(mesh, s.X, s.Y, key.A); break;
-            case Shape.Ring: CoarseMeshes.ForRing(mesh, s.X, s.Y, key.A); break;
+            case Shape.Ring:
+                CoarseMeshes.ForRing(mesh, s.X, s.Y, key.A);
+                mesh.SetRingShape(s.X, s.Y);
+                break;
         }
         _meshes.Add(key, mesh);
         return mesh;

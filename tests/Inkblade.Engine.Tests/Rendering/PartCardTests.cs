@@ -88,4 +88,35 @@ public class PartCardTests
         list.Build(loop.Renderables, settings, camera, shadowMaps: true);
         Assert.Equal(0, Cards(list).Copies);
     }
+
+    [Fact]
+    public void AnUntexturedUnlitRingIsOneQuadAtAnySizeDrawnOneByOneItIsItsMesh()
+    {
+        using var host = new HeadlessHost(new HostOptions { ScreenSize = new(540, 960) });
+        var loop = host.Loop;
+        var ring = loop.SharedMeshes.Ring(0.4f, 0.5f);
+        var glass = new Material(Shaders.Unlit, "ring") { Blend = BlendMode.Transparent, Color = new Color(1f, 0f, 0f, 0.75f) };
+        // One near, one far, and one textured, which keeps its mesh.
+        Part(new Node("near"), ring, glass, new Vector3(0f, 0f, 3f));
+        Part(new Node("far"), ring, glass, new Vector3(0f, 0f, 30f));
+        Part(new Node("textured"), ring, new Material(Shaders.Unlit, "decal") { Blend = BlendMode.Transparent, MainTexture = Texture.BlobShadow }, new Vector3(1f, 0f, 10f));
+        var settings = RenderSettings.Of(loop);
+        var list = new DrawList();
+        var camera = Camera();
+
+        list.Build(loop.Renderables, settings, camera);
+        int cards = 0, meshes = 0;
+        foreach (var b in list.Batches)
+        {
+            Assert.Equal(DrawPass.Transparent, b.Pass);
+            if (b.Shader == DrawShader.UnlitFlatRingCard) cards += b.Count;
+            else meshes += b.Count;
+        }
+        Assert.Equal((2, 1), (cards, meshes));
+        Assert.True(list.Triangles < 2 * 2 + ring.TriangleCount + 1, $"{list.Triangles} triangles");
+
+        settings.InstancedDrawing = false;
+        list.Build(loop.Renderables, settings, camera);
+        foreach (var b in list.Batches) Assert.NotEqual(DrawShader.UnlitFlatRingCard, b.Shader);
+    }
 }
