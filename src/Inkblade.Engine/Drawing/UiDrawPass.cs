@@ -28,6 +28,10 @@ public sealed unsafe class UiDrawPass : ILoopSystem
     private float _canvasScale;
     private bool _canvasOnScreen;
     private float _cover;
+    private bool _sdfBound;
+    private Texture2D _savedShapes;
+    private Rectangle _savedShapesRect;
+    private int _shaderSwitches;
 
     internal UiDrawPass(GameLoop loop, GpuResources gpu)
     {
@@ -48,10 +52,17 @@ public sealed unsafe class UiDrawPass : ILoopSystem
     /// </summary>
     public float CoverAlphaLastFrame { get; private set; }
 
+    /// <summary>
+    /// How many times the last frame's interface changed shader. Each change flushes raylib's batch, so this
+    /// should not grow with the number of world-space canvases.
+    /// </summary>
+    public int ShaderSwitchesLastFrame { get; private set; }
+
     void ILoopSystem.OnDraw()
     {
         CoverAlphaLastFrame = _cover;
         _cover = 0f;
+        _shaderSwitches = 0;
         var registry = _loop.Services.Find<CanvasRegistry>();
         if (registry is null) return;
         if (_shaders is null)
@@ -73,6 +84,35 @@ public sealed unsafe class UiDrawPass : ILoopSystem
             if (_scissorDepth > 0) Raylib.EndScissorMode();
             _scissorDepth = 0;
         }
+        UseDefaultShader();
+        ShaderSwitchesLastFrame = _shaderSwitches;
+    }
+
+    // The distance-field shader draws a solid shape exactly as the default one does (a white texel is well
+    // inside the edge), so once bound it stays bound through boxes: a row of world-space bubbles, box then "?"
+    // each, goes out in one batch instead of flushing twice a bubble. Anything textured or masked unbinds it.
+    // Shapes are given raylib's 1x1 white texture meanwhile: the usual white patch in the default font's atlas
+    // is small, and the shader's edge width (screen derivatives) would read its black surround along thin
+    // triangles and leave seams in a box.
+    private void UseSdfShader()
+    {
+        if (_sdfBound) return;
+        Raylib.BeginShaderMode(_shaders!.Sdf);
+        _savedShapes = Raylib.GetShapesTexture();
+        _savedShapesRect = Raylib.GetShapesTextureRectangle();
+        var white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.SetShapesTexture(white, new Rectangle(0, 0, 1, 1));
+        _sdfBound = true;
+        _shaderSwitches++;
+    }
+
+    private void UseDefaultShader()
+    {
+        if (!_sdfBound) return;
+        Raylib.EndShaderMode();
+        Raylib.SetShapesTexture(_savedShapes, _savedShapesRect);
+        _sdfBound = false;
+        _shaderSwitches++;
     }
 
     private void DrawNode(Node node, float alpha)
@@ -143,6 +183,7 @@ public sealed unsafe class UiDrawPass : ILoopSystem
     private void DrawImage(UiImage image, UiRect rect, float sx, float sy, RlColor color)
     {
         var full = image.DrawnRect(rect, applyFill: false);
+        if (image.Texture is not null) UseDefaultShader();
         bool masked = BeginMask(image.Material, sdfText: false);
         try
         {
@@ -179,7 +220,7 @@ public sealed unsafe class UiDrawPass : ILoopSystem
         }
         finally
         {
-            if (masked) Raylib.EndShaderMode();
+            if (masked) EndMask();
         }
     }
 
@@ -262,14 +303,18 @@ public sealed unsafe class UiDrawPass : ILoopSystem
         float size = sdf ? pixelSize : font.BaseSize > 10 ? font.BaseSize : pixelSize;
 
         bool masked = BeginMask(text.Material, sdf);
-        if (sdf && !masked) Raylib.BeginShaderMode(_shaders!.Sdf);
+        if (!masked)
+        {
+            if (sdf) UseSdfShader();
+            else UseDefaultShader();
+        }
         try
         {
             DrawLines(text, bytes, font, size, ToFrame(rect, sx, sy), !turned, color);
         }
         finally
         {
-            if (sdf || masked) Raylib.EndShaderMode();
+            if (masked) EndMask();
         }
     }
 
@@ -321,7 +366,9 @@ public sealed unsafe class UiDrawPass : ILoopSystem
         var s = _shaders!;
         if (!s.HasMask) return false;
         if (material.GetTexture(AlphaMask.MaskProperty) is not { } tex || !_gpu.UiTexture(tex).TryGet(out var gpu)) return false;
+        UseDefaultShader();
         Raylib.BeginShaderMode(s.Mask);
+        _shaderSwitches++;
         Raylib.SetShaderValueTexture(s.Mask, s.MaskTextureLoc, gpu);
         var scale = material.GetTextureScale(AlphaMask.MaskProperty);
         var offset = material.GetTextureOffset(AlphaMask.MaskProperty);
@@ -333,6 +380,12 @@ public sealed unsafe class UiDrawPass : ILoopSystem
         Raylib.SetShaderValue(s.Mask, s.NoOuterClipLoc, material.GetInt(AlphaMask.NoOuterClipProperty), ShaderUniformDataType.Int);
         Raylib.SetShaderValue(s.Mask, s.SdfTextLoc, sdfText ? 1 : 0, ShaderUniformDataType.Int);
         return true;
+    }
+
+    private void EndMask()
+    {
+        Raylib.EndShaderMode();
+        _shaderSwitches++;
     }
 
     // ---------------------------------------------------------------- clipping
