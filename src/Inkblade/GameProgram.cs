@@ -83,7 +83,7 @@ public static class GameProgram
     {
         if (cmd.Headless && cmd.Screenshot is not null) Console.Error.WriteLine("inkblade: --screenshot needs a window; ignored with --headless");
         var stats = new RunStatistics();
-        int code, drawCalls = 0, triangles = 0;
+        int code, drawCalls = 0, triangles = 0, uiShaderSwitches = 0;
         DrawModeTally? tally = null;
         long frames;
         using (var host = cmd.Headless ? (HostBase)new HeadlessHost(options) : Window(cmd, options))
@@ -115,10 +115,11 @@ public static class GameProgram
             {
                 drawCalls = desktop.Render.DrawCallsLastFrame;
                 triangles = desktop.Render.TrianglesLastFrame;
+                uiShaderSwitches = desktop.UiShaderSwitchesLastFrame;
             }
         }
         if (cmd.Report is not null)
-            RunReport.Write(cmd.Report, frames, stats, drawCalls, triangles, tally);
+            RunReport.Write(cmd.Report, frames, stats, drawCalls, triangles, tally, uiShaderSwitches);
         return code;
     }
 

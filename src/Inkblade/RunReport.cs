@@ -6,7 +6,7 @@ namespace Inkblade;
 /// <summary>Writes the run report: one JSON object with the tally of play, the frame count and the frame-time figures.</summary>
 public static class RunReport
 {
-    public static void Write(string path, long frames, RunStatistics stats, int drawCalls = 0, int triangles = 0, DrawModeTally? drawModes = null)
+    public static void Write(string path, long frames, RunStatistics stats, int drawCalls = 0, int triangles = 0, DrawModeTally? drawModes = null, int uiShaderSwitches = 0)
     {
         var times = stats.Times;
         var play = stats.Play;
@@ -59,6 +59,7 @@ public static class RunReport
             // What the 3D pass submitted in the last frame (0 without a window).
             json.WriteNumber("drawCalls", drawCalls);
             json.WriteNumber("triangles", triangles);
+            json.WriteNumber("uiShaderSwitches", uiShaderSwitches);
             // Windowed: frames of play by how the 3D pass drew them (both, frame about, with --draw compare).
             drawModes?.Write(json);
             json.WriteEndObject();

@@ -73,6 +73,9 @@ public sealed partial class DesktopHost : HostBase
 
     public RenderSystem Render => _render;
 
+    /// <summary>How many times the interface changed shader in the last frame (see <see cref="UiDrawPass.ShaderSwitchesLastFrame"/>).</summary>
+    public int UiShaderSwitchesLastFrame => _ui.ShaderSwitchesLastFrame;
+
     /// <summary>Full screen, vertical sync and focus as the game sees them.</summary>
     public GameWindow Window => _window!.State;
 
