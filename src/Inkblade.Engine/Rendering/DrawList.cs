@@ -28,6 +28,10 @@ public sealed class DrawList
     private readonly Dictionary<DrawKey, int> _groupOf = new(128);
     private readonly List<Share> _groups = new(128);
     private int[] _itemGroup = new int[256];
+    private Renderer[] _casters = new Renderer[64];
+    private Bounds[] _casterBounds = new Bounds[64];
+    private int _casterCount;
+    private Look _look;
     private Mesh? _shadowQuad;
     private Material? _shadowMaterial;
 
@@ -63,6 +67,11 @@ public sealed class DrawList
         _instanceCount = 0;
         _opaqueCount = _silhouettedCount = _transparentCount = 0;
         Triangles = 0;
+        _casterCount = 0;
+        // Materials can change between frames, never during a build: what a look gives is kept for this one only.
+        _look = default;
+        bool hasGlobalGrey = settings.TryGetGlobalFloat(Shaders.GreyScale, out float globalGrey);
+        if (!hasGlobalGrey) globalGrey = 0f;
         bool instanced = settings.InstancedDrawing;
         var view = RenderView.From(camera);
         var frustum = camera.Frustum;
@@ -76,15 +85,18 @@ public sealed class DrawList
             var r = list[i];
             if (!r.IsActiveAndEnabled) continue;
             var bounds = r.Bounds;
+            // Shadows fall on the ground in view whether or not their caster is; they are laid after the list.
+            if (r.CastsBlobShadow) AddCaster(r, bounds);
             // Vertex work is what software GL pays most for; skip what is off screen.
             if (r is MeshRenderer && !frustum.Intersects(bounds)) continue;
             if (!r.Prepare(view, out var mesh, out var model)) continue;
             if (mesh.IndexCount == 0 || mesh.IsReleased) continue;
             float depth = view.Depth(bounds.Center);
             var material = r.DrawMaterial;
+            if (!ReferenceEquals(material, _look.Material)) _look = new Look(material, cameraDepth, globalGrey);
             float pixels = mesh.DetailRadius > 0f ? OnScreenRadius(mesh, model, depth - bounds.Extents.Length(), pixelsPerUnit) : float.PositiveInfinity;
             bool card = pixels < cardBelow && mesh.IsCapsule && r.SilhouetteWhenHidden is null && !material.IsTransparent && EvenlyScaled(model);
-            var key = KeyOf(r, mesh, material, settings, shadowMaps, cameraDepth);
+            var key = KeyOf(r, mesh, _look, settings, shadowMaps);
             // Cards are lit and untextured; a card is one quad whatever the side it is seen from.
             if (card && key.Shader == DrawShader.LitFlat) key = key with { Shader = DrawShader.LitFlatCard, DoubleSided = true };
             // A flat ring is cut out exactly per pixel at any size, and its triangles are what rings cost.
@@ -95,7 +107,7 @@ public sealed class DrawList
                 mesh = Detail(mesh, pixels, error);
                 key = key with { Mesh = mesh };
             }
-            var item = new Item(r, mesh, depth, key, InstanceOf(r, model, material, settings));
+            var item = new Item(r, mesh, depth, key, InstanceOf(r, model, _look));
             if (material.IsTransparent) Add(ref _transparent, ref _transparentCount, item);
             else if (r.SilhouetteWhenHidden is not null) Add(ref _silhouetted, ref _silhouettedCount, item);
             else Add(ref _opaque, ref _opaqueCount, item);
@@ -107,13 +119,26 @@ public sealed class DrawList
         Group(DrawPass.Opaque, _opaque, _opaqueOrder, _opaqueCount, instanced, silhouette: false);
         Group(DrawPass.Silhouette, _silhouetted, _silhouettedOrder, _silhouettedCount, instanced, silhouette: true);
         Group(DrawPass.Silhouetted, _silhouetted, _silhouettedOrder, _silhouettedCount, instanced, silhouette: false);
-        if (!shadowMaps) BlobShadows(registry, settings, frustum, instanced);
+        if (!shadowMaps) BlobShadows(settings, frustum, instanced);
         _transparent.AsSpan(0, _transparentCount).Sort(Item.FarFirst);
         Runs(_transparent.AsSpan(0, _transparentCount), instanced);
 
         Array.Clear(_opaque, 0, _opaqueCount);
         Array.Clear(_silhouetted, 0, _silhouettedCount);
         Array.Clear(_transparent, 0, _transparentCount);
+        Array.Clear(_casters, 0, _casterCount);
+        _look = default;
+    }
+
+    private void AddCaster(Renderer r, in Bounds bounds)
+    {
+        if (_casterCount == _casters.Length)
+        {
+            Array.Resize(ref _casters, _casters.Length * 2);
+            Array.Resize(ref _casterBounds, _casterBounds.Length * 2);
+        }
+        _casters[_casterCount] = r;
+        _casterBounds[_casterCount++] = bounds;
     }
 
     /// <summary>
@@ -164,33 +189,68 @@ public sealed class DrawList
         Array.Sort(depth, order, 0, count);
     }
 
-    private static DrawKey KeyOf(Renderer r, Mesh mesh, Material material, RenderSettings settings, bool shadowMaps, bool cameraDepth)
+    private static DrawKey KeyOf(Renderer r, Mesh mesh, in Look look, RenderSettings settings, bool shadowMaps)
     {
-        var texture = material.MainTexture ?? Texture.White;
-        bool flat = ReferenceEquals(texture, Texture.White);
-        var shader = material.ShaderName switch
-        {
-            Shaders.Unlit when cameraDepth && material.IsTransparent && !flat
-                && settings.FloatProperty(Shaders.SoftFade, material, r.PropertyBlock) > 0f => DrawShader.UnlitSoft,
-            Shaders.Unlit => flat ? DrawShader.UnlitFlat : DrawShader.Unlit,
-            Shaders.ScrollingLine => DrawShader.ScrollingLine,
-            _ => shadowMaps && !material.IsTransparent ? DrawShader.LitShadowed : flat ? DrawShader.LitFlat : DrawShader.Lit,
-        };
-        var st = new Vector4(material.TextureScale, material.TextureOffset.X, material.TextureOffset.Y);
-        return new DrawKey(mesh, shader, texture, st, r.AlwaysDoubleSided || material.DoubleSided, material.Blend);
+        var shader = look.Shader;
+        if (look.MaySoften && settings.FloatProperty(Shaders.SoftFade, look.Material!, r.PropertyBlock) > 0f) shader = DrawShader.UnlitSoft;
+        else if (shadowMaps && look.Lit && !look.Material!.IsTransparent) shader = DrawShader.LitShadowed;
+        return new DrawKey(mesh, shader, look.Texture!, look.TextureSt, r.AlwaysDoubleSided || look.DoubleSided, look.Blend);
     }
 
-    private static DrawInstance InstanceOf(Renderer r, in Matrix4x4 model, Material material, RenderSettings settings)
+    private static DrawInstance InstanceOf(Renderer r, in Matrix4x4 model, in Look look)
     {
         var block = r.PropertyBlock;
-        var color = material.Color;
-        if (block is not null && block.TryGetColor("_Color", out var overrideColor)) color = overrideColor;
+        var color = look.Color;
+        float grey = look.Grey;
+        if (block is not null)
+        {
+            if (block.TryGetColor("_Color", out var overrideColor)) color = overrideColor;
+            if (block.TryGetFloat(Shaders.GreyScale, out var blockGrey)) grey = blockGrey;
+        }
         return new DrawInstance
         {
             Model = model,
             Color = new Vector4(color.r, color.g, color.b, color.a),
-            Params = WithAxes(settings.FloatProperty(Shaders.GreyScale, material, block), model),
+            Params = WithAxes(grey, model),
         };
+    }
+
+    /// <summary>
+    /// What a material gives every renderer drawn with it; parts of a figure come one after another with one
+    /// material, so the list works this out once a run instead of looking each property up a thousand times.
+    /// </summary>
+    private readonly struct Look
+    {
+        public Look(Material material, bool cameraDepth, float globalGrey)
+        {
+            Material = material;
+            Texture = material.MainTexture ?? Texture.White;
+            bool flat = ReferenceEquals(Texture, Texture.White);
+            Lit = material.ShaderName is not (Shaders.Unlit or Shaders.ScrollingLine);
+            Shader = material.ShaderName switch
+            {
+                Shaders.Unlit => flat ? DrawShader.UnlitFlat : DrawShader.Unlit,
+                Shaders.ScrollingLine => DrawShader.ScrollingLine,
+                _ => flat ? DrawShader.LitFlat : DrawShader.Lit,
+            };
+            MaySoften = material.ShaderName == Shaders.Unlit && cameraDepth && material.IsTransparent && !flat;
+            TextureSt = new Vector4(material.TextureScale, material.TextureOffset.X, material.TextureOffset.Y);
+            DoubleSided = material.DoubleSided;
+            Blend = material.Blend;
+            Color = material.Color;
+            Grey = material.TryGetFloat(Shaders.GreyScale, out var grey) ? grey : globalGrey;
+        }
+
+        public Material? Material { get; }
+        public Texture? Texture { get; }
+        public DrawShader Shader { get; }
+        public bool Lit { get; }
+        public bool MaySoften { get; }
+        public Vector4 TextureSt { get; }
+        public bool DoubleSided { get; }
+        public BlendMode Blend { get; }
+        public Color Color { get; }
+        public float Grey { get; }
     }
 
     /// <summary>Grey-scale, then one over the squared length of each local axis (what the shaders turn normals with).</summary>
@@ -302,19 +362,16 @@ public sealed class DrawList
     }
 
     /// <summary>A soft round shadow under each caster, darker the nearer it is to the ground; all in one call.</summary>
-    private void BlobShadows(RenderRegistry registry, RenderSettings settings, in Frustum frustum, bool instanced)
+    private void BlobShadows(RenderSettings settings, in Frustum frustum, bool instanced)
     {
-        var list = registry.Renderers;
         var quad = ShadowQuad;
         var material = ShadowMaterial;
         var key = new DrawKey(quad, DrawShader.Unlit, Texture.BlobShadow, new Vector4(1, 1, 0, 0), false, BlendMode.Transparent);
         float grey = settings.FloatProperty(Shaders.GreyScale, material, null);
         int start = _instanceCount;
-        for (int i = 0; i < list.Count; i++)
+        for (int i = 0; i < _casterCount; i++)
         {
-            var r = list[i];
-            if (!r.CastsBlobShadow || !r.IsActiveAndEnabled) continue;
-            var b = r.Bounds;
+            ref readonly var b = ref _casterBounds[i];
             float ground = settings.GroundHeight(b.Center);
             float height = MathF.Max(0f, b.Min.Y - ground);
             float fade = settings.BlobShadowFadeHeight;

@@ -89,6 +89,64 @@ public class DrawListTests
         Assert.Equal((1, 1), (Passes(list, DrawPass.Opaque).Calls, Passes(list, DrawPass.Opaque).Copies));
     }
 
+    [Fact]
+    public void EachBuildReadsTheLooksAfreshAndABlockStillOverridesItsLookForItsPartOnly()
+    {
+        using var host = new HeadlessHost(new HostOptions { ScreenSize = new(540, 960) });
+        var loop = host.Loop;
+        var camera = Camera();
+        var settings = RenderSettings.Of(loop);
+        settings.SetGlobalFloat(Shaders.GreyScale, 0.5f);
+        var red = new Material(Shaders.Lit, "red") { Color = new Color(1f, 0f, 0f) };
+        var glass = new Material(Shaders.Unlit, "glass") { Blend = BlendMode.Transparent, Color = new Color(0f, 0f, 1f, 0.5f) };
+        var mesh = MeshFactory.Box(Vector3.One);
+        // Looks alternate along the row, and the middle red part has its own colour and grey.
+        var parts = new MeshRenderer[5];
+        for (int i = 0; i < parts.Length; i++)
+        {
+            var node = new Node($"part {i}");
+            Part(node, mesh, i % 2 == 0 ? red : glass, new Vector3(i * 1.5f - 3f, 0f, 4f));
+            parts[i] = node.GetComponentInChildren<MeshRenderer>()!;
+            parts[i].CastsBlobShadow = i % 2 == 0;
+        }
+        var block = new MaterialPropertyBlock();
+        block.SetColor("_Color", new Color(0f, 1f, 0f));
+        block.SetFloat(Shaders.GreyScale, 1f);
+        parts[2].SetPropertyBlock(block);
+        var list = new DrawList();
+
+        list.Build(loop.Renderables, settings, camera);
+        Assert.Equal((new Vector4(1f, 0f, 0f, 1f), 0.5f), Look(list, parts[0]));
+        Assert.Equal((new Vector4(0f, 1f, 0f, 1f), 1f), Look(list, parts[2]));
+        Assert.Equal((new Vector4(1f, 0f, 0f, 1f), 0.5f), Look(list, parts[4]));
+        Assert.Equal((new Vector4(0f, 0f, 1f, 0.5f), 0.5f), Look(list, parts[1]));
+        Assert.Equal((1, 3), Passes(list, DrawPass.BlobShadow));
+
+        // Between frames the look changes and a caster is turned off: the next build sees both.
+        red.Color = new Color(1f, 1f, 0f);
+        red.SetFloat(Shaders.GreyScale, 0.25f);
+        parts[4].Enabled = false;
+        list.Build(loop.Renderables, settings, camera);
+        Assert.Equal((new Vector4(1f, 1f, 0f, 1f), 0.25f), Look(list, parts[0]));
+        Assert.Equal((new Vector4(0f, 1f, 0f, 1f), 1f), Look(list, parts[2]));
+        Assert.Equal((new Vector4(0f, 0f, 1f, 0.5f), 0.5f), Look(list, parts[3]));
+        Assert.Equal((1, 2), Passes(list, DrawPass.BlobShadow));
+    }
+
+    // The colour and grey a part goes out with, found by its place.
+    private static (Vector4 Color, float Grey) Look(DrawList list, MeshRenderer part)
+    {
+        var at = part.Node.Position;
+        foreach (var b in list.Batches)
+        {
+            if (b.Pass is not (DrawPass.Opaque or DrawPass.Transparent)) continue;
+            for (int i = b.First; i < b.First + b.Count; i++)
+                if (Vector3.Distance(list.Instances[i].Model.Translation, at) < 1e-4f)
+                    return (list.Instances[i].Color, list.Instances[i].Params.X);
+        }
+        throw new Xunit.Sdk.XunitException($"{part.Node.Name} is not in the list");
+    }
+
     private static (int Calls, int Copies) Passes(DrawList list, DrawPass pass)
     {
         int calls = 0, copies = 0;
