@@ -98,6 +98,12 @@ public sealed class Node : EngineObject
     public bool ActiveInHierarchy => _activeInHierarchy;
     public Node? Parent => _parent;
     public IReadOnlyList<Node> Children => _children;
+
+    /// <summary>
+    /// Makes room for <paramref name="extra"/> children more than there is room for now, for ones that join in the
+    /// middle of play (a pooled label parented here), so that joining allocates nothing.
+    /// </summary>
+    public void ReserveChildRoom(int extra) => _children.Capacity = Math.Max(_children.Capacity, _children.Count) + Math.Max(0, extra);
     public int ChildCount => _children.Count;
     public Node GetChild(int index) => _children[index];
     public int SiblingIndex => _parent is null ? Scene.IndexOfRoot(this) : _parent._children.IndexOf(this);

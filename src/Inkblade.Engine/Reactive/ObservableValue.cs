@@ -96,10 +96,20 @@ public class ObservableValue<T> : Observable<T>
         {
             if (--_notifyDepth == 0 && _hasHoles)
             {
-                _observers.RemoveAll(static o => o is null);
+                CloseHoles(_observers);
                 _hasHoles = false;
             }
         }
+    }
+
+    // By hand rather than RemoveAll with a lambda, whose cached delegate would be made in the middle of play the
+    // first time an observer of this type leaves while being notified.
+    private static void CloseHoles(List<Observer<T>?> observers)
+    {
+        int w = 0;
+        for (int r = 0; r < observers.Count; r++)
+            if (observers[r] is { } o) observers[w++] = o;
+        observers.RemoveRange(w, observers.Count - w);
     }
 
     public override string ToString() => $"{_value}";
