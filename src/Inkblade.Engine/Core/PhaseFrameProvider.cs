@@ -9,7 +9,8 @@ namespace Inkblade.Engine.Core;
 public sealed class PhaseFrameProvider : FrameProvider
 {
     private readonly Func<long> _frameCount;
-    private IFrameRunnerWorkItem?[] _items = new IFrameRunnerWorkItem?[16];
+    // Room for the items of a crowded level (every enemy's steps, a bonus level's gems in flight) from the start.
+    private IFrameRunnerWorkItem?[] _items = new IFrameRunnerWorkItem?[1024];
     private int _count;
     private int _holes;
     private bool _running;
