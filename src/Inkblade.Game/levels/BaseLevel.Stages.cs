@@ -47,6 +47,7 @@ public partial class BaseLevel
     {
         _enemies = stage.stageEnemies;
         _hostages = stage.stageHostages;
+        _aimingEnemies.EnsureCapacity(_enemies.Count);
         InitializeUnits(_enemies);
         InitializeUnits(_hostages);
     }

@@ -147,6 +147,7 @@ public partial class BaseLevel : Component, IEnemyController
         if (currentStages.Count == 0)
         {
             Node.GetComponentsInChildren(_enemies);
+            _aimingEnemies.EnsureCapacity(_enemies.Count);
             InitializeUnits(_enemies);
             Node.GetComponentsInChildren(_hostages);
             InitializeUnits(_hostages);
