@@ -17,6 +17,9 @@ internal sealed class ColliderShape : TransformedShape
     /// <summary>The collider; only asked of shapes still in the world.</summary>
     public Collider Collider => _collider!;
 
+    /// <summary>The collider, or null once retired (the tree may still ask of a shape on its way out).</summary>
+    public Collider? ColliderOrNull => _collider;
+
     /// <summary>
     /// The shape will not be used again (its body or its collider is gone). Jitter2 may keep a removed proxy in a
     /// spare slot of its arrays until the slot is reused, so the shape lets go of its collider: an old level must

@@ -40,6 +40,9 @@ internal sealed class PhysicsBody
     public bool HasChildColliders;
     public bool Removed;
 
+    /// <summary>Contacts Jitter2's set for this body has room for (see <see cref="JitterRoom"/>).</summary>
+    public int ContactRoom;
+
     // The last two stepped poses of the node, for interpolation between steps.
     public bool Interpolating;
     public Vector3 PrevPosition, CurPosition;

@@ -72,6 +72,7 @@ public sealed class PhysicsLayers
         EnsureLoaded();
         a &= 31;
         b &= 31;
+        if (LayersCollide(a, b) == collide) return;
         if (collide)
         {
             _matrix[a] |= 1u << b;
@@ -82,6 +83,7 @@ public sealed class PhysicsLayers
             _matrix[a] &= ~(1u << b);
             _matrix[b] &= ~(1u << a);
         }
+        Changed?.Invoke();
     }
 
     /// <summary>Reads the table again from the content folder.</summary>

@@ -29,7 +29,8 @@ public sealed class PhysicsWorld : ILoopSystem, IBroadPhaseFilter, IDisposable
     private readonly TriggerTracker _triggerTracker;
     private readonly CollisionTracker _collisionTracker;
     private readonly Action<Arbiter> _onBeginCollide;
-    private bool _depthDirty;
+    private bool _depthDirty, _roomDirty;
+    private readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> _keepPair;
 
     private PhysicsWorld(GameLoop loop)
     {
@@ -42,6 +43,10 @@ public sealed class PhysicsWorld : ILoopSystem, IBroadPhaseFilter, IDisposable
         };
         _world.BroadPhaseFilter = this;
         Layers = new PhysicsLayers(loop);
+        _keepPair = KeepPair;
+        _world.DynamicTree.Filter = _keepPair;
+        Layers.Changed += OnLayerTableChanged;
+        Room = new JitterRoom(_world);
         Queries = new PhysicsQueries(this);
         _triggerTracker = new TriggerTracker(this);
         _collisionTracker = new CollisionTracker(this);
@@ -93,6 +98,10 @@ public sealed class PhysicsWorld : ILoopSystem, IBroadPhaseFilter, IDisposable
     public int JointCount => _joints.Count;
 
     internal World Jitter => _world;
+    internal JitterRoom Room { get; }
+
+    /// <summary>Pairs of overlapping proxies the broad phase holds for the narrow phase.</summary>
+    internal int PotentialPairCount => _world.DynamicTree.HashSetInfo.Count;
     internal PhysicsQueries Queries { get; }
     internal IReadOnlyList<Collider> Colliders => _colliders;
 
@@ -137,6 +146,11 @@ public sealed class PhysicsWorld : ILoopSystem, IBroadPhaseFilter, IDisposable
     {
         SyncShapes();
         if (_depthDirty) SortByDepth();
+        if (_roomDirty)
+        {
+            _roomDirty = false;
+            Room.Fit(_bodies, _joints.Count, _colliders.Count + _preparedColliders);
+        }
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
@@ -263,6 +277,7 @@ public sealed class PhysicsWorld : ILoopSystem, IBroadPhaseFilter, IDisposable
             _preparedColliders--;
         }
         _colliders.Add(c);
+        _roomDirty = true;
         Attach(c, FindOwner(c.Node));
     }
 
@@ -277,6 +292,7 @@ public sealed class PhysicsWorld : ILoopSystem, IBroadPhaseFilter, IDisposable
         _preparedColliders++;
         _colliders.EnsureCapacity(_colliders.Count + _preparedColliders);
         _byShapeId.EnsureCapacity(_byShapeId.Count + _preparedColliders);
+        _roomDirty = true;
     }
 
     internal void ForgetPrepared(Collider c)
@@ -312,7 +328,7 @@ public sealed class PhysicsWorld : ILoopSystem, IBroadPhaseFilter, IDisposable
         j.BeginCollide += _onBeginCollide;
         rb.Body = body;
         _bodies.Add(body);
-        _depthDirty = true;
+        _depthDirty = _roomDirty = true;
 
         // Colliders at and below this node that now belong to it.
         rb.Node.GetComponentsInChildren(_rehome);
@@ -356,7 +372,9 @@ public sealed class PhysicsWorld : ILoopSystem, IBroadPhaseFilter, IDisposable
 
     internal void AddJoint(CharacterJoint joint)
     {
-        if (!_joints.Contains(joint)) _joints.Add(joint);
+        if (_joints.Contains(joint)) return;
+        _joints.Add(joint);
+        _roomDirty = true;
     }
 
     internal void RemoveJoint(CharacterJoint joint) => _joints.Remove(joint);
@@ -385,7 +403,7 @@ public sealed class PhysicsWorld : ILoopSystem, IBroadPhaseFilter, IDisposable
             owner = new PhysicsBody(this, j, c.Node, null);
             j.BeginCollide += _onBeginCollide;
             _bodies.Add(owner);
-            _depthDirty = true;
+            _depthDirty = _roomDirty = true;
         }
         c.Body = owner;
         owner.Colliders.Add(c);
@@ -621,15 +639,38 @@ public sealed class PhysicsWorld : ILoopSystem, IBroadPhaseFilter, IDisposable
         return ba is null || bb is null || !ba.IsJoinedTo(bb);
     }
 
+    /// <summary>
+    /// The tree's own pair filter: pairs <see cref="Filter"/> always turns down by trigger and layer never enter
+    /// Jitter2's pair set. A heap of ragdolls puts thousands of them there (bones of one layer pass through each
+    /// other), and the set then regrows and trims itself in play. Joints are left to <see cref="Filter"/>: they come
+    /// and go while both bodies stay put, and the tree asks only when a proxy moves.
+    /// </summary>
+    private bool KeepPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (!World.DefaultDynamicTreeFilter(proxyA, proxyB)) return false;
+        if (proxyA is not ColliderShape { ColliderOrNull: { } a } || proxyB is not ColliderShape { ColliderOrNull: { } b }) return true;
+        if (a.IsTrigger || b.IsTrigger) return false;
+        return Layers.LayersCollide(a.Node.Layer, b.Node.Layer);
+    }
+
     public void OnLayerChanged(Node node)
     {
         var comps = node.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Collider { Body: { } body }) continue;
+            if (comps[i] is not Collider { Body: { } body } collider) continue;
             body.Jitter.ClearContactCache();
             if (!body.IsStatic) body.Jitter.SetActivationState(true);
+            // The tree asked the pair filter when the shape last moved; with another layer it must ask again.
+            if (!body.Removed && collider.Shape is { RigidBody: not null } shape && _world.DynamicTree.Proxies.Contains(shape))
+                _world.DynamicTree.Update(shape);
         }
+    }
+
+    // Setting the filter again makes the tree rebuild its pairs under the new table.
+    private void OnLayerTableChanged()
+    {
+        if (!IsDisposed) _world.DynamicTree.Filter = _keepPair;
     }
 
     internal static void DispatchTrigger(Collider receiver, Collider other, TriggerPhase phase)
