@@ -257,7 +257,17 @@ public sealed class Node : EngineObject
         return c;
     }
 
-    internal void RemoveComponentEntry(Component c) => _components.Remove(c);
+    internal void RemoveComponentEntry(Component c)
+    {
+        // By reference: List.Remove would make the equality comparer on the run's first destroyed component,
+        // often in the middle of play.
+        for (int i = 0; i < _components.Count; i++)
+        {
+            if (!ReferenceEquals(_components[i], c)) continue;
+            _components.RemoveAt(i);
+            return;
+        }
+    }
 
     public T? GetComponent<T>() where T : class
     {

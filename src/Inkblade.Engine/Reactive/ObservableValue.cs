@@ -70,7 +70,10 @@ public class ObservableValue<T> : Observable<T>
 
     private void RemoveObserver(Observer<T> observer)
     {
-        int i = _observers.IndexOf(observer);
+        // Found by reference: IndexOf would make the type's equality comparer the first time an observer of this
+        // type leaves, in the middle of play.
+        int i = _observers.Count - 1;
+        while (i >= 0 && !ReferenceEquals(_observers[i], observer)) i--;
         if (i < 0) return;
         if (_notifyDepth > 0)
         {

@@ -14,6 +14,34 @@ public class KeptCallbackAllocationTests
         Assert.Equal(0, Cycle(warm: false));
     }
 
+    // A value of its own, so no other test has made anything for it before.
+    private readonly record struct Mood(int Level);
+
+    [Fact]
+    public void AnObserverLeavingWhileItIsNotifiedAllocatesNothingTheFirstTime()
+    {
+        // What the reactive library makes once a process, whatever the type, is made here first.
+        LeaveOnce(new ObservableValue<int>(0), 1);
+        var (seen, bytes) = LeaveOnce(new ObservableValue<Mood>(new Mood(0)), new Mood(1));
+        Assert.Equal(2, seen);
+        Assert.Equal(0, bytes);
+    }
+
+    private static (int Seen, long Bytes) LeaveOnce<T>(ObservableValue<T> value, T next)
+    {
+        IDisposable? once = null;
+        int seen = 0;
+        once = value.Subscribe(_ =>
+        {
+            if (++seen > 1) once!.Dispose();
+        });
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        value.Value = next;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, value.ObserverCount);
+        return (seen, bytes);
+    }
+
     // Forty waits of each kind a run, as a level makes them stage after stage, with forty timers due in one frame.
     private static long Cycle(bool warm)
     {
