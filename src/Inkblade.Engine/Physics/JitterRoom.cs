@@ -33,6 +33,7 @@ internal sealed class JitterRoom
     private readonly object? _deferredArbiters, _brokenArbiters, _movedProxies, _inactivateIslands;
     private readonly List<Arbiter>? _dispatchArbiters, _retiredArbiters;
     private readonly Stack<Arbiter>? _arbiterPool;
+    private readonly Stack<Island>? _islandPool;
     private readonly Dictionary<int, int>? _handleToIsland;
     private readonly DynamicTree _tree;
     private readonly FieldInfo? _treeNodes;
@@ -58,6 +59,7 @@ internal sealed class JitterRoom
         _dispatchArbiters = Field<List<Arbiter>>(world, "dispatchArbiters");
         _retiredArbiters = Field<List<Arbiter>>(world, "retiredArbiters");
         _arbiterPool = Field<Stack<Arbiter>>(world, "arbiterPool");
+        _islandPool = Field<Stack<Island>>(world, "islandPool");
         _movedProxies = Field(world.DynamicTree, "movedProxies");
         _inactivateIslands = Field(world, "inactivateIslands");
         _handleToIsland = Field<Dictionary<int, int>>(world, "handleToIsland");
@@ -193,6 +195,8 @@ internal sealed class JitterRoom
             EnsureBag(_movedProxies, 2 * _bodyRoom);
             EnsureBag(_inactivateIslands, _bodyRoom);
             _handleToIsland?.EnsureCapacity(_bodyRoom);
+            // Islands go back to the pool as bodies leave, many at once when a level is won and torn down.
+            _islandPool?.EnsureCapacity(_bodyRoom);
             // A heap of ragdolls joined by what lies across them is one island, searched body by body.
             for (int i = 0; i < _islandSearch.Length; i++)
                 switch (_islandSearch[i]?.GetValue(null))

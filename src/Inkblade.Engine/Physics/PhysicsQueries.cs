@@ -12,7 +12,9 @@ namespace Inkblade.Engine.Physics;
 internal sealed class PhysicsQueries
 {
     private readonly PhysicsWorld _world;
-    private readonly List<IDynamicTreeProxy> _candidates = new();
+    // Room for a crowd from the start: a query over a heap of ragdolls (the hero looking for a place to dance)
+    // sees hundreds of shapes, and growing the list then would allocate in the middle of play.
+    private readonly List<IDynamicTreeProxy> _candidates = new(1024);
     private readonly DynamicTree.RayCastFilterPre _pre;
     private readonly DynamicTree.RayCastFilterPost _rayFirst, _rayAll;
     private readonly DynamicTree.SweepCastFilterPre _sweepPre;

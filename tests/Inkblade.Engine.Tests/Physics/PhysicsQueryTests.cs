@@ -170,6 +170,23 @@ public class PhysicsQueryTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    [Fact]
+    public void AFirstQueryOverAHeapAllocatesNothing()
+    {
+        // The hero looks for a place to dance among a heap of fallen figures once, at the win.
+        using var host = Host();
+        Sphere("alone", new Vector3(20, 0, 0), 0.2f, "Enemies");
+        for (int i = 0; i < 300; i++) Sphere($"bone{i}", new Vector3(i % 10 * 0.1f, i / 100 * 0.1f, i / 10 % 10 * 0.1f), 0.2f, "Enemies");
+        var cols = new Collider[8];
+        int mask = LayerMask.GetMask("Enemies");
+        GameLoop.Current.Physics.OverlapSphereNonAlloc(new Vector3(20, 0, 0), 1f, cols, mask);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int n = GameLoop.Current.Physics.OverlapSphereNonAlloc(new Vector3(0.5f, 0.1f, 0.5f), 2f, cols, mask);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(cols.Length, n);
+    }
+
     [Theory]
     [InlineData("box", 3f, 0f, 0f, 1f, 0f, 0f)]
     [InlineData("box", 0.2f, 0.1f, 0f, 0.2f, 0.1f, 0f)]
