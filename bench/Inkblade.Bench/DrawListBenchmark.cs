@@ -7,13 +7,18 @@ namespace Inkblade.Bench;
 
 /// <summary>
 /// Working out one frame's draw list for a crowd of figures as the game's are: sixteen parts a figure over
-/// eight shared meshes, one look, a blob shadow under the body and a see-through ring under the feet.
+/// eight shared meshes, one look, a blob shadow under the body and a see-through ring under the feet. Without
+/// <see cref="SmallParts"/> every part is drawn with its full mesh; with it the list also works out which parts
+/// are small enough on screen for a coarser copy or a card.
 /// </summary>
 [MemoryDiagnoser]
 public class DrawListBenchmark
 {
     [Params(3, 60)]
     public int Figures { get; set; }
+
+    [Params(false, true)]
+    public bool SmallParts { get; set; }
 
     private GameLoop _loop = null!;
     private RenderSettings _settings = null!;
@@ -26,6 +31,11 @@ public class DrawListBenchmark
         _loop = new GameLoop(1).MakeCurrent();
         _loop.Screen.SetSize(540, 960);
         _settings = RenderSettings.Of(_loop);
+        if (!SmallParts)
+        {
+            _settings.CoarseMeshError = 0f;
+            _settings.CardBelowPixels = 0f;
+        }
         var cam = new Node("cam") { Position = new Vector3(0f, 14f, -12f) };
         cam.LookAt(new Vector3(0f, 0f, 6f));
         _camera = cam.AddComponent<Camera>();
@@ -34,7 +44,7 @@ public class DrawListBenchmark
         var ring = new Material(Shaders.Unlit, "ring") { Blend = BlendMode.Transparent, Color = new Color(1f, 0f, 0f, 0.5f) };
         var floor = new Material(Shaders.Lit, "floor");
         var meshes = new Mesh[8];
-        for (int m = 0; m < meshes.Length; m++) meshes[m] = MeshFactory.Capsule(0.08f + m * 0.03f, 0.3f + m * 0.1f);
+        for (int m = 0; m < meshes.Length; m++) meshes[m] = _loop.SharedMeshes.Capsule(0.08f + m * 0.03f, 0.3f + m * 0.1f);
         var ringMesh = MeshFactory.Plane(1f, 1f);
         Part(new Node("floor"), MeshFactory.Plane(30f, 30f), floor, Vector3.Zero, false);
         for (int i = 0; i < Figures; i++)

@@ -64,8 +64,10 @@ public sealed class CommandLine
           --demo               the engine's demo scene instead of the game
           --fixed-frames       with a window too, every frame is 1/60 s of game time however long it took,
                                so a seed repeats frame for frame, pictures too (default: real time)
-          --draw MODE          instanced, naive (every part its own draw call) or compare (the two in
-                               turn, frame by frame, both in the report) (default: instanced)
+          --draw MODE          instanced (copies of a part in one call; round parts small on screen as
+                               coarser meshes or as cards), naive (every part its own draw call, full
+                               meshes) or compare (the two in turn, frame by frame, both in the report)
+                               (default: instanced)
           --debug              debug panel (right button) and time keys Q/W/E/R (default: off)
           --edit [LEVEL]       open the level editor on LEVEL: a catalogue number (from 1), a catalogue
                                name or the name of one of my levels; none opens a new level

@@ -23,10 +23,22 @@ internal sealed unsafe class GpuInstancedShader : GpuProgram
         _params = parameters < 0 ? uint.MaxValue : (uint)parameters;
         ViewProjection = Raylib.GetShaderLocation(Program, "matViewProjection");
         Texture0 = Raylib.GetShaderLocation(Program, "texture0");
+        CameraPosition = Raylib.GetShaderLocation(Program, "_CameraPosition");
+        Capsule = Raylib.GetShaderLocation(Program, "_Capsule");
+        Ring = Raylib.GetShaderLocation(Program, "_Ring");
     }
 
     public int ViewProjection { get; }
     public int Texture0 { get; }
+
+    /// <summary>The eye, for shaders that cast rays from it (cards); -1 where unused.</summary>
+    public int CameraPosition { get; }
+
+    /// <summary>A card's capsule: radius and half length in its own units; -1 where unused.</summary>
+    public int Capsule { get; }
+
+    /// <summary>A ring card's inner and outer radius in its own units; -1 where unused.</summary>
+    public int Ring { get; }
 
     private int Attribute(string name)
     {

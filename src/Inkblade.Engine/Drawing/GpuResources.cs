@@ -29,6 +29,9 @@ internal sealed class GpuResources : IDisposable
             gpu = new GpuMesh(this, mesh);
             mesh.Gpu = gpu;
             _live.Add(gpu);
+            // A part may change level in the middle of play: every level is on the GPU once one is.
+            for (var level = mesh.Finest ?? mesh; level is not null; level = level.Coarser)
+                if (level.Gpu is null && !level.IsReleased) Mesh(level);
         }
         gpu.SyncWith(mesh);
         return gpu;

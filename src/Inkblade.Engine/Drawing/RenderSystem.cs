@@ -30,7 +30,9 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
 
     private readonly DrawList _list = new();
     private readonly InstanceBuffer _instances = new();
-    private GpuInstancedShader? _litInstanced, _litFlatInstanced, _unlitInstanced, _unlitFlatInstanced;
+    private GpuInstancedShader? _litInstanced, _litFlatInstanced, _unlitInstanced, _unlitFlatInstanced, _litFlatCard, _ringCard;
+    // What a card is drawn with: corners at (±1, ±1).
+    private readonly Mesh _card = MeshFactory.Quad(2f, 2f);
     private GlDepthTest? _depthTest;
     private bool _depthTestLooked;
     private Material? _silhouetteMaterial;
@@ -210,6 +212,25 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
             _litFlatInstanced = new GpuInstancedShader(Shaders.Lit + " (untextured, instanced)", ShaderSources.LitFlatInstancedVertex, ShaderSources.FlatFragment);
             _unlitInstanced = new GpuInstancedShader(Shaders.Unlit + " (instanced)", ShaderSources.UnlitInstancedVertex, ShaderSources.InstancedFragment);
             _unlitFlatInstanced = new GpuInstancedShader(Shaders.Unlit + " (untextured, instanced)", ShaderSources.UnlitFlatInstancedVertex, ShaderSources.FlatFragment);
+            try
+            {
+                _litFlatCard = new GpuInstancedShader(Shaders.Lit + " (card)", ShaderSources.LitFlatCardVertex, ShaderSources.LitFlatCardFragment);
+            }
+            catch (InvalidOperationException ex)
+            {
+                // Small parts then keep their meshes.
+                Log.Warning($"{ex.Message}; small round parts are drawn as meshes");
+                _settings.CardBelowPixels = 0f;
+            }
+            try
+            {
+                _ringCard = new GpuInstancedShader(Shaders.Unlit + " (ring card)", ShaderSources.UnlitFlatRingCardVertex, ShaderSources.UnlitFlatRingCardFragment);
+            }
+            catch (InvalidOperationException ex)
+            {
+                Log.Warning($"{ex.Message}; rings are drawn as meshes");
+                _settings.RingCards = false;
+            }
             return true;
         }
         catch (InvalidOperationException ex)
@@ -231,11 +252,12 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
         var groundColor = new Vector3(ground.r, ground.g, ground.b);
         // Column-vector form for the shaders, as raylib's own matrices go across.
         var viewProjection = Matrix4x4.Transpose(camera.ViewMatrix * camera.ProjectionMatrix);
-        foreach (var shader in (ReadOnlySpan<GpuInstancedShader?>)[_litInstanced, _litFlatInstanced, _unlitInstanced, _unlitFlatInstanced])
+        foreach (var shader in (ReadOnlySpan<GpuInstancedShader?>)[_litInstanced, _litFlatInstanced, _unlitInstanced, _unlitFlatInstanced, _litFlatCard, _ringCard])
         {
             if (shader is null) continue;
             shader.SetMatrix(shader.ViewProjection, viewProjection);
             shader.SetLight(dir, col, skyColor, groundColor);
+            shader.SetVec3(shader.CameraPosition, camera.Node.Position);
         }
         _lit!.SetLight(dir, col, skyColor, groundColor);
         _litFlat!.SetLight(dir, col, skyColor, groundColor);
@@ -370,6 +392,11 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
         {
             var b = batches[i];
             if (b.Pass is not (DrawPass.Opaque or DrawPass.Silhouetted)) continue;
+            if (b.Shader == DrawShader.LitFlatCard)
+            {
+                DrawCards(b);
+                continue;
+            }
             var gpu = _gpu.Mesh(b.Mesh).ForDraw(b.Mesh);
             if (_settings.InstancedDrawing)
             {
@@ -460,9 +487,53 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
         return true;
     }
 
+    /// <summary>Every copy of the batch's capsule as a card, in one instanced call.</summary>
+    private void DrawCards(in DrawBatch b)
+    {
+        var shader = _litFlatCard!;
+        Rlgl.EnableShader(shader.Program.Id);
+        if (shader.Capsule >= 0)
+        {
+            var capsule = new Vector2(b.Mesh.DetailRadius, b.Mesh.CapsuleHalfLength);
+            Rlgl.SetUniform(shader.Capsule, &capsule, (int)ShaderUniformDataType.Vec2, 1);
+        }
+        Rlgl.DisableBackfaceCulling();
+        shader.Draw(_gpu.Mesh(_card).ForDraw(_card), _instances.Id, b.First, b.Count);
+        Rlgl.DisableShader();
+        TrianglesLastFrame += _card.TriangleCount * b.Count;
+        DrawCallsLastFrame++;
+    }
+
+    /// <summary>Every copy of the batch's ring as a quad with the ring cut out, in one instanced call.</summary>
+    private void DrawRingCards(in DrawBatch b)
+    {
+        var shader = _ringCard!;
+        Rlgl.EnableShader(shader.Program.Id);
+        if (shader.Ring >= 0)
+        {
+            var ring = new Vector2(b.Mesh.RingInnerRadius, b.Mesh.DetailRadius);
+            Rlgl.SetUniform(shader.Ring, &ring, (int)ShaderUniformDataType.Vec2, 1);
+        }
+        Rlgl.DisableBackfaceCulling();
+        shader.Draw(_gpu.Mesh(_card).ForDraw(_card), _instances.Id, b.First, b.Count);
+        Rlgl.DisableShader();
+        TrianglesLastFrame += _card.TriangleCount * b.Count;
+        DrawCallsLastFrame++;
+    }
+
     /// <summary>Every copy of the batch's mesh in one instanced call.</summary>
     private void DrawInstanced(in DrawBatch b)
     {
+        if (b.Shader == DrawShader.LitFlatCard)
+        {
+            DrawCards(b);
+            return;
+        }
+        if (b.Shader == DrawShader.UnlitFlatRingCard)
+        {
+            DrawRingCards(b);
+            return;
+        }
         var shader = b.Shader switch
         {
             DrawShader.Lit => _litInstanced!,
@@ -584,13 +655,15 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
         _litFlatInstanced?.Dispose();
         _unlitInstanced?.Dispose();
         _unlitFlatInstanced?.Dispose();
+        _litFlatCard?.Dispose();
+        _ringCard?.Dispose();
         _instances.Dispose();
         _shadowMap?.Dispose();
         if (_kept.Id != 0) Raylib.UnloadRenderTexture(_kept);
         _kept = default;
         _keptHolds = false;
         _lit = _unlit = _line = _litShadowed = _litFlat = _unlitFlat = null;
-        _litInstanced = _litFlatInstanced = _unlitInstanced = _unlitFlatInstanced = null;
+        _litInstanced = _litFlatInstanced = _unlitInstanced = _unlitFlatInstanced = _litFlatCard = _ringCard = null;
         _shadowMap = null;
     }
 }

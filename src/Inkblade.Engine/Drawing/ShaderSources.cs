@@ -289,4 +289,123 @@ internal static class ShaderSources
             finalColor = vec4(mix(c.rgb, vec3(dot(c.rgb, vec3(0.299, 0.587, 0.114))), clamp(fragGrey, 0.0, 1.0)), c.a);
         }
         """;
+
+    // A capsule (or sphere) small on screen as one card facing the camera: the vertex shader stands a quad just in
+    // front of the shape, wide enough to hold its outline; each pixel casts a ray from the eye, discards a miss and
+    // is lit and given its depth as the exact shape at the hit, so cards cut into each other and into meshes as the
+    // meshes themselves would. The card's corners are the quad's (±1, ±1).
+    public const string LitFlatCardVertex = Version + Instance + """
+        in vec3 vertexPosition;
+        uniform vec3 _CameraPosition;
+        uniform vec2 _Capsule;
+        out vec3 fragWorld;
+        flat out vec3 fragA;
+        flat out vec3 fragB;
+        flat out float fragRadius;
+        flat out vec4 fragColor;
+        flat out float fragGrey;
+        void main()
+        {
+            vec3 centre = (instanceTransform * vec4(0.0, 0.0, 0.0, 1.0)).xyz;
+            vec3 axis = (instanceTransform * vec4(0.0, 1.0, 0.0, 0.0)).xyz * _Capsule.y;
+            float radius = _Capsule.x * length(instanceTransform[0].xyz);
+            vec3 view = normalize(centre - _CameraPosition);
+            vec3 across = axis - dot(axis, view) * view;
+            float along = length(across);
+            vec3 u = along > 1e-6 ? across / along : normalize(cross(view, abs(view.y) < 0.9 ? vec3(0.0, 1.0, 0.0) : vec3(1.0, 0.0, 0.0)));
+            vec3 w = normalize(cross(view, u));
+            // In front of the nearest point, so every point of the shape lies behind the card and inside its outline.
+            float nearest = radius + abs(dot(axis, view));
+            vec3 world = centre - view * nearest
+                + u * (vertexPosition.x * (along + radius) * 1.02) + w * (vertexPosition.y * radius * 1.02);
+            fragWorld = world;
+            fragA = centre - axis;
+            fragB = centre + axis;
+            fragRadius = radius;
+            fragColor = instanceColor;
+            fragGrey = instanceParams.x;
+            gl_Position = matViewProjection * vec4(world, 1.0);
+        }
+        """;
+
+    public const string LitFlatCardFragment = Version + Lighting + """
+        in vec3 fragWorld;
+        flat in vec3 fragA;
+        flat in vec3 fragB;
+        flat in float fragRadius;
+        flat in vec4 fragColor;
+        flat in float fragGrey;
+        uniform vec3 _CameraPosition;
+        uniform mat4 matViewProjection;
+        out vec4 finalColor;
+        // Distance along the ray to where it enters the capsule a-b of radius r, or -1.
+        float enter(vec3 ro, vec3 rd, vec3 a, vec3 b, float r)
+        {
+            vec3 ba = b - a;
+            vec3 oa = ro - a;
+            float baba = dot(ba, ba);
+            vec3 oc = oa;
+            if (baba > 1e-12)
+            {
+                float bard = dot(ba, rd);
+                float baoa = dot(ba, oa);
+                float k2 = baba - bard * bard;
+                float k1 = baba * dot(oa, rd) - baoa * bard;
+                float k0 = baba * dot(oa, oa) - baoa * baoa - r * r * baba;
+                float h = k1 * k1 - k2 * k0;
+                if (h < 0.0) return -1.0;
+                float t = (-k1 - sqrt(h)) / max(k2, 1e-12);
+                float y = baoa + t * bard;
+                if (y > 0.0 && y < baba) return t;
+                // Past the ends: the ray meets the cap's sphere, if anything.
+                oc = y <= 0.0 ? oa : ro - b;
+            }
+            float c1 = dot(rd, oc);
+            float h2 = c1 * c1 - (dot(oc, oc) - r * r);
+            return h2 > 0.0 ? -c1 - sqrt(h2) : -1.0;
+        }
+        void main()
+        {
+            vec3 rd = normalize(fragWorld - _CameraPosition);
+            float t = enter(_CameraPosition, rd, fragA, fragB, fragRadius);
+            if (t < 0.0) discard;
+            vec3 hit = _CameraPosition + rd * t;
+            vec3 ba = fragB - fragA;
+            float along = clamp(dot(hit - fragA, ba) / max(dot(ba, ba), 1e-12), 0.0, 1.0);
+            vec3 n = normalize(hit - (fragA + ba * along));
+            vec3 c = fragColor.rgb * (ambientFor(n) + sunFor(n));
+            finalColor = vec4(mix(c, vec3(dot(c, vec3(0.299, 0.587, 0.114))), clamp(fragGrey, 0.0, 1.0)), fragColor.a);
+            vec4 clip = matViewProjection * vec4(hit, 1.0);
+            gl_FragDepth = clip.z / clip.w * 0.5 + 0.5;
+        }
+        """;
+
+    // A flat ring as one quad in its own plane: corners (±1, ±1) out to the outer radius, the ring cut out per
+    // pixel, so the edges are true circles at any size for two triangles.
+    public const string UnlitFlatRingCardVertex = Version + Instance + """
+        in vec3 vertexPosition;
+        uniform vec2 _Ring;
+        out vec2 fragLocal;
+        flat out vec4 fragColor;
+        void main()
+        {
+            vec2 local = vertexPosition.xy * _Ring.y;
+            fragLocal = local;
+            fragColor = vec4(greyedBy(instanceColor.rgb, instanceParams.x), instanceColor.a);
+            gl_Position = matViewProjection * (instanceTransform * vec4(local.x, 0.0, local.y, 1.0));
+        }
+        """;
+
+    public const string UnlitFlatRingCardFragment = Version + """
+        in vec2 fragLocal;
+        flat in vec4 fragColor;
+        uniform vec2 _Ring;
+        out vec4 finalColor;
+        void main()
+        {
+            float d = dot(fragLocal, fragLocal);
+            if (d < _Ring.x * _Ring.x || d > _Ring.y * _Ring.y) discard;
+            finalColor = fragColor;
+        }
+        """;
 }

@@ -23,9 +23,10 @@ public sealed class DrawList
     private int[] _opaqueOrder = new int[256], _silhouettedOrder = new int[32];
     private DrawInstance[] _instances = new DrawInstance[512];
     private int _instanceCount;
-    private readonly List<DrawBatch> _batches = new();
-    private readonly Dictionary<DrawKey, int> _groupOf = new();
-    private readonly List<Share> _groups = new();
+    // Room up front for the keys a scene takes, every level of detail of its parts counted: growing mid-play allocates.
+    private readonly List<DrawBatch> _batches = new(128);
+    private readonly Dictionary<DrawKey, int> _groupOf = new(128);
+    private readonly List<Share> _groups = new(128);
     private int[] _itemGroup = new int[256];
     private Mesh? _shadowQuad;
     private Material? _shadowMaterial;
@@ -65,6 +66,10 @@ public sealed class DrawList
         bool instanced = settings.InstancedDrawing;
         var view = RenderView.From(camera);
         var frustum = camera.Frustum;
+        // Drawn one by one, every renderer sends its mesh as it is: that is what the one-by-one mode measures.
+        float error = instanced ? settings.CoarseMeshError : 0f;
+        float cardBelow = instanced ? settings.CardBelowPixels : 0f;
+        float pixelsPerUnit = camera.ProjectionMatrix.M22 * 0.5f * camera.Loop.Screen.Height;
         var list = registry.Renderers;
         for (int i = 0; i < list.Count; i++)
         {
@@ -75,8 +80,22 @@ public sealed class DrawList
             if (r is MeshRenderer && !frustum.Intersects(bounds)) continue;
             if (!r.Prepare(view, out var mesh, out var model)) continue;
             if (mesh.IndexCount == 0 || mesh.IsReleased) continue;
+            float depth = view.Depth(bounds.Center);
             var material = r.DrawMaterial;
-            var item = new Item(r, mesh, view.Depth(bounds.Center), KeyOf(r, mesh, material, settings, shadowMaps, cameraDepth), InstanceOf(r, model, material, settings));
+            float pixels = mesh.DetailRadius > 0f ? OnScreenRadius(mesh, model, depth - bounds.Extents.Length(), pixelsPerUnit) : float.PositiveInfinity;
+            bool card = pixels < cardBelow && mesh.IsCapsule && r.SilhouetteWhenHidden is null && !material.IsTransparent && EvenlyScaled(model);
+            var key = KeyOf(r, mesh, material, settings, shadowMaps, cameraDepth);
+            // Cards are lit and untextured; a card is one quad whatever the side it is seen from.
+            if (card && key.Shader == DrawShader.LitFlat) key = key with { Shader = DrawShader.LitFlatCard, DoubleSided = true };
+            // A flat ring is cut out exactly per pixel at any size, and its triangles are what rings cost.
+            else if (instanced && mesh.IsRing && key.Shader == DrawShader.UnlitFlat && settings.RingCards)
+                key = key with { Shader = DrawShader.UnlitFlatRingCard, DoubleSided = true };
+            else if (error > 0f && mesh.Coarser is not null)
+            {
+                mesh = Detail(mesh, pixels, error);
+                key = key with { Mesh = mesh };
+            }
+            var item = new Item(r, mesh, depth, key, InstanceOf(r, model, material, settings));
             if (material.IsTransparent) Add(ref _transparent, ref _transparentCount, item);
             else if (r.SilhouetteWhenHidden is not null) Add(ref _silhouetted, ref _silhouettedCount, item);
             else Add(ref _opaque, ref _opaqueCount, item);
@@ -95,6 +114,39 @@ public sealed class DrawList
         Array.Clear(_opaque, 0, _opaqueCount);
         Array.Clear(_silhouetted, 0, _silhouettedCount);
         Array.Clear(_transparent, 0, _transparentCount);
+    }
+
+    /// <summary>
+    /// The radius on screen, in pixels, of the mesh's round outline (<see cref="Mesh.DetailRadius"/>) at this
+    /// distance (<paramref name="depth"/>: the nearest the renderer's bounds come along the view).
+    /// </summary>
+    private static float OnScreenRadius(Mesh mesh, in Matrix4x4 m, float depth, float pixelsPerUnit)
+    {
+        if (depth <= 1e-3f) return float.PositiveInfinity;
+        float scale = MathF.Sqrt(MathF.Max(MathF.Max(AxisSquared(m, 0), AxisSquared(m, 1)), AxisSquared(m, 2)));
+        return mesh.DetailRadius * scale * pixelsPerUnit / depth;
+    }
+
+    private static float AxisSquared(in Matrix4x4 m, int axis) => axis switch
+    {
+        0 => m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
+        1 => m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23,
+        _ => m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33,
+    };
+
+    // A card is shaded as a round capsule: a squashed one is left to its mesh.
+    private static bool EvenlyScaled(in Matrix4x4 m)
+    {
+        float x = AxisSquared(m, 0), y = AxisSquared(m, 1), z = AxisSquared(m, 2);
+        float most = MathF.Max(x, MathF.Max(y, z)), least = MathF.Min(x, MathF.Min(y, z));
+        return least > 0f && most <= least * 1.0201f;
+    }
+
+    /// <summary>The coarsest copy of the mesh whose outline stays within <paramref name="error"/> pixels of the true one.</summary>
+    private static Mesh Detail(Mesh mesh, float pixels, float error)
+    {
+        while (mesh.Coarser is { } coarser && pixels * mesh.CoarserShortfall < error) mesh = coarser;
+        return mesh;
     }
 
     private static void NearFirst(Item[] items, int count, ref float[] depth, ref int[] order)
@@ -214,7 +266,7 @@ public sealed class DrawList
         {
             var group = _groups[g];
             _batches.Add(new DrawBatch(pass, group.Key, group.Single, group.First, group.Count));
-            Triangles += group.Key.Mesh.TriangleCount * group.Count;
+            Triangles += group.Key.Triangles * group.Count;
         }
     }
 
@@ -244,7 +296,7 @@ public sealed class DrawList
             for (int k = i; k < end; k++) _instances[_instanceCount++] = items[k].Instance;
             bool single = end - i == 1 && (!instanced || !first.Key.TakesInstances);
             _batches.Add(new DrawBatch(DrawPass.Transparent, first.Key, single ? first.Renderer : null, start, end - i));
-            Triangles += first.Mesh.TriangleCount * (end - i);
+            Triangles += first.Key.Triangles * (end - i);
             i = end;
         }
     }
@@ -303,7 +355,7 @@ public sealed class DrawList
         _instances[_instanceCount] = instance;
         _batches.Add(new DrawBatch(pass, key, single, _instanceCount, 1));
         _instanceCount++;
-        Triangles += key.Mesh.TriangleCount;
+        Triangles += key.Triangles;
     }
 
     private void EnsureInstances(int count)

@@ -55,6 +55,70 @@ public sealed class Mesh
     /// <summary>True once released; a released mesh draws nothing.</summary>
     public bool IsReleased { get; private set; }
 
+    /// <summary>
+    /// A copy of this mesh with fewer triangles that looks the same while the mesh is small on screen, or none.
+    /// Its outline falls inside the true curve of radius <see cref="DetailRadius"/> by at most
+    /// <see cref="CoarserShortfall"/> of that radius; the drawing pass takes it while that is a fraction of a pixel.
+    /// The copy belongs to this mesh: releasing the mesh releases it.
+    /// </summary>
+    public Mesh? Coarser { get; private set; }
+
+    /// <summary>The coarser copy's largest shortfall from the true curve, as a share of <see cref="DetailRadius"/>.</summary>
+    public float CoarserShortfall { get; private set; }
+
+    /// <summary>The radius of the mesh's round outline in its own units (what its curves are cut to); 0 for none.</summary>
+    public float DetailRadius { get; private set; }
+
+    /// <summary>Gives the mesh a coarser stand-in; see <see cref="Coarser"/>.</summary>
+    public void SetCoarser(Mesh coarser, float detailRadius, float shortfall)
+    {
+        ArgumentNullException.ThrowIfNull(coarser);
+        if (ReferenceEquals(coarser, this)) throw new ArgumentException("a mesh cannot stand in for itself", nameof(coarser));
+        if (!(detailRadius > 0f) || !(shortfall > 0f)) throw new ArgumentOutOfRangeException(nameof(shortfall), "the radius and the shortfall must be positive");
+        Coarser = coarser;
+        DetailRadius = detailRadius;
+        CoarserShortfall = shortfall;
+        coarser.Finest = Finest ?? this;
+    }
+
+    /// <summary>The full mesh a coarser copy stands in for; none for a full mesh.</summary>
+    internal Mesh? Finest { get; private set; }
+
+    /// <summary>
+    /// True when the mesh is a capsule along Y of radius <see cref="DetailRadius"/> whose axis runs
+    /// <see cref="CapsuleHalfLength"/> either side of the origin (a sphere: no length): small on screen, the drawing
+    /// pass may draw it as a flat card shaded as the exact shape.
+    /// </summary>
+    public bool IsCapsule { get; private set; }
+
+    public float CapsuleHalfLength { get; private set; }
+
+    /// <summary>Says the mesh is the capsule (or, with no half length, the sphere) of this radius; see <see cref="IsCapsule"/>.</summary>
+    public void SetCapsuleShape(float radius, float halfLength)
+    {
+        if (!(radius > 0f) || !(halfLength >= 0f)) throw new ArgumentOutOfRangeException(nameof(radius), "a capsule needs a positive radius and a half length of 0 or more");
+        IsCapsule = true;
+        DetailRadius = radius;
+        CapsuleHalfLength = halfLength;
+    }
+
+    /// <summary>
+    /// True when the mesh is a flat ring in XZ facing +Y between <see cref="RingInnerRadius"/> and
+    /// <see cref="DetailRadius"/>: the drawing pass may draw it as one quad with the ring cut out per pixel.
+    /// </summary>
+    public bool IsRing { get; private set; }
+
+    public float RingInnerRadius { get; private set; }
+
+    /// <summary>Says the mesh is the ring between these radii; see <see cref="IsRing"/>.</summary>
+    public void SetRingShape(float innerRadius, float outerRadius)
+    {
+        if (!(innerRadius >= 0f) || !(outerRadius > innerRadius)) throw new ArgumentOutOfRangeException(nameof(outerRadius), "a ring's outer radius must be larger than its inner one");
+        IsRing = true;
+        RingInnerRadius = innerRadius;
+        DetailRadius = outerRadius;
+    }
+
     /// <summary>The drawing backend's copy; the mesh never touches it itself.</summary>
     internal IGpuCopy? Gpu { get; set; }
 
@@ -110,13 +174,14 @@ public sealed class Mesh
         Bounds = Bounds.FromMinMax(min, max);
     }
 
-    /// <summary>Frees the GPU copy (on the next drawn frame); the mesh stops drawing.</summary>
+    /// <summary>Frees the GPU copy (on the next drawn frame), and its coarser copies'; the mesh stops drawing.</summary>
     public void Release()
     {
         if (IsReleased) return;
         IsReleased = true;
         Gpu?.ReleaseLater();
         Gpu = null;
+        Coarser?.Release();
     }
 
     public override string ToString() => $"Mesh '{Name}' ({VertexCount} vertices, {TriangleCount} triangles)";

@@ -64,6 +64,26 @@ public sealed class RenderSettings
     public bool InstancedDrawing { get; set; } = true;
 
     /// <summary>
+    /// How far, in pixels, a coarser copy of a round mesh (<see cref="Mesh.Coarser"/>) may fall inside the true
+    /// outline and still be drawn in its place; 0 always draws the full meshes. Only with instanced drawing: drawn
+    /// one by one, every renderer sends its own mesh as it is.
+    /// </summary>
+    public float CoarseMeshError { get; set; } = 0.3f;
+
+    /// <summary>
+    /// A lit, untextured capsule or sphere (<see cref="Mesh.IsCapsule"/>) whose radius on screen is below this many
+    /// pixels is drawn as a card shaded as the exact shape (<see cref="DrawShader.LitFlatCard"/>); 0 never does.
+    /// Only with instanced drawing, and never for figures that show a silhouette.
+    /// </summary>
+    public float CardBelowPixels { get; set; } = 6f;
+
+    /// <summary>
+    /// Untextured unlit rings (<see cref="Mesh.IsRing"/>) are drawn as one quad each with the ring cut out per
+    /// pixel (<see cref="DrawShader.UnlitFlatRingCard"/>); only with instanced drawing.
+    /// </summary>
+    public bool RingCards { get; set; } = true;
+
+    /// <summary>
     /// A box over the whole window at least this opaque hides the 3D scene enough that a picture of it kept from
     /// when the box came up stands in for it (infinity: always draw the scene).
     /// </summary>

@@ -6,7 +6,7 @@ namespace Inkblade.Engine.Rendering;
 /// <summary>
 /// One generated mesh per shape and size for the whole run: figures, rings and pieces made over and over take the
 /// same mesh, so making another allocates nothing and the drawing pass can draw them all in one go. A shared mesh
-/// must not be changed.
+/// must not be changed. Round ones come with coarser copies for when they are small on screen (<see cref="Mesh.Coarser"/>).
 /// </summary>
 public sealed class SharedMeshes
 {
@@ -51,6 +51,22 @@ public sealed class SharedMeshes
             Shape.Ring => MeshFactory.Ring(s.X, s.Y, key.A),
             _ => MeshFactory.Plane(s.X, s.Z, key.A),
         };
+        switch (key.Shape)
+        {
+            case Shape.Sphere:
+                CoarseMeshes.ForSphere(mesh, s.X, key.A, key.B);
+                mesh.SetCapsuleShape(s.X, 0f);
+                break;
+            case Shape.Capsule:
+                CoarseMeshes.ForCapsule(mesh, s.X, s.Y, key.A, key.B);
+                mesh.SetCapsuleShape(s.X, MathF.Max(0f, s.Y * 0.5f - s.X));
+                break;
+            case Shape.Cylinder: CoarseMeshes.ForCylinder(mesh, s.X, s.Y, key.A); break;
+            case Shape.Ring:
+                CoarseMeshes.ForRing(mesh, s.X, s.Y, key.A);
+                mesh.SetRingShape(s.X, s.Y);
+                break;
+        }
         _meshes.Add(key, mesh);
         return mesh;
     }
