@@ -18,8 +18,9 @@ public sealed class GameLoop : IDisposable
     private readonly List<Component?> _lateUpdaters = new();
     private readonly List<Component?> _fixedUpdaters = new();
     private readonly List<Component> _pendingStart = new();
-    private readonly List<EngineObject> _pendingDestroy = new();
-    private readonly List<EngineObject> _destroyBatch = new();
+    // Room for a frame's usual destroys, so the first frame that has several allocates nothing.
+    private readonly List<EngineObject> _pendingDestroy = new(64);
+    private readonly List<EngineObject> _destroyBatch = new(64);
     private readonly List<ILoopSystem> _systems = new();
     private bool _updatersHoles, _lateHoles, _fixedHoles;
     private double _accumulator;

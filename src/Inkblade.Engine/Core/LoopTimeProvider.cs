@@ -7,8 +7,13 @@ namespace Inkblade.Engine.Core;
 public sealed class LoopTimeProvider : TimeProvider
 {
     private static readonly DateTimeOffset Epoch = new(2000, 1, 1, 0, 0, 0, TimeSpan.Zero);
-    private readonly List<LoopTimer> _timers = new();
-    private readonly List<LoopTimer> _due = new();
+    // Room for the timers a busy frame has due at once, so the first such frame allocates nothing.
+    private readonly List<LoopTimer> _timers = new(64);
+    private readonly List<(LoopTimer Timer, long Sequence)> _due = new(64);
+    // Made with the clock: the lambda's cached delegate would otherwise be made the first time two timers are
+    // due together, in the middle of play.
+    private readonly Comparison<(LoopTimer Timer, long Sequence)> _dueOrder = static (a, b) =>
+        a.Timer.DueTicks != b.Timer.DueTicks ? a.Timer.DueTicks.CompareTo(b.Timer.DueTicks) : a.Sequence.CompareTo(b.Sequence);
     private long _nowTicks;
     private long _sequence;
 
@@ -59,12 +64,13 @@ public sealed class LoopTimeProvider : TimeProvider
         {
             _due.Clear();
             foreach (var t in _timers)
-                if (t.DueTicks <= _nowTicks) _due.Add(t);
+                if (t.DueTicks <= _nowTicks) _due.Add((t, t.Sequence));
             if (_due.Count == 0) return;
-            _due.Sort(static (a, b) => a.DueTicks != b.DueTicks ? a.DueTicks.CompareTo(b.DueTicks) : a.Sequence.CompareTo(b.Sequence));
-            foreach (var t in _due)
+            _due.Sort(_dueOrder);
+            foreach (var (t, sequence) in _due)
             {
-                if (!t.Armed || t.DueTicks > _nowTicks) continue;
+                // A timer started again since it was found is a new wait: it goes in its own turn, as a new timer would.
+                if (!t.Armed || t.Sequence != sequence || t.DueTicks > _nowTicks) continue;
                 t.Fire();
             }
         }

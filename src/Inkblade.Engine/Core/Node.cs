@@ -98,6 +98,12 @@ public sealed class Node : EngineObject
     public bool ActiveInHierarchy => _activeInHierarchy;
     public Node? Parent => _parent;
     public IReadOnlyList<Node> Children => _children;
+
+    /// <summary>
+    /// Makes room for <paramref name="extra"/> children more than there is room for now, for ones that join in the
+    /// middle of play (a pooled label parented here), so that joining allocates nothing.
+    /// </summary>
+    public void ReserveChildRoom(int extra) => _children.Capacity = Math.Max(_children.Capacity, _children.Count) + Math.Max(0, extra);
     public int ChildCount => _children.Count;
     public Node GetChild(int index) => _children[index];
     public int SiblingIndex => _parent is null ? Scene.IndexOfRoot(this) : _parent._children.IndexOf(this);
@@ -251,7 +257,17 @@ public sealed class Node : EngineObject
         return c;
     }
 
-    internal void RemoveComponentEntry(Component c) => _components.Remove(c);
+    internal void RemoveComponentEntry(Component c)
+    {
+        // By reference: List.Remove would make the equality comparer on the run's first destroyed component,
+        // often in the middle of play.
+        for (int i = 0; i < _components.Count; i++)
+        {
+            if (!ReferenceEquals(_components[i], c)) continue;
+            _components.RemoveAt(i);
+            return;
+        }
+    }
 
     public T? GetComponent<T>() where T : class
     {

@@ -47,6 +47,16 @@ public sealed class ListenerList<TDelegate> where TDelegate : Delegate
         else _items.Clear();
     }
 
+    // By hand rather than RemoveAll with a lambda, whose cached delegate would be made in the middle of play the
+    // first time a listener of this type leaves while being called.
+    private void CloseHoles()
+    {
+        int w = 0;
+        for (int r = 0; r < _items.Count; r++)
+            if (_items[r] is { } d) _items[w++] = d;
+        _items.RemoveRange(w, _items.Count - w);
+    }
+
     /// <summary>Calls <paramref name="invoke"/> for each listener present when the invocation started.</summary>
     public void ForEach<TState>(TState state, Action<TDelegate, TState> invoke)
     {
@@ -64,7 +74,7 @@ public sealed class ListenerList<TDelegate> where TDelegate : Delegate
         {
             if (--_depth == 0 && _holes)
             {
-                _items.RemoveAll(static d => d is null);
+                CloseHoles();
                 _holes = false;
             }
         }

@@ -70,7 +70,10 @@ public class ObservableValue<T> : Observable<T>
 
     private void RemoveObserver(Observer<T> observer)
     {
-        int i = _observers.IndexOf(observer);
+        // Found by reference: IndexOf would make the type's equality comparer the first time an observer of this
+        // type leaves, in the middle of play.
+        int i = _observers.Count - 1;
+        while (i >= 0 && !ReferenceEquals(_observers[i], observer)) i--;
         if (i < 0) return;
         if (_notifyDepth > 0)
         {
@@ -96,10 +99,20 @@ public class ObservableValue<T> : Observable<T>
         {
             if (--_notifyDepth == 0 && _hasHoles)
             {
-                _observers.RemoveAll(static o => o is null);
+                CloseHoles(_observers);
                 _hasHoles = false;
             }
         }
+    }
+
+    // By hand rather than RemoveAll with a lambda, whose cached delegate would be made in the middle of play the
+    // first time an observer of this type leaves while being notified.
+    private static void CloseHoles(List<Observer<T>?> observers)
+    {
+        int w = 0;
+        for (int r = 0; r < observers.Count; r++)
+            if (observers[r] is { } o) observers[w++] = o;
+        observers.RemoveRange(w, observers.Count - w);
     }
 
     public override string ToString() => $"{_value}";

@@ -5,7 +5,9 @@ namespace Inkblade.Engine.UI;
 /// <summary>The enabled canvases of one loop, kept in drawing order (sort order, then the order they came).</summary>
 internal sealed class CanvasRegistry
 {
-    private readonly List<Canvas> _canvases = new();
+    // Room for the canvases a busy level shows at once (world-space labels among them), so the first one to
+    // appear in play allocates nothing.
+    private readonly List<Canvas> _canvases = new(64);
     private int _nextIndex;
     private bool _dirty;
 

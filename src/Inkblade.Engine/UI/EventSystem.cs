@@ -10,6 +10,18 @@ namespace Inkblade.Engine.UI;
 /// </summary>
 public sealed class EventSystem : ILoopSystem
 {
+    // The handlers' calls, made with the system: a lambda's cached delegate would otherwise be made on the
+    // first press of the run, in the middle of play.
+    private readonly Action<IPointerDownHandler, PointerEventData> _down = static (h, d) => h.OnPointerDown(d);
+    private readonly Action<IBeginDragHandler, PointerEventData> _beginDrag = static (h, d) => h.OnBeginDrag(d);
+    private readonly Action<IDragHandler, PointerEventData> _drag = static (h, d) => h.OnDrag(d);
+    private readonly Action<IPointerUpHandler, PointerEventData> _up = static (h, d) => h.OnPointerUp(d);
+    private readonly Action<IPointerClickHandler, PointerEventData> _click = static (h, d) => h.OnPointerClick(d);
+    private readonly Action<IEndDragHandler, PointerEventData> _endDrag = static (h, d) => h.OnEndDrag(d);
+    private readonly Action<IPointerExitHandler, PointerEventData> _exit = static (h, d) => h.OnPointerExit(d);
+    private readonly Action<IPointerEnterHandler, PointerEventData> _enter = static (h, d) => h.OnPointerEnter(d);
+    private readonly Action<IPointerCancelHandler, PointerEventData> _cancel = static (h, d) => h.OnPointerCancel(d);
+
     private readonly GameLoop _loop;
     private readonly Input.Input _input;
     private readonly List<PointerState> _pointers = new();
@@ -209,7 +221,7 @@ public sealed class EventSystem : ILoopSystem
         st.Drag = FindHandler<IDragHandler>(node);
         st.BeginDrag = FindHandler<IBeginDragHandler>(node);
         st.EndDrag = FindHandler<IEndDragHandler>(node);
-        if (st.Press is IPointerDownHandler down) Call(down, data, static (h, d) => h.OnPointerDown(d));
+        if (st.Press is IPointerDownHandler down) Call(down, data, _down);
     }
 
     private void PointerMove(PointerState st, Vector2 position)
@@ -223,9 +235,9 @@ public sealed class EventSystem : ILoopSystem
         {
             data.Dragging = true;
             if (st.BeginDrag is IBeginDragHandler begin && st.BeginDrag.IsAlive())
-                Call(begin, data, static (h, d) => h.OnBeginDrag(d));
+                Call(begin, data, _beginDrag);
         }
-        if (st.Drag is IDragHandler drag && st.Drag.IsAlive()) Call(drag, data, static (h, d) => h.OnDrag(d));
+        if (st.Drag is IDragHandler drag && st.Drag.IsAlive()) Call(drag, data, _drag);
     }
 
     private void PointerUp(PointerState st, Vector2 position)
@@ -237,12 +249,12 @@ public sealed class EventSystem : ILoopSystem
         var node = Hover(st, position);
         data.IsPressed = false;
         st.IsDown = false;
-        if (st.Press is IPointerUpHandler up && st.Press.IsAlive()) Call(up, data, static (h, d) => h.OnPointerUp(d));
+        if (st.Press is IPointerUpHandler up && st.Press.IsAlive()) Call(up, data, _up);
         if (st.Click is IPointerClickHandler click && st.Click.IsAlive() && node is not null
             && ReferenceEquals(FindHandler<IPointerClickHandler>(node), st.Click))
-            Call(click, data, static (h, d) => h.OnPointerClick(d));
+            Call(click, data, _click);
         if (data.Dragging && st.EndDrag is IEndDragHandler end && st.EndDrag.IsAlive())
-            Call(end, data, static (h, d) => h.OnEndDrag(d));
+            Call(end, data, _endDrag);
         data.Dragging = false;
         data.PointerPressRaycast = null;
         st.Press = st.Click = st.Drag = st.BeginDrag = st.EndDrag = null;
@@ -260,9 +272,9 @@ public sealed class EventSystem : ILoopSystem
         var enter = node is null ? null : FindHandler<IPointerEnterHandler>(node);
         if (!ReferenceEquals(enter, st.Hovered))
         {
-            if (st.Hovered is IPointerExitHandler exit && st.Hovered.IsAlive()) Call(exit, st.Data, static (h, d) => h.OnPointerExit(d));
+            if (st.Hovered is IPointerExitHandler exit && st.Hovered.IsAlive()) Call(exit, st.Data, _exit);
             st.Hovered = enter;
-            if (enter is IPointerEnterHandler e) Call(e, st.Data, static (h, d) => h.OnPointerEnter(d));
+            if (enter is IPointerEnterHandler e) Call(e, st.Data, _enter);
         }
         return node;
     }
@@ -301,8 +313,8 @@ public sealed class EventSystem : ILoopSystem
             var pressed = data.PointerPressRaycast;
             var cancel = pressed is null || pressed.IsDestroyed ? null : FindHandler<IPointerCancelHandler>(pressed);
             if (st.Press is IPointerUpHandler up and not IPointerCancelHandler && st.Press.IsAlive())
-                Call(up, data, static (h, d) => h.OnPointerUp(d));
-            if (cancel is IPointerCancelHandler c) Call(c, data, static (h, d) => h.OnPointerCancel(d));
+                Call(up, data, _up);
+            if (cancel is IPointerCancelHandler c) Call(c, data, _cancel);
             data.Dragging = false;
             data.PointerPressRaycast = null;
             st.Press = st.Click = st.Drag = st.BeginDrag = st.EndDrag = null;
@@ -314,7 +326,7 @@ public sealed class EventSystem : ILoopSystem
         for (int i = 0; i < _pointers.Count; i++)
         {
             var st = _pointers[i];
-            if (st.IsDown && st.Press is IPointerUpHandler up && st.Press.IsAlive()) Call(up, st.Data, static (h, d) => h.OnPointerUp(d));
+            if (st.IsDown && st.Press is IPointerUpHandler up && st.Press.IsAlive()) Call(up, st.Data, _up);
             st.IsDown = false;
             st.Data.IsPressed = false;
             st.Data.Dragging = false;

@@ -6,7 +6,9 @@ namespace Inkblade.Engine.UI;
 public sealed class Text : Graphic
 {
     private string _value = "";
-    private byte[] _utf8 = new byte[1];
+    // Room for a short line (a bubble's mark, a counter, a label) from the start, so its first drawing in play
+    // allocates nothing; a longer one grows it once.
+    private byte[] _utf8 = new byte[32];
     private int _utf8Version = -1;
 
     public Text() => RaycastTarget = false;

@@ -6,7 +6,6 @@ using Inkblade.Engine.Reactive;
 using Inkblade.Engine.Rendering;
 using Inkblade.Game.Levels;
 using MTweens;
-using R3;
 
 namespace Inkblade.Game.Control;
 
@@ -47,10 +46,11 @@ public class CameraBehaviour : Component
     public Vector3 currentTargetOffset;
     public Vector3 oldTargetOffset;
     public bool isZoomEnabled;
-    protected IDisposable? zoomDisposable;
-    protected IDisposable? dip;
 
-    private IDisposable? _holdTimer;
+    // Made once with the rig: a finisher's zoom, hold and zoom-out and the flight between stages start them
+    // again, so none of it allocates in play.
+    private FrameStep _zoomIn = null!, _zoomOut = null!, _flight = null!;
+    private OneShotTimer _hold = null!;
     private bool _zoomIsFinal;
     private float _zoomTimer;
     private Vector3 _startRotation, _endRotation;
@@ -74,6 +74,10 @@ public class CameraBehaviour : Component
 
     protected override void Awake()
     {
+        _zoomIn = new FrameStep(Loop.UpdateFrames, ZoomInStep).AddTo(this);
+        _zoomOut = new FrameStep(Loop.UpdateFrames, ZoomOutStep).AddTo(this);
+        _flight = new FrameStep(Loop.UpdateFrames, FlyStep).AddTo(this);
+        _hold = new OneShotTimer(Loop, StartZoomOut).AddTo(this);
         if (!mainCamera.IsAlive()) mainCamera = Node.GetComponentInChildren<Camera>(true);
         currentTargetOffset = NewCameraMode ? alternativeTargetOffset : targetOffset;
         UpdateCameraPosition();
@@ -178,15 +182,21 @@ public class CameraBehaviour : Component
     {
         _isFramingCut = false;
         // One finisher at a time: a new one replaces whatever is left of the last.
-        zoomDisposable?.Dispose();
-        _holdTimer?.Dispose();
+        StopZoom();
+        _hold.Stop();
 
         if (isFinal) currentEdgePositions = null;
         isZoomEnabled = true;
         _zoomIsFinal = isFinal;
         oldTargetOffset = currentTargetOffset;
         _zoomTimer = 0f;
-        zoomDisposable = GameObservable.EveryUpdate().Subscribe(this, static (_, c) => c.ZoomInStep()).AddTo(this);
+        _zoomIn.Start();
+    }
+
+    private void StopZoom()
+    {
+        _zoomIn.Stop();
+        _zoomOut.Stop();
     }
 
     private void ZoomInStep()
@@ -195,8 +205,7 @@ public class CameraBehaviour : Component
         if (_zoomTimer >= zoomForwardDuration)
         {
             _zoomTimer = zoomForwardDuration;
-            zoomDisposable?.Dispose();
-            zoomDisposable = null;
+            _zoomIn.Stop();
             StartUnZoomingAction(_zoomIsFinal);
         }
         float t = zoomForwardDuration > 0f ? _zoomTimer / zoomForwardDuration : 1f;
@@ -219,15 +228,11 @@ public class CameraBehaviour : Component
                 rotator.PlayForward();
             }
         }
-        _holdTimer?.Dispose();
-        _holdTimer = GameObservable.Timer(zoomStayDuration, ZoomClock)
-            .Subscribe(this, static (_, c) => c.StartZoomOut())
-            .AddTo(this);
+        _hold.Start(zoomStayDuration, ZoomClock);
     }
 
     private void StartZoomOut()
     {
-        _holdTimer = null;
         _isFramingCut = false;
         bool isFinal = _zoomIsFinal;
         _tempTargetOffset = currentTargetOffset;
@@ -238,8 +243,8 @@ public class CameraBehaviour : Component
         _newRotation = Rotations.Euler(afterFinisherCameraAngleX, euler.Y, euler.Z);
         _tempOffset = isFinal ? afterFinishAdditionalCameraOffset : Vector3.Zero;
         _tempZoom = isFinal ? afterFinisherZoomCoefficient : 1f;
-        zoomDisposable?.Dispose();
-        zoomDisposable = GameObservable.EveryUpdate().Subscribe(this, static (_, c) => c.ZoomOutStep()).AddTo(this);
+        StopZoom();
+        _zoomOut.Start();
     }
 
     private void ZoomOutStep()
@@ -250,8 +255,7 @@ public class CameraBehaviour : Component
         float t = duration > 0f ? _zoomTimer / duration : 1f;
         if (t >= 1f)
         {
-            zoomDisposable?.Dispose();
-            zoomDisposable = null;
+            _zoomOut.Stop();
             isZoomEnabled = false;
             t = 1f;
         }
@@ -270,12 +274,12 @@ public class CameraBehaviour : Component
     /// <summary>Flies the rig to <paramref name="position"/> on scaled time, then calls back.</summary>
     public virtual void MoveToDestination(Vector3 position, Action? callback)
     {
-        dip?.Dispose();
+        _flight.Stop();
         _initialCameraPosition = Node.Position;
         _flyDestination = position;
         _flyCallback = callback;
         _flyTimer = 0f;
-        dip = GameObservable.EveryUpdate().Subscribe(this, static (_, c) => c.FlyStep()).AddTo(this);
+        _flight.Start();
     }
 
     private void FlyStep()
@@ -288,8 +292,7 @@ public class CameraBehaviour : Component
         if (!arrived) return;
 
         if (NewCameraMode) _followingTarget = null;
-        dip?.Dispose();
-        dip = null;
+        _flight.Stop();
         var callback = _flyCallback;
         _flyCallback = null;
         // The rig is already at the destination when the level hears it arrived.

@@ -43,6 +43,8 @@ public class DrawingFloor : Component
     private Spline? _spline;
     private bool _waitingForLevel;
     private Vector3 _strokeLast;
+    // The finger's lift turns the floor back to its resting state the frame after; made once, started per stroke.
+    private FrameStep _settleAfterLift = null!;
 
     /// <summary>How far the finger of the current stroke has travelled over the floor, in world units.</summary>
     public float StrokeLength { get; private set; }
@@ -57,6 +59,7 @@ public class DrawingFloor : Component
 
     protected override void Awake()
     {
+        _settleAfterLift = new FrameStep(Loop.UpdateFrames, SettleAfterLift).AddTo(this);
         _collider = GetComponent<Collider>();
         float height = (_collider?.Node ?? Node).Position.Y;
         floorPlane = new Plane(Vector3.UnitY, -height);
@@ -121,6 +124,9 @@ public class DrawingFloor : Component
         var manager = GameManager.InstanceIfExist;
         if (manager is null) return;
         _waitingForLevel = true;
+        // In play the level is there already: the path starts at once, and only a floor built before its level waits.
+        OnCurrentLevel(manager.CurrentLevel.Value);
+        if (!_waitingForLevel) return;
         // Subscribing hands over the current level at once, so the wait may be over before this returns.
         var subscription = manager.CurrentLevel.Subscribe(this, static (level, floor) => floor.OnCurrentLevel(level));
         if (_waitingForLevel) dip = subscription;
@@ -145,9 +151,8 @@ public class DrawingFloor : Component
 
         if (currentTouchState == TouchState.Up)
         {
-            GameObservable.NextFrame()
-                .Subscribe(this, static (_, floor) => floor.currentState.Value = DrawingState.Default)
-                .AddTo(this);
+            // A second lift before the first has settled is settled by the same call.
+            if (!_settleAfterLift.IsRunning) _settleAfterLift.StartNextFrame();
         }
         else
         {
@@ -223,6 +228,8 @@ public class DrawingFloor : Component
         InitialSplineInit();
         StrokeLength = 0f;
     }
+
+    private void SettleAfterLift() => currentState.Value = DrawingState.Default;
 
     /// <summary>Empties the path; the ribbon goes with the next rebuild.</summary>
     public virtual void ClearSpline()

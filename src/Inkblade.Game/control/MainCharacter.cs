@@ -93,6 +93,8 @@ public partial class MainCharacter : Component
         moveDirection = Node.Rotation;
         GameObservable.EveryUpdate().Subscribe(this, static (_, self) => self.StepFrame()).AddTo(this);
 
+        // The stroke's sparkle gets its particle room now, with the hero, rather than on the level's first stroke.
+        if (drawEffect.IsAlive()) drawEffect.Emit(0);
         CollectBodies();
         KeepColourInGrey();
         ShowWhenHidden(true);

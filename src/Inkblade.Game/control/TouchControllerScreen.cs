@@ -27,7 +27,9 @@ public class TouchControllerScreen : Component, IPointerDownHandler, IPointerUpH
     public static DesignerEvent OnPointerUpEvent => RunState.Current.PointerUp;
 
     protected readonly RaycastHit[] RayHits = new RaycastHit[MaxRayHits];
-    protected readonly Dictionary<int, TouchData> touchDictionary = new();
+    // Room for the one stroke there is at a time, and its record, made with the surface: a stroke allocates nothing.
+    protected readonly Dictionary<int, TouchData> touchDictionary = new(1);
+    private readonly TouchData _stroke = new();
     private readonly Action _clearTouches;
 
     public TouchControllerScreen() => _clearTouches = ClearTouches;
@@ -38,6 +40,8 @@ public class TouchControllerScreen : Component, IPointerDownHandler, IPointerUpH
         public DrawingFloor? drawingFloor;
 
         public TouchData(DrawingFloor floor) => drawingFloor = floor;
+
+        internal TouchData() { }
     }
 
     /// <summary>Pointers whose stroke is in progress (at most one).</summary>
@@ -127,7 +131,8 @@ public class TouchControllerScreen : Component, IPointerDownHandler, IPointerUpH
             var floor = RayHits[i].Collider?.Node.GetComponent<DrawingFloor>();
             if (floor is null) continue;
             floor.AddPointToLine(ray, TouchState.Down, false);
-            touchDictionary[pointerId] = new TouchData(floor);
+            _stroke.drawingFloor = floor;
+            touchDictionary[pointerId] = _stroke;
             return;
         }
     }

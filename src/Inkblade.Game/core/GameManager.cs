@@ -30,9 +30,10 @@ public sealed class GameManager : SceneSingleton<GameManager>
     private readonly SubscriptionGroup _levelCompositeDisposable = new();
     private readonly List<IPoolableComponent> _pooledItems = new();
     private readonly PoolDemand _poolDemand = new();
-    private IDisposable? fadeDisposable;
+    // One fade step made with the manager, restarted for every stroke's fade in and out.
+    private FrameStep _fade = null!;
+    private int _fadeDirection;
     private float timer;
-    private Action<Unit>? _fadeInStep, _fadeOutStep;
     private Action<BaseLevel.State>? _onLevelState;
     private EndlessRun? _endless;
     private UserLevel? _userLevel;
@@ -72,8 +73,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
     protected override void Awake()
     {
         base.Awake();
-        _fadeInStep = _ => FadeStep(1);
-        _fadeOutStep = _ => FadeStep(-1);
+        _fade = new FrameStep(Loop.UpdateFrames, FadeStep).AddTo(this);
         _onLevelState = OnLevelState;
         DisableGreyscale();
     }
@@ -375,21 +375,21 @@ public sealed class GameManager : SceneSingleton<GameManager>
 
     // ---------------------------------------------------------------- greyscale
 
-    public void EnableGreyscale() => StartFade(_fadeInStep!);
+    public void EnableGreyscale() => StartFade(1);
 
-    public void DisableGreyscale() => StartFade(_fadeOutStep!);
+    public void DisableGreyscale() => StartFade(-1);
 
-    private void StartFade(Action<Unit> step)
+    private void StartFade(int direction)
     {
-        fadeDisposable?.Dispose();
-        fadeDisposable = GameObservable.EveryUpdate().Subscribe(step).AddTo(this);
+        _fadeDirection = direction;
+        _fade.Start();
     }
 
-    private void FadeStep(int direction)
+    private void FadeStep()
     {
         float dt = Time.UnscaledDeltaTime;
         bool done;
-        if (direction > 0)
+        if (_fadeDirection > 0)
         {
             timer += fadeInDuration > 0f ? dt / fadeInDuration : 1f;
             done = timer >= 1f;
@@ -401,11 +401,7 @@ public sealed class GameManager : SceneSingleton<GameManager>
             done = timer < 0f;
             if (done) timer = 0f;
         }
-        if (done)
-        {
-            fadeDisposable?.Dispose();
-            fadeDisposable = null;
-        }
+        if (done) _fade.Stop();
         float value = fadeInCurve.Evaluate(timer);
         CurrentGreyScale = value;
         // Level objects make their materials at run time, so no list can name them: they follow the global value,

@@ -3,7 +3,6 @@ using Inkblade.Engine.Reactive;
 using Inkblade.Game.Control;
 using Inkblade.Game.Debugging;
 using Inkblade.Game.Units;
-using R3;
 
 namespace Inkblade.Game.Levels;
 
@@ -18,7 +17,7 @@ public partial class BaseLevel
         {
             cameraBehaviour?.StartFollowingTarget(null);
             var destination = stage.stageCameraPosition.IsAlive() ? stage.stageCameraPosition.Position : Node.Position;
-            if (cameraBehaviour.IsAlive()) cameraBehaviour.MoveToDestination(destination, EnterStageAfterFlight);
+            if (cameraBehaviour.IsAlive()) cameraBehaviour.MoveToDestination(destination, _enterStageAfterFlight);
             else EnterStageAfterFlight();
             return;
         }
@@ -48,6 +47,7 @@ public partial class BaseLevel
     {
         _enemies = stage.stageEnemies;
         _hostages = stage.stageHostages;
+        _aimingEnemies.EnsureCapacity(_enemies.Count);
         InitializeUnits(_enemies);
         InitializeUnits(_hostages);
     }
@@ -78,17 +78,8 @@ public partial class BaseLevel
             return;
         }
         foreach (var hostage in _hostages) hostage.ShowHappyEmotion();
-        if (isFinisherPlaying.Value)
-        {
-            finisherDisposable?.Dispose();
-            finisherDisposable = isFinisherPlaying
-                .Subscribe(this, static (playing, level) => level.OnFinisherPlayingChanged(playing))
-                .AddTo(this);
-        }
-        else
-        {
-            character?.RunAway();
-        }
+        if (isFinisherPlaying.Value) _runAwayAfterFinisher = true;
+        else character?.RunAway();
     }
 
     private void AimAndStartDeathTimer()
@@ -98,24 +89,19 @@ public partial class BaseLevel
         foreach (var enemy in _enemies)
             if (enemy.AimAtPoint(point)) _aimingEnemies.Add(enemy);
         character?.StartIdle();
-        _characterDeathTimer?.Dispose();
-        _characterDeathTimer = GameObservable.Timer(RemoteGameConfig.Current.delayBeforeEnemyShot, ClockKind.Unscaled)
-            .Subscribe(this, static (_, level) => level.EnemiesShoot())
-            .AddTo(this);
+        _deathTimer.Start(RemoteGameConfig.Current.delayBeforeEnemyShot, ClockKind.Unscaled);
     }
 
     private void OnFinisherPlayingChanged(bool playing)
     {
-        if (playing) return;
-        finisherDisposable?.Dispose();
-        finisherDisposable = null;
+        if (playing || !_runAwayAfterFinisher) return;
+        _runAwayAfterFinisher = false;
         character?.RunAway();
     }
 
     private void EnemiesShoot()
     {
-        _characterDeathTimer?.Dispose();
-        _characterDeathTimer = null;
+        _deathTimer.Stop();
         foreach (var hostage in _hostages) hostage.ShowSadEmotion();
         // An enemy that fell since the stop (a barrel blast) is out of play and fires at nobody.
         for (int i = _aimingEnemies.Count - 1; i >= 0; i--)
@@ -165,9 +151,7 @@ public partial class BaseLevel
         RequestTimeScale(FinisherTimeScalePriority, GameSettings.Instance.FinisherTimeScale, 0f);
 
         float duration = cameraBehaviour.IsAlive() ? cameraBehaviour.GetZoomDuration(last) : 0f;
-        GameObservable.Timer(duration, ClockKind.Unscaled)
-            .Subscribe(this, static (_, level) => level.EndFinisher())
-            .AddTo(this);
+        _finisherTimer.Start(duration, ClockKind.Unscaled);
     }
 
     private void EndFinisher()

@@ -46,9 +46,17 @@ public partial class BaseLevel : Component, IEnemyController
     protected List<SimpleEnemy> _enemies = new();
     protected List<Hostage> _hostages = new();
     public int currentStageIndex;
-    protected IDisposable? finisherDisposable;
     protected bool _wasGreyscaleEnabled;
-    protected IDisposable? _characterDeathTimer;
+
+    // The level's waits, made once with it: each stop, stage and finisher starts them again, so play allocates
+    // nothing for them.
+    private OneShotTimer _deathTimer = null!;
+    private OneShotTimer _finisherTimer = null!;
+    private OneShotTimer _stageCameraDelay = null!;
+    private FrameStep _placeFloor = null!;
+    private Action _enterStageAfterFlight = null!;
+    // The last stop came while the finisher still played: the hero runs off to dance once it ends.
+    private bool _runAwayAfterFinisher;
 
     private readonly List<SimpleEnemy> _aimingEnemies = new();
     private bool _finisherAfterStop;
@@ -59,7 +67,7 @@ public partial class BaseLevel : Component, IEnemyController
     public List<Node> TutorialPoints => tutorialPoints;
     public IReadOnlyList<SimpleEnemy> Enemies => _enemies;
     public IReadOnlyList<Hostage> Hostages => _hostages;
-    public bool IsDeathTimerRunning => _characterDeathTimer is not null;
+    public bool IsDeathTimerRunning => _deathTimer.IsRunning;
 
     /// <summary>How the catalogue says this level is played.</summary>
     public LevelKind Kind { get; private set; } = LevelKind.DrawPath;
@@ -71,6 +79,11 @@ public partial class BaseLevel : Component, IEnemyController
 
     protected override void Awake()
     {
+        _deathTimer = new OneShotTimer(Loop, EnemiesShoot).AddTo(this);
+        _finisherTimer = new OneShotTimer(Loop, EndFinisher).AddTo(this);
+        _stageCameraDelay = new OneShotTimer(Loop, FollowStageCamera).AddTo(this);
+        _placeFloor = new FrameStep(Loop.UpdateFrames, PlaceDrawingFloor).AddTo(this);
+        _enterStageAfterFlight = EnterStageAfterFlight;
         floor = FindActiveInLevel<DrawingFloor>();
         dotsController ??= FindActiveInLevel<DotsController>();
         if (character.IsAlive() && cameraBehaviour is not null) character._cachedCamera = cameraBehaviour;
@@ -134,6 +147,7 @@ public partial class BaseLevel : Component, IEnemyController
         if (currentStages.Count == 0)
         {
             Node.GetComponentsInChildren(_enemies);
+            _aimingEnemies.EnsureCapacity(_enemies.Count);
             InitializeUnits(_enemies);
             Node.GetComponentsInChildren(_hostages);
             InitializeUnits(_hostages);
@@ -155,6 +169,7 @@ public partial class BaseLevel : Component, IEnemyController
         }
         floor?.currentState.Subscribe(OnDrawingStateChanged).AddTo(this);
         character?.CurrentState.Subscribe(OnCharacterStateChanged).AddTo(this);
+        isFinisherPlaying.Subscribe(this, static (playing, level) => level.OnFinisherPlayingChanged(playing)).AddTo(this);
     }
 
     private void StartingActions()
@@ -276,9 +291,7 @@ public partial class BaseLevel : Component, IEnemyController
         {
             if (currentStageIndex == 0 && levelStartCameraDelay > 0f)
             {
-                GameObservable.Timer(levelStartCameraDelay, ClockKind.Unscaled)
-                    .Subscribe(this, static (_, level) => level.FollowStageCamera())
-                    .AddTo(this);
+                _stageCameraDelay.Start(levelStartCameraDelay, ClockKind.Unscaled);
             }
             else
             {
@@ -297,8 +310,7 @@ public partial class BaseLevel : Component, IEnemyController
 
     private void StopDeathTimer()
     {
-        _characterDeathTimer?.Dispose();
-        _characterDeathTimer = null;
+        _deathTimer.Stop();
         foreach (var enemy in _enemies) enemy.StopAiming();
     }
 
@@ -306,9 +318,8 @@ public partial class BaseLevel : Component, IEnemyController
     {
         if (!floor.IsAlive()) return;
         floor.ClearSpline();
-        GameObservable.NextFrame()
-            .Subscribe(this, static (_, level) => level.PlaceDrawingFloor())
-            .AddTo(this);
+        // Placed once the frame is over; a second reset before then is served by the same placing.
+        if (!_placeFloor.IsRunning) _placeFloor.StartNextFrame();
     }
 
     private void PlaceDrawingFloor()

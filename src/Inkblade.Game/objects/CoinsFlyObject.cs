@@ -23,9 +23,12 @@ public sealed class CoinsFlyObject : Component
     // Each time it shows, from a pool too.
     protected override void OnEnable() => _currentLifetime = lifetime;
 
-    public void SetRewardLabel(string reward)
+    public void SetRewardLabel(string reward) => SetRewardLine("+" + reward);
+
+    /// <summary>Shows <paramref name="line"/> as it is ("+1"): a caller with its line ready allocates nothing.</summary>
+    public void SetRewardLine(string line)
     {
-        if (rewardLabel.IsAlive()) rewardLabel.Value = "+" + reward;
+        if (rewardLabel.IsAlive()) rewardLabel.Value = line;
     }
 
     protected override void Update()

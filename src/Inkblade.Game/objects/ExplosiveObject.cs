@@ -32,11 +32,16 @@ public class ExplosiveObject : BaseActivatableObject, IPooledTemplateUser
     private bool _isExploded;
     private int _overlapCount;
     private Vector3 _blastCenter;
+    // The fuse and the blast's next-frame push, made with the object: setting one off in play allocates nothing.
+    private OneShotTimer _fuse = null!;
+    private FrameStep _blastNextFrame = null!;
 
     public bool IsExploded => _isExploded;
 
     protected override void Awake()
     {
+        _fuse = new OneShotTimer(Loop, Explode).AddTo(this);
+        _blastNextFrame = new FrameStep(Loop.UpdateFrames, Blast).AddTo(this);
         _cachedRigidbody = GetComponent<Rigidbody>();
         if (_cachedRigidbody is not null) _cachedRigidbody.IsKinematic = true;
         if (explosionCenter is null) explosionCenter = Node;
@@ -45,10 +50,8 @@ public class ExplosiveObject : BaseActivatableObject, IPooledTemplateUser
 
     public override void Activate()
     {
-        // Every call arms another timer; the blast still happens once.
-        GameObservable.Timer(explosionDelay, ClockKind.Scaled)
-            .Subscribe(this, static (_, e) => e.Explode())
-            .AddTo(this);
+        // The first call lights the fuse; later ones find it burning (the blast happens once either way).
+        if (!_fuse.IsRunning && !_isExploded) _fuse.Start(explosionDelay, ClockKind.Scaled);
         base.Activate();
     }
 
@@ -86,7 +89,7 @@ public class ExplosiveObject : BaseActivatableObject, IPooledTemplateUser
         var shaker = Levels.LevelManager.Instance.CurrentLevel.OrNull()?.CameraBehaviour.OrNull()?.Shaker.OrNull();
         if (shaker is not null && blastShake.Z + blastShake.W > 0f) shaker.ShakeOnce(blastShake.X, blastShake.Y, blastShake.Z, blastShake.W);
 
-        GameObservable.NextFrame().Subscribe(this, static (_, e) => e.Blast()).AddTo(this);
+        _blastNextFrame.StartNextFrame();
     }
 
     public void AddPoolDemand(PoolDemand demand) => demand.Add(explosionTemplate);

@@ -36,6 +36,8 @@ public sealed class Gem : Component, IPooledTemplateUser, ITriggerHandler
 
     public bool wasCollected;
 
+    private const string OneGemLine = "+1";
+
     private IIngameCollectable? _collectionEngine;
     private IngameToUICollectable? _flight;
     private IDisposable? _levelSubscription;
@@ -44,7 +46,7 @@ public sealed class Gem : Component, IPooledTemplateUser, ITriggerHandler
     private Camera? _cachedGameCamera;
     private BaseLevel? _level;
     private int _collectorMask;
-    private Action? _onPopped;
+    private Action? _onPopped, _onLanded;
 
     public bool WasCollected => wasCollected;
     public bool IsFlying => _collectionEngine is not null;
@@ -52,6 +54,10 @@ public sealed class Gem : Component, IPooledTemplateUser, ITriggerHandler
     protected override void Awake()
     {
         _collectorMask = LayerMask.GetMask(collectorLayers.ToArray());
+        // The flight and its callbacks are made with the gem, so the pick-up in play allocates nothing.
+        _flight = new IngameToUICollectable(description, rootTransform.OrNull() ?? Node, null, null, this);
+        _onPopped = OnPopped;
+        _onLanded = Landed;
         var body = rootTransform.OrNull();
         if (body is not null)
         {
@@ -62,6 +68,12 @@ public sealed class Gem : Component, IPooledTemplateUser, ITriggerHandler
         var manager = GameManager.InstanceIfExist;
         if (manager is not null)
             _levelSubscription = manager.CurrentLevel.Subscribe(this, static (level, gem) => gem.OnLevel(level)).AddTo(this);
+    }
+
+    // Its "+1" label joins the gem's parent when it is picked up; the room is made once the level is built.
+    protected override void Start()
+    {
+        if (rewardLabel is not null) Node.Parent?.ReserveChildRoom(1);
     }
 
     private void OnLevel(BaseLevel? level)
@@ -112,7 +124,7 @@ public sealed class Gem : Component, IPooledTemplateUser, ITriggerHandler
         Fly();
     }
 
-    private void Fly() => _collectionEngine?.Collect(Landed);
+    private void Fly() => _collectionEngine?.Collect(_onLanded ??= Landed);
 
     private void Landed()
     {
@@ -129,7 +141,7 @@ public sealed class Gem : Component, IPooledTemplateUser, ITriggerHandler
         var label = CreateRewardLabel(rewardLabel);
         if (label is null) return;
         label.Position = (rootTransform.OrNull() ?? Node).Position;
-        label.GetComponent<CoinsFlyObject>()?.SetRewardLabel("1");
+        label.GetComponent<CoinsFlyObject>()?.SetRewardLine(OneGemLine);
     }
 
     // The one place a label is made: from its pool, warmed while the level loads.

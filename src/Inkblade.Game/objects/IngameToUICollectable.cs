@@ -5,7 +5,6 @@ using Inkblade.Engine.Reactive;
 using Inkblade.Engine.Rendering;
 using Inkblade.Engine.UI;
 using Inkblade.Game.Util;
-using R3;
 using Screen = Inkblade.Engine.Core.Screen;
 
 namespace Inkblade.Game.Objects;
@@ -41,7 +40,10 @@ public sealed class IngameToUICollectable : IIngameCollectable, IDisposable
     private Node? _finishTransform;
     private Vector3 _finishPosition;
 
-    private IDisposable? _wait, _frames;
+    // The wait before the flight and its frames, made with the engine: a gem flies again, or a shared engine
+    // carries flight after flight, without allocating.
+    private readonly OneShotTimer _wait;
+    private readonly FrameStep _frames;
     private Action? _onFinish;
     private float _timer, _duration, _speed, _damping;
     private Vector3 _startScale, _viewport;
@@ -52,7 +54,7 @@ public sealed class IngameToUICollectable : IIngameCollectable, IDisposable
     // nothing once it has grown to the most ever in the air.
     private Passenger[] _passengers = new Passenger[4];
     private int _passengerCount;
-    private IDisposable? _passengerFrames;
+    private readonly FrameStep _passengerFrames;
     private Node?[] _landedNodes = new Node?[4];
     private Action<Node>?[] _landedCallbacks = new Action<Node>?[4];
 
@@ -76,10 +78,13 @@ public sealed class IngameToUICollectable : IIngameCollectable, IDisposable
         _cachedUiGameCamera = uiCamera;
         _cachedGameCamera = gameCamera;
         _owner = owner;
+        _wait = new OneShotTimer(_loop, Begin);
+        _frames = new FrameStep(_loop.UpdateFrames, StepFrame);
+        _passengerFrames = new FrameStep(_loop.UpdateFrames, StepPassengers);
     }
 
     public Vector3 FinishPosition => _finishPosition;
-    public bool IsFlying => (_wait is not null || _frames is not null) && !_finished;
+    public bool IsFlying => (_wait.IsRunning || _frames.IsRunning) && !_finished;
     public bool IsFinished => _finished;
     public Camera? GameCamera => _cachedGameCamera;
     /// <summary>Launched nodes not yet landed (waiting or flying).</summary>
@@ -102,7 +107,7 @@ public sealed class IngameToUICollectable : IIngameCollectable, IDisposable
         _finished = false;
         _onFinish = onFinishCallback;
         var clock = _currentDesc.ignoreTimeScale ? ClockKind.Unscaled : ClockKind.Scaled;
-        _wait = GameObservable.Timer(_currentDesc.collectDelay.Random(), clock).Subscribe(this, static (_, f) => f.Begin());
+        _wait.Start(_currentDesc.collectDelay.Random(), clock);
         TieToOwner();
     }
 
@@ -132,15 +137,14 @@ public sealed class IngameToUICollectable : IIngameCollectable, IDisposable
             Speed = _currentDesc.velocity.Lerp(spread),
             Damping = _currentDesc.velocityDamping.Lerp(1f - spread),
         };
-        _passengerFrames ??= GameObservable.EveryUpdate().Subscribe(this, static (_, f) => f.StepPassengers());
+        if (!_passengerFrames.IsRunning) _passengerFrames.Start();
         TieToOwner();
     }
 
     /// <summary>Drops every launched node where it is, without calling back.</summary>
     public void CancelLaunched()
     {
-        _passengerFrames?.Dispose();
-        _passengerFrames = null;
+        _passengerFrames.Stop();
         Array.Clear(_passengers, 0, _passengerCount);
         _passengerCount = 0;
     }
@@ -184,11 +188,7 @@ public sealed class IngameToUICollectable : IIngameCollectable, IDisposable
         }
         Array.Clear(_passengers, kept, _passengerCount - kept);
         _passengerCount = kept;
-        if (kept == 0)
-        {
-            _passengerFrames?.Dispose();
-            _passengerFrames = null;
-        }
+        if (kept == 0) _passengerFrames.Stop();
         // Called back after the step, so a callback may launch again.
         for (int i = 0; i < landed; i++)
         {
@@ -211,8 +211,6 @@ public sealed class IngameToUICollectable : IIngameCollectable, IDisposable
 
     private void Begin()
     {
-        _wait?.Dispose();
-        _wait = null;
         if (!_objectTransform.IsAlive()) return;
         _timer = 0f;
         _duration = _currentDesc.collectDuration.Random();
@@ -223,8 +221,10 @@ public sealed class IngameToUICollectable : IIngameCollectable, IDisposable
         Log.Debug($"position on screen: {_viewport}");
         // The first step is taken at once, in this frame.
         if (Step()) return;
-        _frames = GameObservable.EveryUpdate().Subscribe(this, static (_, f) => f.Step());
+        _frames.Start();
     }
+
+    private void StepFrame() => Step();
 
     // Where the target sits on screen, 0..1 from the bottom left: an interface element by its rectangle, anything
     // else through the interface camera.
@@ -288,10 +288,8 @@ public sealed class IngameToUICollectable : IIngameCollectable, IDisposable
 
     private void StopOwnFlight()
     {
-        _wait?.Dispose();
-        _wait = null;
-        _frames?.Dispose();
-        _frames = null;
+        _wait.Stop();
+        _frames.Stop();
     }
 
     /// <summary>Ends its own flight and drops every launched one.</summary>

@@ -27,6 +27,20 @@ public sealed class CoinsCounterShared : Component
     public Node? pendingRow;
 
     private int _stored, _landed, _banked;
+    private int _shownTotal = -1;
+    private string? _shownTotalLine;
+    // "+1", "+2", … written once, with the counter: a gem landing in play sets one of them and allocates nothing.
+    private const int PendingLinesAhead = 32;
+    private readonly string[] _pendingLines = PendingLines();
+
+    private static string[] PendingLines()
+    {
+        var lines = new string[PendingLinesAhead + 1];
+        for (int i = 0; i < lines.Length; i++) lines[i] = PendingLine(i);
+        return lines;
+    }
+
+    private static string PendingLine(int pending) => "+" + pending.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The total shown.</summary>
     public int Value => _stored + _banked;
@@ -86,9 +100,16 @@ public sealed class CoinsCounterShared : Component
 
     private void Write()
     {
-        if (counter.IsAlive()) counter.Value = Value.ToString(CultureInfo.InvariantCulture);
+        // The total stays put while gems land in play; it is written when it changes.
+        if (counter.IsAlive() && (Value != _shownTotal || !ReferenceEquals(counter.Value, _shownTotalLine)))
+        {
+            _shownTotal = Value;
+            _shownTotalLine = Value.ToString(CultureInfo.InvariantCulture);
+            counter.Value = _shownTotalLine;
+        }
         int pending = Pending;
-        if (pendingLabel.IsAlive() && pending > 0) pendingLabel.Value = "+" + pending.ToString(CultureInfo.InvariantCulture);
+        if (pendingLabel.IsAlive() && pending > 0)
+            pendingLabel.Value = pending < _pendingLines.Length ? _pendingLines[pending] : PendingLine(pending);
         (pendingRow.OrNull() ?? pendingLabel.OrNull()?.Node)?.SetActive(pending > 0);
     }
 

@@ -14,6 +14,8 @@ public sealed class RestartButton : Component, IShowable
 
     private bool _isEnabled;
     private Action? _restartLevel;
+    // Made once: the button shows at every stop of the hero.
+    private Action? _onShown;
 
     /// <summary>Raised when the player restarts (listeners are kept per loop).</summary>
     public static event Action? OnButton { add => RunState.Current.RestartPressed += value; remove => RunState.Current.RestartPressed -= value; }
@@ -23,6 +25,7 @@ public sealed class RestartButton : Component, IShowable
     protected override void OnEnable()
     {
         _restartLevel ??= RestartLevel;
+        _onShown ??= OnShown;
         restartButton.OrNull()?.OnClick.AddListener(_restartLevel);
     }
 
@@ -34,12 +37,14 @@ public sealed class RestartButton : Component, IShowable
     {
         var show = showAnimation.OrNull();
         if (show is null) return;
-        show.OnSetEndState.AddListener(() =>
-        {
-            show.OnSetEndState.RemoveAllListeners();
-            _isEnabled = true;
-        });
+        show.OnSetEndState.AddListener(_onShown ??= OnShown);
         show.PlayForwardFromStart();
+    }
+
+    private void OnShown()
+    {
+        showAnimation.OrNull()?.OnSetEndState.RemoveAllListeners();
+        _isEnabled = true;
     }
 
     public void Hide(Action? callback = null)

@@ -27,6 +27,7 @@ public class RunnerEnemy : SimpleEnemy
 
     protected override void Awake()
     {
+        base.Awake();
         _cachedNavMeshAgent = GetComponent<NavMeshAgent>();
         if (_cachedNavMeshAgent is null) return;
         // Speed in scaled units, so the runner keeps its pace in real time while the hero dashes in slow motion.

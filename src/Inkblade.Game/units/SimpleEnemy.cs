@@ -32,11 +32,12 @@ public class SimpleEnemy : SimpleUnit, IEnemy
     protected IDisposable? _dotListener;
 
     // The turn in progress: one at a time, so its state lives here rather than in a closure. It steps from one
-    // frame subscription made with the enemy, so starting a turn in the middle of play allocates nothing.
+    // frame step made with the enemy and started when it first needs it (a later stage's enemy at its stage),
+    // so setting up or starting a turn in the middle of play allocates nothing.
     private enum AimTurn { None, ToTarget, ToPoint }
     private AimTurn _turn;
     private long _turnFrom;
-    private IDisposable? _turnFrames;
+    private FrameStep _turnSteps = null!;
     private Node? _aimTarget;
     // The start-of-stage turn waiting for its delay (unscaled clock ticks), stepped from the same subscription.
     private bool _startAimPending;
@@ -51,11 +52,22 @@ public class SimpleEnemy : SimpleUnit, IEnemy
     public SimpleEnemyStates CurrentState => _currentState;
     public SimpleCheckDotsState CurrentCheckDotState => _currentCheckDotState;
 
+    protected override void Awake()
+    {
+        base.Awake();
+        _turnSteps = new FrameStep(Loop.UpdateFrames, StepTurn).AddTo(this);
+    }
+
     public override void Initialize(Node character, Camera levelCamera, IEnemyController controller)
     {
         _controller = controller;
-        _turnFrames ??= GameObservable.EveryUpdate().Subscribe(this, static (_, e) => e.StepTurn()).AddTo(this);
+        KeepTurning();
         base.Initialize(character, levelCamera, controller);
+    }
+
+    private void KeepTurning()
+    {
+        if (!_turnSteps.IsRunning) _turnSteps.Start();
     }
 
     public override Vector3 GetPosition() => Node.Position;
@@ -68,7 +80,7 @@ public class SimpleEnemy : SimpleUnit, IEnemy
         if (!aimAtStartEnabled) return;
         float delay = GameSettings.Instance.AimAtStartDelay.Random();
         // Not called off by stopping the aim: the start-of-stage turn still comes.
-        _turnFrames ??= GameObservable.EveryUpdate().Subscribe(this, static (_, e) => e.StepTurn()).AddTo(this);
+        KeepTurning();
         _startAimDue = Loop.UnscaledClock.DueAfter(delay);
         _startAimTarget = aimTransform;
         _startAimPending = true;
@@ -144,7 +156,7 @@ public class SimpleEnemy : SimpleUnit, IEnemy
     // subscription, it takes its first step the next frame.
     private void BeginTurn(AimTurn turn)
     {
-        _turnFrames ??= GameObservable.EveryUpdate().Subscribe(this, static (_, e) => e.StepTurn()).AddTo(this);
+        KeepTurning();
         _turn = turn;
         _turnFrom = Time.FrameCount;
     }

@@ -48,6 +48,11 @@ public class SimpleUnit : Component, IUnit, IActivatable, IPooledTemplateUser
     private Vector3 _pendingPush;
     private bool _sleepingCheck;
     private readonly List<ParticleSystem> _effectParticles = new();
+    // The designer hooks start a few frames after set-up; the wait and the hooks are frame steps made with the
+    // unit, so a later stage's units set up in the middle of play allocate nothing for them.
+    private const int HookDelayFrames = 3;
+    private FrameStep _hookDelay = null!, _fixedHook = null!, _updateHook = null!;
+    private int _hookDelayRuns;
 
     public Node? MainCharacterTransform { get; protected set; }
 
@@ -77,6 +82,13 @@ public class SimpleUnit : Component, IUnit, IActivatable, IPooledTemplateUser
     public virtual void Activate() => Kill(new Vector3(0, -1, 0), false);
 
     public virtual bool IsUpdateEnabled() => IsActive();
+
+    protected override void Awake()
+    {
+        _hookDelay = new FrameStep(Loop.UpdateFrames, CountToHooks).AddTo(this);
+        _fixedHook = new FrameStep(Loop.FixedFrames, FixedHook).AddTo(this);
+        _updateHook = new FrameStep(Loop.UpdateFrames, UpdateHook).AddTo(this);
+    }
 
     public virtual void Initialize(Node character, Camera levelCamera, IEnemyController controller)
     {
@@ -124,7 +136,8 @@ public class SimpleUnit : Component, IUnit, IActivatable, IPooledTemplateUser
         RagdollThud.AddTo(bodyParts);
 
         // The hooks start late so a unit set up and killed at once never runs them.
-        GameObservable.TimerFrame(3).Subscribe(this, static (_, unit) => unit.StartUpdateHooks()).AddTo(this);
+        _hookDelayRuns = 0;
+        _hookDelay.Start();
     }
 
     public virtual void Kill(Vector3 forceDirection, bool withBlood)
@@ -193,11 +206,21 @@ public class SimpleUnit : Component, IUnit, IActivatable, IPooledTemplateUser
         _pushPending = true;
     }
 
-    // Every unit's ragdoll shapes are built on the level's first frame, not when its stage begins or it falls.
+    // Every unit's ragdoll is made ready on the level's first frame, not when its stage begins or it falls: its
+    // shapes built, its thuds in place and the lists its set-up fills given their room.
     protected override void Start()
     {
         foreach (var c in Node.GetComponentsInChildren<Collider>(includeInactive: true))
             if (!c.Enabled) c.PrepareShape();
+        if (_isInitialized) return;
+        Node.GetComponentsInChildren(joints);
+        jointsDictionary.EnsureCapacity(joints.Count);
+        joints.Clear();
+        Node.GetComponentsInChildren(bodyColliders);
+        bodyColliders.Clear();
+        Node.GetComponentsInChildren(bodyParts);
+        RagdollThud.AddTo(bodyParts);
+        bodyParts.Clear();
     }
 
     // The flash's plane faces the camera, so the whole arc is seen, bulging along the blow and tilted like a
@@ -217,16 +240,22 @@ public class SimpleUnit : Component, IUnit, IActivatable, IPooledTemplateUser
 
     public virtual void CustomFixedUpdate() { }
 
-    private void StartUpdateHooks()
+    private void CountToHooks()
     {
-        GameObservable.EveryFixedUpdate().Subscribe(this, static (_, unit) =>
-        {
-            if (unit.IsUpdateEnabled()) unit.CustomFixedUpdate();
-        }).AddTo(this);
-        GameObservable.EveryUpdate().Subscribe(this, static (_, unit) =>
-        {
-            if (unit.IsUpdateEnabled()) unit.CustomUpdate();
-        }).AddTo(this);
+        if (++_hookDelayRuns < HookDelayFrames) return;
+        _hookDelay.Stop();
+        _fixedHook.Start();
+        _updateHook.Start();
+    }
+
+    private void FixedHook()
+    {
+        if (IsUpdateEnabled()) CustomFixedUpdate();
+    }
+
+    private void UpdateHook()
+    {
+        if (IsUpdateEnabled()) CustomUpdate();
     }
 
     // Sealed: the fall of every unit runs here; variants add their own steps in CustomFixedUpdate.

@@ -73,6 +73,41 @@ public class GemTests
     }
 
     [Fact]
+    public void PickingAGemUpInPlayAllocatesNoMoreThanStandingStill()
+    {
+        // Kept as the game keeps its log: debug lines (a tween's events, a flight's positions) are not made at all.
+        using var t = new TestHost(startLevel: GemLevel, configure: o => o.CapturedLogLevel = LogLevel.Message);
+        var level = Open(t);
+        var hero = level.Character!.Node;
+        var gems = level.Node.GetComponentsInChildren<Gem>().OrderBy(g => g.Node.Position.X).ToArray();
+        var (first, second) = (gems[0], gems[^1]);
+        Assert.True(Vector3.Distance(first.Node.Position, second.Node.Position) > 3f);
+
+        // The first pick-up of the level grows what is shared (the label pool's place, the counter's tweens).
+        hero.Position = first.Node.Position;
+        t.Host.StepSeconds(2f);
+        Assert.True(first.WasCollected && !first.IsFlying);
+        const int frames = 120;
+        long idle = Measure(t, frames);
+
+        // Another gem, from its pick-up, its "+1" and pop to its flight and landing on the counter.
+        int pending = Counter.Pending;
+        hero.Position = second.Node.Position;
+        long pickup = Measure(t, frames);
+
+        Assert.True(second.WasCollected && !second.IsFlying);
+        Assert.True(Counter.Pending > pending);
+        Assert.True(pickup <= idle, $"pick-up {pickup} B vs standing still {idle} B");
+    }
+
+    private static long Measure(TestHost t, int frames)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        t.Host.Step(frames);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    [Fact]
     public void AFlightToTheCounterAllocatesNothingPerFrameAndEndsOnItsMark()
     {
         // On a bare host, so nothing else of a level allocates in the frames measured.

@@ -13,6 +13,9 @@ namespace Inkblade.Engine.Publisher.Overlays;
 public sealed class InterstitialOverlayView : Component
 {
     private int _shownSeconds = -1;
+    // Every line the countdown will show, written when the ad opens: the game under it is in play (paused), and
+    // its frames allocate nothing.
+    private string[] _countdownLines = Array.Empty<string>();
 
     public AdOverlay Ad { get; private set; } = null!;
     public Image Backdrop { get; private set; } = null!;
@@ -56,6 +59,8 @@ public sealed class InterstitialOverlayView : Component
         view.CloseButton.RectTransform().Place(new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(640, S.PillHeight));
         view.CloseButton.OnClick.AddListener(PublisherSdk.CloseAd);
 
+        view._countdownLines = new string[CountdownSeconds(ad) + 1];
+        for (int i = 0; i < view._countdownLines.Length; i++) view._countdownLines[i] = CountdownLine(ad.Kind, i);
         view.RefreshCountdown();
         node.AddComponent<OverlayAppear>().Card = card.RectTransform;
         return view;
@@ -63,12 +68,19 @@ public sealed class InterstitialOverlayView : Component
 
     protected override void Update() => RefreshCountdown();
 
+    private static int CountdownSeconds(AdOverlay ad) => Math.Max(0, (int)MathF.Ceiling(ad.RemainingSeconds));
+
+    private static string CountdownLine(AdKind kind, int seconds)
+    {
+        string n = seconds.ToString(CultureInfo.InvariantCulture);
+        return kind == AdKind.Interstitial ? $"closes by itself in {n} s" : $"reward in {n} s";
+    }
+
     private void RefreshCountdown()
     {
-        int seconds = Math.Max(0, (int)MathF.Ceiling(Ad.RemainingSeconds));
+        int seconds = CountdownSeconds(Ad);
         if (seconds == _shownSeconds) return;
         _shownSeconds = seconds;
-        string n = seconds.ToString(CultureInfo.InvariantCulture);
-        Countdown.Value = Ad.Kind == AdKind.Interstitial ? $"closes by itself in {n} s" : $"reward in {n} s";
+        Countdown.Value = seconds < _countdownLines.Length ? _countdownLines[seconds] : CountdownLine(Ad.Kind, seconds);
     }
 }
