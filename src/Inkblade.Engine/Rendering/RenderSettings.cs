@@ -73,9 +73,10 @@ public sealed class RenderSettings
     /// <summary>
     /// A lit, untextured capsule or sphere (<see cref="Mesh.IsCapsule"/>) whose radius on screen is below this many
     /// pixels is drawn as a card shaded as the exact shape (<see cref="DrawShader.LitFlatCard"/>); 0 never does.
-    /// Only with instanced drawing, and never for figures that show a silhouette.
+    /// Only with instanced drawing, and never for figures that show a silhouette. A card's outline is exact at any
+    /// size; up to 12 px its per-pixel light cannot be told from the mesh's, and a torso sends two triangles, not 120.
     /// </summary>
-    public float CardBelowPixels { get; set; } = 6f;
+    public float CardBelowPixels { get; set; } = 12f;
 
     /// <summary>
     /// Untextured unlit rings (<see cref="Mesh.IsRing"/>) are drawn as one quad each with the ring cut out per

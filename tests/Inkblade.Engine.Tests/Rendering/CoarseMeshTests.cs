@@ -122,7 +122,10 @@ public class CoarseMeshTests
             }
             var camera = Camera(new Vector3(0f, 12f, -8f), new Vector3(0f, 0f, 8f));
             var list = new DrawList();
-            list.Build(loop.Renderables, RenderSettings.Of(loop), camera);
+            // The coarse copies alone: at these sizes every part of every row would be a card.
+            var settings = RenderSettings.Of(loop);
+            settings.CardBelowPixels = 0f;
+            list.Build(loop.Renderables, settings, camera);
             return (list.DrawCalls, list.Triangles / (float)count);
         }
         var three = Crowd(3);
