@@ -12,6 +12,7 @@ public class WindowedInterfaceTests
     {
         if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/Xvfb")) return;
         int number = 500 + Random.Shared.Next(90);
+        if (File.Exists($"/tmp/.X{number}-lock")) return;   // someone else's display: nothing to test on
         var xvfb = new ProcessStartInfo("/usr/bin/Xvfb") { UseShellExecute = false, RedirectStandardError = true };
         foreach (var a in new[] { $":{number}", "-screen", "0", "640x1024x24", "-nolisten", "tcp" }) xvfb.ArgumentList.Add(a);
         using var server = Process.Start(xvfb)!;
@@ -20,8 +21,10 @@ public class WindowedInterfaceTests
         Directory.CreateDirectory(dir);
         try
         {
-            await Task.Delay(TimeSpan.FromSeconds(1.5));
-            if (server.HasExited) return;   // the display number was taken: nothing to test on
+            // A loaded machine can take seconds to start the server: wait for its socket.
+            var socket = $"/tmp/.X11-unix/X{number}";
+            for (int i = 0; i < 100 && !File.Exists(socket) && !server.HasExited; i++) await Task.Delay(100);
+            if (server.HasExited || !File.Exists(socket)) return;   // the display number was taken: nothing to test on
             // Level 7 at frame 150: three "?" bubbles and a "HELP!" one over the standing figures, each a
             // rounded box and distance-field text, with the screen's bitmap text and boxes round them.
             var report = Path.Combine(dir, "report.json");
