@@ -163,11 +163,19 @@ public class PhysicsQueryTests
             GameLoop.Current.Physics.CapsuleCastNonAlloc(Vector3.Zero, Vector3.UnitY, 0.45f, Vector3.UnitZ, hits, 100f, mask);
             GameLoop.Current.Physics.OverlapSphereNonAlloc(new Vector3(0, 0, 8), 5f, cols, mask);
         }
-        // Warm up past lazy growth and the JIT's first tiers before measuring.
+        // Warm up past lazy growth and the JIT's first tiers before measuring. The runtime itself may still
+        // allocate a few KB once on this thread while methods tier up in the background (seen in one run of
+        // several with the whole assembly running), so of three rounds one must be clean: an allocation of ours
+        // would be in every round.
         for (int i = 0; i < 50; i++) Run();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) Run();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        long least = long.MaxValue;
+        for (int round = 0; round < 3; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++) Run();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
     }
 
     [Fact]
