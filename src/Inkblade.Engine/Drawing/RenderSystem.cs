@@ -488,32 +488,18 @@ public sealed unsafe class RenderSystem : ILoopSystem, IDisposable
     }
 
     /// <summary>Every copy of the batch's capsule as a card, in one instanced call.</summary>
-    private void DrawCards(in DrawBatch b)
-    {
-        var shader = _litFlatCard!;
-        Rlgl.EnableShader(shader.Program.Id);
-        if (shader.Capsule >= 0)
-        {
-            var capsule = new Vector2(b.Mesh.DetailRadius, b.Mesh.CapsuleHalfLength);
-            Rlgl.SetUniform(shader.Capsule, &capsule, (int)ShaderUniformDataType.Vec2, 1);
-        }
-        Rlgl.DisableBackfaceCulling();
-        shader.Draw(_gpu.Mesh(_card).ForDraw(_card), _instances.Id, b.First, b.Count);
-        Rlgl.DisableShader();
-        TrianglesLastFrame += _card.TriangleCount * b.Count;
-        DrawCallsLastFrame++;
-    }
+    private void DrawCards(in DrawBatch b) =>
+        DrawQuadCards(b, _litFlatCard!, _litFlatCard!.Capsule, new Vector2(b.Mesh.DetailRadius, b.Mesh.CapsuleHalfLength));
 
     /// <summary>Every copy of the batch's ring as a quad with the ring cut out, in one instanced call.</summary>
-    private void DrawRingCards(in DrawBatch b)
+    private void DrawRingCards(in DrawBatch b) =>
+        DrawQuadCards(b, _ringCard!, _ringCard!.Ring, new Vector2(b.Mesh.RingInnerRadius, b.Mesh.DetailRadius));
+
+    // A card is one quad; the shader draws the exact shape whose two measures it is given.
+    private void DrawQuadCards(in DrawBatch b, GpuInstancedShader shader, int shapeUniform, Vector2 shape)
     {
-        var shader = _ringCard!;
         Rlgl.EnableShader(shader.Program.Id);
-        if (shader.Ring >= 0)
-        {
-            var ring = new Vector2(b.Mesh.RingInnerRadius, b.Mesh.DetailRadius);
-            Rlgl.SetUniform(shader.Ring, &ring, (int)ShaderUniformDataType.Vec2, 1);
-        }
+        if (shapeUniform >= 0) Rlgl.SetUniform(shapeUniform, &shape, (int)ShaderUniformDataType.Vec2, 1);
         Rlgl.DisableBackfaceCulling();
         shader.Draw(_gpu.Mesh(_card).ForDraw(_card), _instances.Id, b.First, b.Count);
         Rlgl.DisableShader();
